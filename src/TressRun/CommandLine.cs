@@ -1,0 +1,136 @@
+using System.Globalization;
+
+namespace TressRun;
+
+/// <summary>The game's command-line options.</summary>
+public sealed class CommandLine
+{
+    public bool Help { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public float Dt { get; private set; } = 1f / 60f;
+    public int Seed { get; private set; } = 1;
+    public bool SeedGiven { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? Scene { get; private set; }
+    public List<KeyValuePair<string, string>> Sets { get; } = new();
+    public string? ReportPath { get; private set; }
+    public List<(int Frame, string Path)> Screenshots { get; } = new();
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public bool Fullscreen { get; private set; }
+    public int? Stage { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int? Levels { get; private set; }
+    public bool Realtime { get; private set; }
+    public bool Bench { get; private set; }
+    public bool Quiet { get; private set; }
+
+    public const string Usage = """
+        Tress Run - a hair-growing runner.
+
+        Usage: TressRun [options]
+
+          --headless            run without a window: simulate frames as fast as possible
+          --frames N            quit after N frames
+          --dt SECONDS          frame length of a headless run (default 1/60)
+          --realtime            pace headless frames by the real clock (for runs that talk to servers)
+          --seed N              seed of every random draw (default 1)
+          --data-dir DIR        folder of prefs.json, log.txt and analytics.jsonl (default: the user's data folder)
+          --scene NAME          first scene (Splash, Loading, GameScene, CartRun, Demo)
+          --stage N             store the stage value N before the game scene opens
+          --set KEY=VALUE       override a setting (repeatable); settings also come from
+                                content/settings.json and DIR/settings.json
+          --report PATH         write a JSON summary at exit (frames, gameSeconds, exceptions, levels)
+          --autoplay            let the built-in player play through the input layer
+          --levels N            quit after N level results
+          --screenshot F:PATH   save frame F as a PNG at PATH, then go on (repeatable)
+          --size WxH            window size (default 540x960)
+          --fullscreen          start in borderless fullscreen
+          --bench               print frame-time figures at exit
+          --quiet               only warnings and errors on the console
+          --help                show this text
+        """;
+
+    /// <summary>Parses the arguments; an unknown or malformed option is an error with a message.</summary>
+    public static CommandLine Parse(string[] args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--help" or "-h": c.Help = true; break;
+                    case "--headless": c.Headless = true; break;
+                    case "--frames": c.Frames = NonNegative(a, Int(Next())); break;
+                    case "--dt":
+                        c.Dt = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
+                        if (!(c.Dt > 0 && c.Dt <= 1)) throw new FormatException("--dt must be above 0 and at most 1");
+                        break;
+                    case "--realtime": c.Realtime = true; break;
+                    case "--seed": c.Seed = Int(Next()); c.SeedGiven = true; break;
+                    case "--data-dir": c.DataDir = Next(); break;
+                    case "--scene": c.Scene = Next(); break;
+                    case "--stage": c.Stage = NonNegative(a, Int(Next())); break;
+                    case "--set":
+                        string kv = Next();
+                        int eq = kv.IndexOf('=');
+                        if (eq <= 0) throw new FormatException("--set takes KEY=VALUE");
+                        c.Sets.Add(new(kv[..eq], kv[(eq + 1)..]));
+                        break;
+                    case "--report": c.ReportPath = Next(); break;
+                    case "--autoplay": c.Autoplay = true; break;
+                    case "--levels": c.Levels = NonNegative(a, Int(Next())); break;
+                    case "--screenshot":
+                        string s = Next();
+                        int colon = s.IndexOf(':');
+                        if (colon <= 0) throw new FormatException("--screenshot takes FRAME:PATH");
+                        c.Screenshots.Add((NonNegative(a, Int(s[..colon])), s[(colon + 1)..]));
+                        break;
+                    case "--size":
+                        string[] wh = Next().ToLowerInvariant().Split('x');
+                        if (wh.Length != 2) throw new FormatException("--size takes WxH");
+                        c.Width = Math.Clamp(Int(wh[0]), 200, 8192);
+                        c.Height = Math.Clamp(Int(wh[1]), 200, 8192);
+                        break;
+                    case "--fullscreen": c.Fullscreen = true; break;
+                    case "--bench": c.Bench = true; break;
+                    case "--quiet": c.Quiet = true; break;
+                    default: throw new FormatException($"unknown option '{a}'");
+                }
+            }
+            catch (FormatException ex)
+            {
+                error = ex.Message;
+                return c;
+            }
+        }
+        return c;
+    }
+
+    static int Int(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)
+        ? v : throw new FormatException($"'{s}' is not a whole number");
+
+    static int NonNegative(string option, int v) => v >= 0 ? v : throw new FormatException($"{option} must not be negative");
+
+    /// <summary>The user's data folder for the game.</summary>
+    public static string DefaultDataDir()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "TressRun");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "TressRun");
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "TressRun");
+    }
+}

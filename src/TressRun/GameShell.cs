@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using TressRun.Platform;
+using TressRun.Scenes;
+
+namespace TressRun;
+
+/// <summary>
+/// Starts the game: settings, the engine, the services, the scenes, and then either the headless
+/// frame loop or the desktop window; writes the report at exit.
+/// </summary>
+public sealed class GameShell
+{
+    readonly CommandLine options;
+    readonly Stopwatch startWatch = Stopwatch.StartNew();
+
+    public GameShell(CommandLine options) => this.options = options;
+
+    public Engine? Engine { get; private set; }
+
+    public int Run()
+    {
+        string dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
+        var log = new DebugLog { ConsoleLevel = options.Quiet ? LogLevel.Warning : LogLevel.Info };
+        var settings = new Settings();
+        string contentRoot = Resources.DefaultContentRoot;
+        settings.LoadFile(Path.Combine(contentRoot, "settings.json"), log);
+        settings.LoadFile(Path.Combine(dataDir, "settings.json"), log);
+        foreach (var kv in options.Sets) settings.Set(kv.Key, kv.Value);
+
+        IClock clock = options.Headless && !options.Realtime ? new ManualClock() : new StopwatchClock();
+        var engine = new Engine(new EngineOptions
+        {
+            DataDir = dataDir,
+            ContentRoot = contentRoot,
+            Seed = options.Seed,
+            Clock = clock,
+            Settings = settings,
+            Log = log,
+        });
+        Engine = engine;
+        var report = new RunReport();
+        engine.Services.Set(report);
+        engine.App.ScreenWidth = options.Width;
+        engine.App.ScreenHeight = options.Height;
+        ApplyPlatformSetting(engine);
+        if (options.Levels is int maxLevels)
+            report.LevelAdded += _ => { if (report.Levels.Count >= maxLevels) engine.App.Quit(); };
+
+        int exit = 0;
+        try
+        {
+            var launch = new LaunchOptions
+            {
+                Headless = options.Headless,
+                Autoplay = options.Autoplay,
+                Stage = options.Stage,
+            };
+            SceneCatalog.Install(engine, launch);
+            string first = options.Scene ?? SceneCatalog.DefaultFirstScene;
+            if (!engine.Scenes.IsRegistered(first))
+            {
+                Console.Error.WriteLine($"TressRun: unknown scene '{first}'. Scenes: {string.Join(", ", engine.Scenes.Names)}.");
+                return 2;
+            }
+            log.Info($"Tress Run starting: scene {first}, seed {options.Seed}, data {dataDir}");
+            if (options.Headless) RunHeadless(engine, clock, first);
+            else exit = RunDesktop(engine, first);
+        }
+        catch (ContentException ex)
+        {
+            log.Error(ex.Message);
+            Console.Error.WriteLine($"TressRun: {ex.Message}");
+            exit = 3;
+        }
+        finally
+        {
+            WriteReport(engine, report);
+            engine.Dispose();
+        }
+        return exit;
+    }
+
+    void ApplyPlatformSetting(Engine engine)
+    {
+        string p = engine.Settings.GetString("platform", "desktop").ToLowerInvariant();
+        engine.App.Platform = p switch
+        {
+            "android" => AppPlatform.Android,
+            "ios" => AppPlatform.iOS,
+            _ => AppPlatform.Other,
+        };
+    }
+
+    void RunHeadless(Engine engine, IClock clock, string first)
+    {
+        engine.Scenes.LoadNow(first);
+        var manual = clock as ManualClock;
+        var pace = Stopwatch.StartNew();
+        double last = 0;
+        long frames = 0;
+        while (!engine.App.QuitRequested && (options.Frames is not int max || frames < max))
+        {
+            float dt = options.Dt;
+            if (manual != null) manual.Advance(dt);
+            else
+            {
+                // --realtime: wait out the rest of the frame so game time follows the wall clock.
+                double target = last + dt;
+                while (pace.Elapsed.TotalSeconds < target) Thread.Sleep(1);
+                last = target;
+            }
+            engine.Frame(dt);
+            frames++;
+        }
+    }
+
+    int RunDesktop(Engine engine, string first)
+    {
+        var desktop = new TressRun.Desktop.DesktopOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            MaxFrames = options.Frames,
+            Screenshots = options.Screenshots,
+            Bench = options.Bench,
+            StartTime = startWatch,
+        };
+        return TressRun.Desktop.DesktopHost.Run(engine, first, desktop);
+    }
+
+    void WriteReport(Engine engine, RunReport report)
+    {
+        if (options.ReportPath == null) return;
+        var levels = new JsonArray();
+        foreach (LevelResult l in report.Levels)
+            levels.Add(new JsonObject
+            {
+                ["level"] = l.Level,
+                ["stage"] = l.Stage,
+                ["result"] = l.Result,
+                ["crowd"] = l.Crowd,
+                ["gameSeconds"] = Math.Round(l.GameSeconds, 3),
+            });
+        var root = new JsonObject
+        {
+            ["frames"] = engine.Time.FrameCount,
+            ["gameSeconds"] = Math.Round(engine.Time.TimeAsDouble, 3),
+            ["exceptions"] = engine.ExceptionCount,
+            ["seed"] = options.Seed,
+            ["levels"] = levels,
+        };
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(options.ReportPath));
+            if (dir != null) Directory.CreateDirectory(dir);
+            File.WriteAllText(options.ReportPath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"TressRun: report {options.ReportPath} could not be written: {ex.Message}");
+        }
+    }
+}

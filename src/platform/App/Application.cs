@@ -1,0 +1,100 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace TressRun.Platform;
+
+public enum AppPlatform { Other, Android, iOS }
+
+/// <summary>Opens a URL outside the game (a browser, a store). Desktop, test and phone versions differ.</summary>
+public interface IUrlOpener
+{
+    void Open(string url);
+}
+
+/// <summary>Records URLs instead of opening them (headless runs and tests).</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+    public void Open(string url) => Opened.Add(url);
+}
+
+/// <summary>
+/// Facts about the running application and device, and the few things it can ask of the system.
+/// </summary>
+public sealed class Application
+{
+    readonly Engine engine;
+    bool focused = true;
+
+    internal Application(Engine engine) => this.engine = engine;
+
+    public AppPlatform Platform { get; set; } = AppPlatform.Other;
+    public bool IsPhone => Platform != AppPlatform.Other;
+    public string Identifier { get; set; } = "com.velorin.tressrun";
+    public string Version { get; set; } = "1.0.0";
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+    public bool HasFocus => focused;
+    public bool QuitRequested { get; private set; }
+    public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
+
+    string? deviceId;
+
+    /// <summary>
+    /// A stable identifier of this device and installation. Never the raw machine id: a digest of
+    /// it together with the application identifier, so it cannot be linked across applications.
+    /// </summary>
+    public string DeviceUniqueIdentifier
+    {
+        get => deviceId ??= MakeDeviceId();
+        set => deviceId = value;
+    }
+
+    string MakeDeviceId()
+    {
+        string raw = "";
+        foreach (string f in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
+        {
+            try { if (File.Exists(f)) { raw = File.ReadAllText(f).Trim(); break; } } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        if (raw.Length == 0) raw = Environment.MachineName + "/" + Environment.UserName;
+        byte[] digest = SHA256.HashData(Encoding.UTF8.GetBytes(Identifier + ":" + raw));
+        return Convert.ToHexString(digest, 0, 16).ToLowerInvariant();
+    }
+
+    /// <summary>Opens an http or https URL; anything else is refused with a warning.</summary>
+    public void OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            engine.Log.Warning($"OpenURL refused a URL that is not http or https: {url}");
+            return;
+        }
+        try { UrlOpener.Open(uri.AbsoluteUri); }
+        catch (Exception ex) { engine.Log.Error($"OpenURL failed for {url}: {ex.Message}"); }
+    }
+
+    /// <summary>Reports a focus change to every component's focus hook (window focus, ad overlays).</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (focused == hasFocus) return;
+        focused = hasFocus;
+        engine.DispatchFocus(hasFocus);
+    }
+
+    public void Quit() => QuitRequested = true;
+}
+
+/// <summary>
+/// A registry of the SDK seams (ads, analytics, haptics, web requests, ...), by interface type.
+/// The desktop stand-ins or test doubles are registered at start-up.
+/// </summary>
+public sealed class Services
+{
+    readonly Dictionary<Type, object> map = new();
+
+    public void Set<T>(T service) where T : class => map[typeof(T)] = service;
+    public T? Get<T>() where T : class => map.TryGetValue(typeof(T), out object? s) ? (T)s : null;
+    public T Require<T>() where T : class => Get<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service is registered.");
+    public bool Has<T>() where T : class => map.ContainsKey(typeof(T));
+}

@@ -1,0 +1,4 @@
+namespace TressRun.Platform;
+
+/// <summary>Shipped content (a layout, a data asset) is invalid; the message names the file and the field.</summary>
+public sealed class ContentException(string message) : Exception(message);

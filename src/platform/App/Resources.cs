@@ -1,0 +1,72 @@
+using System.Text.Json;
+
+namespace TressRun.Platform;
+
+/// <summary>
+/// Data assets loaded by resource name from JSON files under content/resources/ (a name may end
+/// in ".json" or not), and paths to other content files (fonts, pictures, layouts).
+/// </summary>
+public sealed class Resources
+{
+    static readonly JsonSerializerOptions options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    readonly DebugLog log;
+    readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
+
+    public Resources(string contentRoot, DebugLog log)
+    {
+        ContentRoot = contentRoot;
+        this.log = log;
+    }
+
+    /// <summary>Folder of the shipped content, beside the executable.</summary>
+    public string ContentRoot { get; }
+
+    public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static JsonSerializerOptions JsonOptions => options;
+
+    public string PathOf(string relative) => Path.Combine(ContentRoot, relative);
+
+    /// <summary>Loads a JSON data asset by resource name; null (and an error line) when missing or malformed.</summary>
+    public T? Load<T>(string name) where T : class
+    {
+        if (cache.TryGetValue(name, out object? hit)) return hit as T;
+        string? file = Find(name);
+        if (file == null)
+        {
+            log.Error($"Resource '{name}' not found under {Path.Combine(ContentRoot, "resources")}.");
+            return null;
+        }
+        try
+        {
+            T? value = JsonSerializer.Deserialize<T>(File.ReadAllText(file), options);
+            if (value != null) cache[name] = value;
+            return value;
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException)
+        {
+            log.Error($"Resource '{name}' ({file}) could not be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    string? Find(string name)
+    {
+        string dir = Path.Combine(ContentRoot, "resources");
+        foreach (string candidate in new[] { name, name + ".json" })
+        {
+            string full = Path.GetFullPath(Path.Combine(dir, candidate));
+            // Resource names never leave the resources folder.
+            if (!full.StartsWith(Path.GetFullPath(dir) + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+}

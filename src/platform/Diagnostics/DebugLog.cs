@@ -1,0 +1,105 @@
+namespace TressRun.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message, double RealTime);
+
+/// <summary>
+/// The debug log: to the console, to log.txt in the data folder, and to an in-memory capture that
+/// tests read. Console output can be limited to warnings (long headless runs).
+/// </summary>
+public sealed class DebugLog : IDisposable
+{
+    const int CaptureLimit = 20000;
+    readonly List<LogEntry> capture = new();
+    readonly object gate = new();
+    StreamWriter? file;
+    Func<double>? clock;
+
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    public bool ConsoleEnabled { get; set; } = true;
+
+    /// <summary>Raised for every line, on the thread that wrote it.</summary>
+    public event Action<LogEntry>? Written;
+
+    public void AttachClock(Func<double> realTime) => clock = realTime;
+
+    public void OpenFile(string path)
+    {
+        try
+        {
+            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Warning($"Log file {path} could not be opened: {ex.Message}");
+        }
+    }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, clock?.Invoke() ?? 0);
+        lock (gate)
+        {
+            if (capture.Count >= CaptureLimit) capture.RemoveRange(0, CaptureLimit / 2);
+            capture.Add(entry);
+            string line = $"[{DateTime.Now:HH:mm:ss.fff}] {Prefix(level)}{message}";
+            file?.WriteLine(line);
+            if (ConsoleEnabled && level >= ConsoleLevel)
+            {
+                if (level == LogLevel.Info) Console.Out.WriteLine(line);
+                else Console.Error.WriteLine(line);
+            }
+        }
+        Written?.Invoke(entry);
+    }
+
+    static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "WARN ",
+        LogLevel.Error => "ERROR ",
+        _ => "",
+    };
+
+    /// <summary>A copy of the captured lines.</summary>
+    public List<LogEntry> Captured()
+    {
+        lock (gate) return new List<LogEntry>(capture);
+    }
+
+    public bool Contains(string fragment, LogLevel? level = null)
+    {
+        lock (gate)
+            foreach (LogEntry e in capture)
+                if ((level == null || e.Level == level) && e.Message.Contains(fragment, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public int Count(string fragment)
+    {
+        int n = 0;
+        lock (gate)
+            foreach (LogEntry e in capture)
+                if (e.Message.Contains(fragment, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    public void ClearCapture()
+    {
+        lock (gate) capture.Clear();
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            file?.Flush();
+            file?.Dispose();
+            file = null;
+        }
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+
+namespace TressRun.Platform;
+
+/// <summary>
+/// Everything the window backend draws, gathered as the components go live. The backend only
+/// reads these lists; nothing here knows how drawing is done.
+/// </summary>
+public sealed class RenderRegistry
+{
+    public List<MeshRenderer> Meshes { get; } = new();
+    public List<StrandRenderer> Strands { get; } = new();
+    public List<LineRenderer> Lines { get; } = new();
+    public List<TextLabel> Labels { get; } = new();
+    public List<ParticleSystem> Particles { get; } = new();
+    public List<Camera> Cameras { get; } = new();
+    public List<Light> Lights { get; } = new();
+    public List<Canvas> Canvases { get; } = new();
+    public ScreenEffects Effects { get; } = new();
+
+    /// <summary>Background colour and fog of the scene.</summary>
+    public Color Background { get; set; } = new(0.55f, 0.75f, 0.95f);
+    public Color FogColor { get; set; } = new(0.75f, 0.85f, 0.95f);
+    public float FogStart { get; set; } = 60f;
+    public float FogEnd { get; set; } = 180f;
+    public Color AmbientColor { get; set; } = new(0.45f, 0.45f, 0.5f);
+
+    /// <summary>The camera that draws: the enabled one with the highest depth (the latest enabled on a tie).</summary>
+    public Camera? ActiveCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (Camera c in Cameras)
+                if (best == null || c.Depth >= best.Depth) best = c;
+            return best;
+        }
+    }
+
+    internal static void Track<T>(List<T> list, T item, bool live)
+    {
+        if (live) { if (!list.Contains(item)) list.Add(item); }
+        else list.Remove(item);
+    }
+}
+
+/// <summary>Screen shake and flash requests (haptics on a desktop); a setting turns the shake off.</summary>
+public sealed class ScreenEffects
+{
+    public bool ShakeEnabled { get; set; } = true;
+    public float ShakeAmplitude { get; private set; }
+    public double ShakeUntil { get; private set; }
+    public Color FlashColor { get; private set; } = Color.Clear;
+    public double FlashUntil { get; private set; }
+    public double FlashStart { get; private set; }
+
+    public void Shake(double now, float amplitude, float seconds)
+    {
+        if (!ShakeEnabled) return;
+        ShakeAmplitude = amplitude;
+        ShakeUntil = now + seconds;
+    }
+
+    public void Flash(double now, Color color, float seconds)
+    {
+        FlashColor = color;
+        FlashStart = now;
+        FlashUntil = now + seconds;
+    }
+}
+
+/// <summary>Base of drawable components.</summary>
+public abstract class Renderer : Component, IRegistered
+{
+    /// <summary>Drawn only when true (and live).</summary>
+    public bool Visible { get; set; } = true;
+
+    void IRegistered.Register(Engine engine, bool live) => Track(engine.Render, live);
+    void IRegistered.Unregister(Engine engine) => Track(engine.Render, false);
+    internal abstract void Track(RenderRegistry registry, bool live);
+}
+
+/// <summary>Draws a mesh with one material per slot.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh Mesh { get; set; } = Mesh.Box;
+    /// <summary>This renderer's own materials, one per slot.</summary>
+    public Material[] Materials { get; set; } = [new Material("Default", Color.White)];
+    /// <summary>The material of slot 0.</summary>
+    public Material Material
+    {
+        get => Materials[0];
+        set => Materials[0] = value;
+    }
+    public bool CastShadow { get; set; } = true;
+    /// <summary>Extra offset and scale of the mesh in the object's local space (a primitive fitted to a part).</summary>
+    public Vector3 MeshOffset { get; set; }
+    public Vector3 MeshScale { get; set; } = Vector3.One;
+    public Quaternion MeshRotation { get; set; } = Quaternion.Identity;
+
+    internal override void Track(RenderRegistry r, bool live) => RenderRegistry.Track(r.Meshes, this, live);
+
+    /// <summary>Object-to-world matrix of the drawn mesh, in System.Numerics' row-vector convention.</summary>
+    public Matrix4x4 WorldMatrix()
+    {
+        Transform t = Transform;
+        Matrix4x4 local = Matrix4x4.CreateScale(MeshScale) * Matrix4x4.CreateFromQuaternion(MeshRotation) * Matrix4x4.CreateTranslation(MeshOffset);
+        return local * Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+    }
+}
+
+/// <summary>
+/// A hair strand: a tapered tube through a chain of bones. Slot i is the piece from bone i to
+/// bone i + 1 and draws with material i; a piece whose material is invisible is not drawn.
+/// </summary>
+public sealed class StrandRenderer : Renderer
+{
+    public Transform[] Bones { get; set; } = [];
+    public Material[] Materials { get; set; } = [];
+    public float RootRadius { get; set; } = 0.12f;
+    public float TipRadius { get; set; } = 0.02f;
+    /// <summary>Sides of the tube's cross-section.</summary>
+    public int Sides { get; set; } = 6;
+
+    internal override void Track(RenderRegistry r, bool live) => RenderRegistry.Track(r.Strands, this, live);
+}
+
+/// <summary>A line through points, with a width that runs from start to end.</summary>
+public sealed class LineRenderer : Renderer
+{
+    Vector3[] positions = [];
+
+    public int PositionCount
+    {
+        get => positions.Length;
+        set { if (value != positions.Length) Array.Resize(ref positions, Math.Max(0, value)); }
+    }
+
+    public float StartWidth { get; set; } = 0.1f;
+    public float EndWidth { get; set; } = 0.1f;
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Points are world positions when true, else local to the object.</summary>
+    public bool UseWorldSpace { get; set; } = true;
+
+    public void SetPosition(int index, Vector3 position) => positions[index] = position;
+    public Vector3 GetPosition(int index) => positions[index];
+    public ReadOnlySpan<Vector3> Positions => positions;
+
+    public void SetPositions(ReadOnlySpan<Vector3> points)
+    {
+        PositionCount = points.Length;
+        points.CopyTo(positions);
+    }
+
+    internal override void Track(RenderRegistry r, bool live) => RenderRegistry.Track(r.Lines, this, live);
+}
+
+/// <summary>Text shown in the world, facing the camera (counters above characters).</summary>
+public sealed class TextLabel : Renderer
+{
+    public string Text { get; set; } = "";
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Height of a line in world units.</summary>
+    public float Size { get; set; } = 1f;
+    public Vector3 Offset { get; set; }
+
+    internal override void Track(RenderRegistry r, bool live) => RenderRegistry.Track(r.Labels, this, live);
+}
+
+/// <summary>A perspective camera. The enabled camera with the highest depth draws.</summary>
+public sealed class Camera : Component, IRegistered
+{
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 400f;
+    public float Depth { get; set; }
+
+    void IRegistered.Register(Engine engine, bool live) => RenderRegistry.Track(engine.Render.Cameras, this, live);
+    void IRegistered.Unregister(Engine engine) => engine.Render.Cameras.Remove(this);
+}
+
+public enum LightType { Directional, Spot, Point }
+
+/// <summary>A light. The scene's first directional light shades everything; spot and point lights tint nearby surfaces.</summary>
+public sealed class Light : Component, IRegistered
+{
+    public LightType Type { get; set; } = LightType.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 20f;
+    public float SpotAngle { get; set; } = 30f;
+
+    void IRegistered.Register(Engine engine, bool live) => RenderRegistry.Track(engine.Render.Lights, this, live);
+    void IRegistered.Unregister(Engine engine) => engine.Render.Lights.Remove(this);
+}

@@ -1,0 +1,158 @@
+using System.Collections;
+using System.Numerics;
+
+namespace TressRun.Platform;
+
+/// <summary>
+/// Base of every behaviour attached to a <see cref="GameObject"/>.
+///
+/// Hook order, per component:
+/// 1. <see cref="Awake"/>: once, the first time its object is active in the hierarchy
+///    (for a freshly built scene or template, after the whole build has finished).
+/// 2. <see cref="OnEnable"/>: each time it becomes enabled on an active object.
+/// 3. <see cref="Start"/>: once, before its first <see cref="FixedUpdate"/> or <see cref="Update"/>.
+///    All objects of a freshly loaded scene are enabled before any Start runs.
+/// 4. Each frame: <see cref="FixedUpdate"/> for every fixed 0.02 s physics step due this frame,
+///    each step followed by the physics step and then the contacts it found
+///    (<see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>, <see cref="OnCollisionEnter"/>,
+///    <see cref="OnJointBreak"/>); then the interface pointer events of the frame
+///    (<see cref="IPointerEventHandler"/>, buttons first); then <see cref="Update"/>;
+///    then timed sequences and delayed calls; then <see cref="LateUpdate"/>.
+/// 5. <see cref="OnApplicationFocus"/> whenever the window or an ad overlay changes focus.
+/// 6. <see cref="OnDisable"/> when disabled or its object deactivated (timed sequences of the
+///    component stop when the object is deactivated); <see cref="OnDestroy"/> when destroyed.
+///
+/// The per-frame, per-step and focus hooks are opt-in: the engine only loops over components
+/// whose class overrides them. Objects destroyed during a frame are removed at its end.
+/// </summary>
+public abstract class Component
+{
+    GameObject? gameObject;
+    bool enabled = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool live;           // enabled and object active: receives hooks
+    internal bool destroyed;
+    internal HookMask hooks;
+    internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1, focusSlot = -1, pointerSlot = -1;
+    internal bool startQueued;
+
+    internal void Bind(GameObject go)
+    {
+        gameObject = go;
+        hooks = HookMaskCache.Of(GetType());
+    }
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public Transform Transform => GameObject.Transform;
+    public Engine Engine => GameObject.Engine;
+    public string Name => GameObject.Name;
+    public string Tag => GameObject.Tag;
+    public bool IsDestroyed => destroyed;
+
+    // Engine services, reached through the object's engine.
+    public EngineTime Time => Engine.Time;
+    public Input Input => Engine.Input;
+    public Preferences Prefs => Engine.Prefs;
+    public DebugLog Log => Engine.Log;
+    public GameRandom Random => Engine.Random;
+
+    /// <summary>True while the component is enabled and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => live;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (gameObject == null || !gameObject.constructed || !gameObject.ActiveInHierarchy || !awoken) return;
+            if (value) Engine.EnableComponent(this);
+            else Engine.DisableComponent(this);
+        }
+    }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    // Hooks. Overriding one opts the component into it.
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void FixedUpdate() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerExit(Collider other) { }
+    public virtual void OnCollisionEnter(Collision collision) { }
+    public virtual void OnJointBreak(float breakForce) { }
+    public virtual void OnApplicationFocus(bool hasFocus) { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+
+    // Timed sequences.
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Coroutines.Start(this, routine);
+    public void StopCoroutine(Coroutine? routine) { if (routine != null) Engine.Coroutines.Stop(routine); }
+    public void StopAllCoroutines() => Engine.Coroutines.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of game time.</summary>
+    public void Invoke(Action action, float delaySeconds) => Engine.Invokes.Schedule(this, action, delaySeconds);
+    public void CancelInvoke() => Engine.Invokes.CancelAll(this);
+    public bool IsInvoking() => Engine.Invokes.Any(this);
+
+    // Object helpers.
+    public GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => Engine.Instantiate(prefab, position, rotation, parent);
+    public GameObject Instantiate(Prefab prefab) => Engine.Instantiate(prefab, Vector3.Zero, Quaternion.Identity, null);
+    public static void Destroy(GameObject? obj, float delaySeconds = 0f) => obj?.Engine.Destroy(obj, delaySeconds);
+    public static void Destroy(Component? component) => component?.GameObject.Engine.DestroyComponent(component);
+    public void DontDestroyOnLoad(GameObject obj) => Engine.DontDestroyOnLoad(obj);
+
+    internal void MarkDestroyed() { destroyed = true; live = false; }
+
+    public override string ToString() => gameObject == null ? GetType().Name : $"{gameObject.Name} ({GetType().Name})";
+}
+
+/// <summary>Which optional hooks a component class overrides.</summary>
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    Update = 1,
+    FixedUpdate = 2,
+    LateUpdate = 4,
+    Focus = 8,
+    Pointer = 16,
+}
+
+internal static class HookMaskCache
+{
+    static readonly Dictionary<Type, HookMask> cache = new();
+    static readonly object gate = new();
+
+    public static HookMask Of(Type type)
+    {
+        lock (gate)
+        {
+            if (cache.TryGetValue(type, out HookMask m)) return m;
+            m = HookMask.None;
+            if (Overrides(type, nameof(Component.Update), Type.EmptyTypes)) m |= HookMask.Update;
+            if (Overrides(type, nameof(Component.FixedUpdate), Type.EmptyTypes)) m |= HookMask.FixedUpdate;
+            if (Overrides(type, nameof(Component.LateUpdate), Type.EmptyTypes)) m |= HookMask.LateUpdate;
+            if (Overrides(type, nameof(Component.OnApplicationFocus), [typeof(bool)])) m |= HookMask.Focus;
+            if (typeof(IPointerEventHandler).IsAssignableFrom(type)) m |= HookMask.Pointer;
+            cache[type] = m;
+            return m;
+        }
+    }
+
+    static bool Overrides(Type type, string method, Type[] parameters)
+    {
+        var mi = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, parameters);
+        return mi != null && mi.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,611 @@
+using System.Numerics;
+
+namespace TressRun.Platform;
+
+/// <summary>Options for creating an <see cref="Engine"/>.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Where prefs.json and log.txt live; null keeps preferences in memory and writes no log file.</summary>
+    public string? DataDir { get; set; }
+    public string ContentRoot { get; set; } = Resources.DefaultContentRoot;
+    public int Seed { get; set; } = 1;
+    public IClock? Clock { get; set; }
+    public Settings? Settings { get; set; }
+    public DebugLog? Log { get; set; }
+}
+
+/// <summary>
+/// The engine: owns the objects, the frame loop, time, timed sequences, input, preferences, the
+/// log, random numbers, scenes and the SDK seams. It knows nothing of windows or drawing: a host
+/// (headless or desktop) calls <see cref="Frame"/> once per frame and a renderer reads the scene.
+///
+/// One frame: input becomes this frame's; pending first runs; the fixed physics steps that are due
+/// (each: per-step hooks, the physics step, its contacts); interface pointer events; per-frame
+/// hooks; timed sequences and delayed calls; late hooks; tweens; then destruction, list sweeping
+/// and any scene swap, at the end of the frame.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] static Engine? current;
+
+    readonly HookList updaters = new(c => c.updateSlot, (c, s) => c.updateSlot = s);
+    readonly HookList fixedUpdaters = new(c => c.fixedSlot, (c, s) => c.fixedSlot = s);
+    readonly HookList lateUpdaters = new(c => c.lateSlot, (c, s) => c.lateSlot = s);
+    readonly HookList focusListeners = new(c => c.focusSlot, (c, s) => c.focusSlot = s);
+    readonly HookList pointerHandlers = new(c => c.pointerSlot, (c, s) => c.pointerSlot = s);
+    readonly List<Component> startQueue = new();
+    readonly List<(GameObject obj, double due)> timedDestroys = new();
+    readonly List<GameObject> destroyQueue = new();
+    readonly List<GameObject> deferred = new();
+    readonly List<Action> mainThreadQueue = new();
+    readonly List<Action> mainThreadSwap = new();
+    readonly object mainThreadGate = new();
+    readonly PointerEventData pointerEvent = new();
+    int deferDepth;
+    double fixedAccumulator;
+    Scene? buildScene;
+    bool disposed;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        current = this;
+        Clock = options.Clock ?? new StopwatchClock();
+        Log = options.Log ?? new DebugLog();
+        Time = new EngineTime(Clock);
+        Log.AttachClock(() => Time.RealtimeSinceStartup);
+        DataDir = options.DataDir;
+        if (DataDir != null)
+        {
+            Directory.CreateDirectory(DataDir);
+            Log.OpenFile(Path.Combine(DataDir, "log.txt"));
+        }
+        Settings = options.Settings ?? new Settings();
+        Prefs = new Preferences(DataDir, Log);
+        Random = new GameRandom(options.Seed);
+        Input = new Input();
+        Resources = new Resources(options.ContentRoot, Log);
+        App = new Application(this);
+        Services = new Services();
+        Services.Set<IHaptics>(new LoggingHaptics(Log));
+        Coroutines = new CoroutineRunner(this);
+        Invokes = new InvokeScheduler(this);
+        Tweens = new TweenRunner(this);
+        UI = new UISystem(this);
+        Render = new RenderRegistry();
+        Scenes = new SceneManager(this);
+        PersistentScene = new Scene(this, "DontDestroyOnLoad") { IsLoaded = true };
+        ActiveScene = new Scene(this, "Untitled") { IsLoaded = true };
+    }
+
+    /// <summary>The engine of the current thread: the one last created or running a frame on it.</summary>
+    public static Engine? Current => current;
+
+    public IClock Clock { get; }
+    public EngineTime Time { get; }
+    public DebugLog Log { get; }
+    public string? DataDir { get; }
+    public Settings Settings { get; }
+    public Preferences Prefs { get; }
+    public GameRandom Random { get; }
+    public Input Input { get; }
+    public Resources Resources { get; }
+    public Application App { get; }
+    public Services Services { get; }
+    public CoroutineRunner Coroutines { get; }
+    public InvokeScheduler Invokes { get; }
+    public TweenRunner Tweens { get; }
+    public UISystem UI { get; }
+    public RenderRegistry Render { get; }
+    public SceneManager Scenes { get; }
+    public Scene ActiveScene { get; internal set; }
+    public Scene PersistentScene { get; }
+    /// <summary>The physics simulation; set by the physics layer when it is created.</summary>
+    public IPhysicsStepper? Physics { get; set; }
+    /// <summary>Exceptions caught in hooks since start.</summary>
+    public int ExceptionCount { get; private set; }
+
+    public IHaptics Haptics => Services.Get<IHaptics>()!;
+
+    internal Scene SceneForNewObjects => buildScene ?? ActiveScene;
+    internal bool IsDeferringActivation => deferDepth > 0;
+
+    /// <summary>Makes this engine the current one of the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    // ---------------------------------------------------------------- frame loop
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> of real time.</summary>
+    public void Frame(float deltaSeconds)
+    {
+        current = this;
+        RunMainThreadQueue();
+        Input.BeginFrame();
+        Time.BeginFrame(deltaSeconds);
+        Time.StepsThisFrame = 0;
+        RunStarts();
+        RunFixedSteps();
+        DispatchPointerEvents();
+        RunStarts();
+        RunUpdates(updaters, HookMask.Update);
+        Coroutines.Tick();
+        Invokes.Tick();
+        RunUpdates(lateUpdaters, HookMask.LateUpdate);
+        Tweens.Tick();
+        EndOfFrame();
+        Time.EndFrame();
+    }
+
+    void RunFixedSteps()
+    {
+        fixedAccumulator += Time.DeltaTime;
+        float step = Time.FixedDeltaTime;
+        int steps = 0;
+        while (fixedAccumulator >= step - 1e-7 && steps < Time.MaxStepsPerFrame)
+        {
+            fixedAccumulator -= step;
+            steps++;
+            Time.InFixedStep = true;
+            RunUpdates(fixedUpdaters, HookMask.FixedUpdate);
+            Physics?.Step(step);
+            Time.FixedTime += step;
+            Time.TotalSteps++;
+            Time.InFixedStep = false;
+        }
+        // A frame that needed more steps than allowed drops the rest instead of spiralling.
+        if (steps == Time.MaxStepsPerFrame && fixedAccumulator > step) fixedAccumulator = 0;
+        Time.StepsThisFrame = steps;
+    }
+
+    void RunUpdates(HookList list, HookMask hook)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component? c = list[i];
+            if (c == null || !c.live) continue;
+            if (!c.started) continue; // first run comes first
+            try
+            {
+                switch (hook)
+                {
+                    case HookMask.Update: c.Update(); break;
+                    case HookMask.FixedUpdate: c.FixedUpdate(); break;
+                    case HookMask.LateUpdate: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception ex) { ReportException(c, hook.ToString(), ex); }
+        }
+    }
+
+    void RunStarts()
+    {
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            Component c = startQueue[i];
+            c.startQueued = false;
+            if (!c.live || c.started) continue;
+            c.started = true;
+            try { c.Start(); }
+            catch (Exception ex) { ReportException(c, "Start", ex); }
+        }
+        startQueue.Clear();
+    }
+
+    void DispatchPointerEvents()
+    {
+        var events = Input.frameEvents;
+        Vector2 last = Input.lastEventPosition;
+        for (int i = 0; i < events.Count; i++)
+        {
+            Input.RawPointer raw = events[i];
+            Vector2 delta = raw.Kind == PointerEventKind.Press ? Vector2.Zero : raw.Position - last;
+            last = raw.Position;
+            PointerEventKind kind = raw.Kind;
+            if (kind == PointerEventKind.Move && Input.gestureDown) kind = PointerEventKind.Drag;
+            if (raw.Kind == PointerEventKind.Press) Input.gestureDown = true;
+            else if (raw.Kind == PointerEventKind.Release) Input.gestureDown = false;
+            if (UI.RoutePointer(raw.Kind, raw.Position)) continue;
+            pointerEvent.Kind = kind;
+            pointerEvent.Position = raw.Position;
+            pointerEvent.Delta = delta;
+            int n = pointerHandlers.Count;
+            for (int h = 0; h < n; h++)
+            {
+                Component? c = pointerHandlers[h];
+                if (c == null || !c.live) continue;
+                try { ((IPointerEventHandler)c).OnPointerEvent(pointerEvent); }
+                catch (Exception ex) { ReportException(c, "OnPointerEvent", ex); }
+            }
+        }
+        Input.lastEventPosition = last;
+    }
+
+    void EndOfFrame()
+    {
+        if (timedDestroys.Count > 0)
+        {
+            double now = Time.TimeAsDouble + 1e-6;
+            for (int i = timedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (timedDestroys[i].due > now) continue;
+                GameObject go = timedDestroys[i].obj;
+                timedDestroys.RemoveAt(i);
+                QueueDestroy(go);
+            }
+        }
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+        updaters.Sweep();
+        fixedUpdaters.Sweep();
+        lateUpdaters.Sweep();
+        focusListeners.Sweep();
+        pointerHandlers.Sweep();
+        Scenes.CommitPending();
+    }
+
+    // ---------------------------------------------------------------- main-thread work
+
+    /// <summary>Queues work from any thread to run on the main thread at the start of the next frame.</summary>
+    public void RunOnMainThread(Action action)
+    {
+        lock (mainThreadGate) mainThreadQueue.Add(action);
+    }
+
+    void RunMainThreadQueue()
+    {
+        lock (mainThreadGate)
+        {
+            if (mainThreadQueue.Count == 0) return;
+            mainThreadSwap.AddRange(mainThreadQueue);
+            mainThreadQueue.Clear();
+        }
+        foreach (Action a in mainThreadSwap)
+        {
+            try { a(); }
+            catch (Exception ex) { ExceptionCount++; Log.Error($"Exception in main-thread callback: {ex}"); }
+        }
+        mainThreadSwap.Clear();
+    }
+
+    // ---------------------------------------------------------------- activation
+
+    /// <summary>
+    /// Builds objects with their hooks held back until the build is complete, so that fields set by
+    /// the builder are in place before Awake and OnEnable run.
+    /// </summary>
+    public T Build<T>(Func<T> build)
+    {
+        deferDepth++;
+        T result;
+        try { result = build(); }
+        finally { deferDepth--; }
+        if (deferDepth == 0) FlushDeferred();
+        return result;
+    }
+
+    internal void RegisterDeferred(GameObject go) => deferred.Add(go);
+
+    void FlushDeferred()
+    {
+        if (deferred.Count == 0) return;
+        var batch = new List<GameObject>(deferred);
+        deferred.Clear();
+        foreach (GameObject go in batch) go.constructed = true;
+        foreach (GameObject go in batch)
+        {
+            if (go.destroyed) continue;
+            Transform? p = go.Transform.Parent;
+            bool parentInBatch = p != null && batch.Contains(p.GameObject);
+            if (parentInBatch) continue;
+            if (go.ActiveInHierarchy) ActivateTree(go);
+        }
+    }
+
+    internal void ActivateTree(GameObject go)
+    {
+        if (!go.constructed || go.destroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!go.ActiveInHierarchy) return; // a hook deactivated it again
+            ActivateComponent(comps[i]);
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i].GameObject;
+            if (child.ActiveSelf && go.ActiveInHierarchy) ActivateTree(child);
+        }
+    }
+
+    internal void ActivateComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            try { c.Awake(); }
+            catch (Exception ex) { ReportException(c, "Awake", ex); }
+        }
+        if (c.Enabled && !c.live && c.GameObject.ActiveInHierarchy) EnableComponent(c);
+    }
+
+    internal void EnableComponent(Component c)
+    {
+        if (c.live || c.destroyed) return;
+        c.live = true;
+        HookMask h = c.hooks;
+        if ((h & HookMask.Update) != 0) updaters.Add(c);
+        if ((h & HookMask.FixedUpdate) != 0) fixedUpdaters.Add(c);
+        if ((h & HookMask.LateUpdate) != 0) lateUpdaters.Add(c);
+        if ((h & HookMask.Focus) != 0) focusListeners.Add(c);
+        if ((h & HookMask.Pointer) != 0) pointerHandlers.Add(c);
+        if (!c.started && !c.startQueued) { c.startQueued = true; startQueue.Add(c); }
+        if (c is IRegistered r) r.Register(this, true);
+        try { c.OnEnable(); }
+        catch (Exception ex) { ReportException(c, "OnEnable", ex); }
+    }
+
+    internal void DisableComponent(Component c)
+    {
+        if (!c.live) return;
+        c.live = false;
+        updaters.Remove(c);
+        fixedUpdaters.Remove(c);
+        lateUpdaters.Remove(c);
+        focusListeners.Remove(c);
+        pointerHandlers.Remove(c);
+        if (c is IRegistered r) r.Register(this, false);
+        try { c.OnDisable(); }
+        catch (Exception ex) { ReportException(c, "OnDisable", ex); }
+    }
+
+    internal void DeactivateTree(GameObject go)
+    {
+        // Children first would differ only in order of OnDisable calls; parents go first.
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) DisableComponent(comps[i]);
+        Coroutines.StopAllOn(go);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i].GameObject;
+            if (child.ActiveSelf) DeactivateTree(child);
+        }
+    }
+
+    // ---------------------------------------------------------------- creation and destruction
+
+    /// <summary>Copies a template into the scene at a world pose, optionally under a parent.</summary>
+    public GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        current = this;
+        GameObject go = Build(() =>
+        {
+            GameObject built = prefab.Build();
+            if (parent != null) built.Transform.SetParent(parent, false);
+            built.Transform.Position = position;
+            built.Transform.Rotation = rotation;
+            return built;
+        });
+        return go;
+    }
+
+    /// <summary>Destroys an object at the end of this frame, or after a delay in game seconds.</summary>
+    public void Destroy(GameObject go, float delaySeconds = 0f)
+    {
+        if (go.destroyed || go.destroyQueued) return;
+        if (delaySeconds > 0f) timedDestroys.Add((go, Time.TimeAsDouble + delaySeconds));
+        else QueueDestroy(go);
+    }
+
+    void QueueDestroy(GameObject go)
+    {
+        if (go.destroyed || go.destroyQueued) return;
+        go.destroyQueued = true;
+        destroyQueue.Add(go);
+    }
+
+    /// <summary>Destroys an object and its children at once: OnDisable, then OnDestroy for each.</summary>
+    public void DestroyImmediate(GameObject go) => DestroyNow(go);
+
+    void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        if (go.ActiveInHierarchy && go.constructed) DeactivateTree(go);
+        DestroyTree(go);
+        Transform? parent = go.Transform.Parent;
+        if (parent != null) parent.RemoveChildInternal(go.Transform);
+        else go.Scene.RemoveRoot(go);
+    }
+
+    void DestroyTree(GameObject go)
+    {
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DestroyTree(children[i].GameObject);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) DestroyComponentState(comps[i]);
+        go.MarkDestroyed();
+    }
+
+    void DestroyComponentState(Component c)
+    {
+        if (c.destroyed) return;
+        DisableComponent(c);
+        Coroutines.StopAll(c);
+        Invokes.CancelAll(c);
+        bool wasAwake = c.awoken;
+        c.MarkDestroyed();
+        if (c is IRegistered r) r.Unregister(this);
+        if (!wasAwake) return;
+        try { c.OnDestroy(); }
+        catch (Exception ex) { ReportException(c, "OnDestroy", ex); }
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        DestroyComponentState(c);
+        c.GameObject.RemoveComponentInternal(c);
+    }
+
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        Transform root = go.Transform.Root;
+        root.GameObject.MoveToScene(PersistentScene);
+    }
+
+    /// <summary>Destroys every object of a scene at once (scene unload).</summary>
+    internal void DestroyScene(Scene scene)
+    {
+        var roots = new List<GameObject>(scene.RootObjects);
+        foreach (GameObject go in roots) DestroyNow(go);
+        scene.IsLoaded = false;
+    }
+
+    internal Scene BeginSceneBuild(string name)
+    {
+        var scene = new Scene(this, name);
+        buildScene = scene;
+        return scene;
+    }
+
+    internal void EndSceneBuild() => buildScene = null;
+
+    // ---------------------------------------------------------------- finding
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (Scene s in LoadedScenes())
+            foreach (GameObject root in s.RootObjects)
+            {
+                T? c = root.GetComponentInChildren<T>(includeInactive);
+                if (c != null) return c;
+            }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (Scene s in LoadedScenes())
+            foreach (GameObject root in s.RootObjects)
+                root.GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (Scene s in LoadedScenes())
+            foreach (GameObject root in s.RootObjects)
+            {
+                GameObject? hit = FindIn(root, name);
+                if (hit != null) return hit;
+            }
+        return null;
+    }
+
+    static GameObject? FindIn(GameObject go, string name)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        if (go.Name == name) return go;
+        foreach (Transform c in go.Transform.Children)
+        {
+            GameObject? hit = FindIn(c.GameObject, name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public IEnumerable<Scene> LoadedScenes()
+    {
+        yield return ActiveScene;
+        yield return PersistentScene;
+    }
+
+    // ---------------------------------------------------------------- dispatch
+
+    internal void DispatchTrigger(GameObject go, Collider other, bool enter)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (!c.live) continue;
+            try
+            {
+                if (enter) c.OnTriggerEnter(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception ex) { ReportException(c, enter ? "OnTriggerEnter" : "OnTriggerExit", ex); }
+        }
+    }
+
+    internal void DispatchCollision(GameObject go, Collision collision)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (!c.live) continue;
+            try { c.OnCollisionEnter(collision); }
+            catch (Exception ex) { ReportException(c, "OnCollisionEnter", ex); }
+        }
+    }
+
+    internal void DispatchJointBreak(GameObject go, float force)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (!c.live) continue;
+            try { c.OnJointBreak(force); }
+            catch (Exception ex) { ReportException(c, "OnJointBreak", ex); }
+        }
+    }
+
+    internal void DispatchFocus(bool hasFocus)
+    {
+        if (!hasFocus) Input.ReleaseAll();
+        int n = focusListeners.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component? c = focusListeners[i];
+            if (c == null || !c.live) continue;
+            try { c.OnApplicationFocus(hasFocus); }
+            catch (Exception ex) { ReportException(c, "OnApplicationFocus", ex); }
+        }
+    }
+
+    /// <summary>Logs an exception thrown by a component's hook; the frame goes on.</summary>
+    public void ReportException(Component c, string hook, Exception ex)
+    {
+        ExceptionCount++;
+        string obj = c.IsDestroyed ? "(destroyed)" : SafeName(c);
+        Log.Error($"Exception in {obj} / {c.GetType().Name}.{hook}: {ex}");
+    }
+
+    static string SafeName(Component c)
+    {
+        try { return c.GameObject.Name; } catch (InvalidOperationException) { return "(unattached)"; }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        current = this;
+        DestroyScene(ActiveScene);
+        DestroyScene(PersistentScene);
+        Log.Dispose();
+        if (current == this) current = null;
+    }
+}
+
+/// <summary>Components that keep themselves in an engine-wide registry while live (cameras, buttons, renderers).</summary>
+internal interface IRegistered
+{
+    void Register(Engine engine, bool live);
+    void Unregister(Engine engine);
+}

@@ -1,0 +1,80 @@
+namespace TressRun.Platform;
+
+/// <summary>A source of real time in seconds. The headless host injects a fixed one.</summary>
+public interface IClock
+{
+    double Now { get; }
+}
+
+public sealed class StopwatchClock : IClock
+{
+    readonly System.Diagnostics.Stopwatch watch = System.Diagnostics.Stopwatch.StartNew();
+    public double Now => watch.Elapsed.TotalSeconds;
+}
+
+/// <summary>A clock that only moves when told: tests and headless runs advance it per frame.</summary>
+public sealed class ManualClock : IClock
+{
+    public double Now { get; set; }
+    public void Advance(double seconds) => Now += seconds;
+}
+
+/// <summary>
+/// Frame and physics time. <see cref="DeltaTime"/> is the scaled frame length, or the fixed step
+/// while physics steps run. A time scale of 0 stops game time, physics and game-time waits;
+/// real time never stops.
+/// </summary>
+public sealed class EngineTime
+{
+    readonly IClock clock;
+    readonly double startReal;
+    float timeScale = 1f;
+
+    internal EngineTime(IClock clock)
+    {
+        this.clock = clock;
+        startReal = clock.Now;
+    }
+
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    /// <summary>Longest frame that game time accepts; a slower frame is counted as this long.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>Most physics steps run in one frame; the rest of a long frame is dropped.</summary>
+    public int MaxStepsPerFrame { get; set; } = 8;
+    public int TargetFrameRate { get; set; } = 60;
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0f ? 0f : value;
+    }
+
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDelta;
+    public float UnscaledDeltaTime { get; private set; }
+    /// <summary>Game seconds since start (scaled).</summary>
+    public double TimeAsDouble { get; private set; }
+    public float GameTime => (float)TimeAsDouble;
+    public double UnscaledTime { get; private set; }
+    public double FixedTime { get; internal set; }
+    public double RealtimeSinceStartup => clock.Now - startReal;
+    public int FrameCount { get; private set; }
+    public bool InFixedStep { get; internal set; }
+    public int StepsThisFrame { get; internal set; }
+    public long TotalSteps { get; internal set; }
+
+    float FrameDelta { get; set; }
+
+    internal void BeginFrame(float rawDelta)
+    {
+        float d = rawDelta < 0 ? 0 : rawDelta;
+        UnscaledDeltaTime = d;
+        UnscaledTime += d;
+        float clamped = d > MaximumDeltaTime ? MaximumDeltaTime : d;
+        FrameDelta = clamped * timeScale;
+        TimeAsDouble += FrameDelta;
+    }
+
+    internal void EndFrame() => FrameCount++;
+}
