@@ -48,7 +48,14 @@ public sealed class GameRandom
     }
 
     /// <summary>A real number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    public float Range(float min, float max)
+    {
+        float v = Value;
+        // The ends are returned exactly: rounding of min + (max - min) * 1 can step past max.
+        if (v >= 1f) return max;
+        float r = min + (max - min) * v;
+        return min <= max ? Math.Clamp(r, min, max) : Math.Clamp(r, max, min);
+    }
 
     /// <summary>A real number in [0, 1], both ends included.</summary>
     public float Value => (NextUInt() >> 8) / (float)((1 << 24) - 1);

@@ -48,7 +48,7 @@ public sealed class DebugLog : IDisposable
             if (capture.Count >= CaptureLimit) capture.RemoveRange(0, CaptureLimit / 2);
             capture.Add(entry);
             string line = $"[{DateTime.Now:HH:mm:ss.fff}] {Prefix(level)}{message}";
-            file?.WriteLine(line);
+            WriteFile(line);
             if (ConsoleEnabled && level >= ConsoleLevel)
             {
                 if (level == LogLevel.Info) Console.Out.WriteLine(line);
@@ -56,6 +56,22 @@ public sealed class DebugLog : IDisposable
             }
         }
         Written?.Invoke(entry);
+    }
+
+    // A log line must never throw into the hook that wrote it: a full disk or a vanished folder
+    // closes the file once, with a line on the console and in the capture, and the log goes on.
+    void WriteFile(string line)
+    {
+        if (file == null) return;
+        try { file.WriteLine(line); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            try { file.Dispose(); } catch (IOException) { }
+            file = null;
+            string note = $"Log file write failed ({ex.Message}); file logging stopped.";
+            capture.Add(new LogEntry(LogLevel.Error, note, clock?.Invoke() ?? 0));
+            if (ConsoleEnabled) Console.Error.WriteLine($"[{DateTime.Now:HH:mm:ss.fff}] ERROR {note}");
+        }
     }
 
     static string Prefix(LogLevel level) => level switch
@@ -97,8 +113,7 @@ public sealed class DebugLog : IDisposable
     {
         lock (gate)
         {
-            file?.Flush();
-            file?.Dispose();
+            try { file?.Dispose(); } catch (IOException) { }
             file = null;
         }
     }

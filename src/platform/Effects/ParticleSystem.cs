@@ -59,9 +59,10 @@ public sealed class ParticleSystem : Component, IRegistered
         if (PlayOnAwake) Play();
     }
 
-    /// <summary>Starts (or restarts) the effect.</summary>
+    /// <summary>Starts the effect; one that is playing starts again from its first burst.</summary>
     public void Play()
     {
+        if (IsPlaying) alive = 0;
         IsPlaying = true;
         playTime = 0f;
         emitCarry = 0f;

@@ -7,11 +7,13 @@ namespace TressRun.Platform;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    readonly ManualClock clock = new();
+    readonly ManualClock clock;
     readonly bool ownsDataDir;
 
-    public HeadlessHost(int seed = 1, string? dataDir = null, bool tempDataDir = false, Settings? settings = null, string? contentRoot = null)
+    public HeadlessHost(int seed = 1, string? dataDir = null, bool tempDataDir = false, Settings? settings = null, string? contentRoot = null, ManualClock? clock = null)
     {
+        // The clock is injected or owned; either way it moves only by the frames this host runs.
+        this.clock = clock ?? new ManualClock();
         if (tempDataDir && dataDir == null)
         {
             dataDir = Path.Combine(Path.GetTempPath(), "tressrun-test-" + Guid.NewGuid().ToString("N"));
@@ -22,7 +24,7 @@ public sealed class HeadlessHost : IDisposable
         {
             DataDir = dataDir,
             Seed = seed,
-            Clock = clock,
+            Clock = this.clock,
             Settings = settings,
             Log = log,
             ContentRoot = contentRoot ?? Resources.DefaultContentRoot,
@@ -47,6 +49,12 @@ public sealed class HeadlessHost : IDisposable
     public void RunFrames(int count)
     {
         for (int i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="seconds"/> each.</summary>
+    public void RunFrames(int count, float seconds)
+    {
+        for (int i = 0; i < count; i++) Frame(seconds);
     }
 
     public void RunSeconds(float seconds)

@@ -57,8 +57,14 @@ public sealed class Engine : IDisposable
         DataDir = options.DataDir;
         if (DataDir != null)
         {
-            Directory.CreateDirectory(DataDir);
-            Log.OpenFile(Path.Combine(DataDir, "log.txt"));
+            try { Directory.CreateDirectory(DataDir); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                // The game still runs: preferences live in memory and the log goes to the console.
+                Log.Error($"Data folder {DataDir} could not be created ({ex.Message}); preferences are kept in memory only.");
+                DataDir = null;
+            }
+            if (DataDir != null) Log.OpenFile(Path.Combine(DataDir, "log.txt"));
         }
         Settings = options.Settings ?? new Settings();
         Prefs = new Preferences(DataDir, Log);
@@ -147,7 +153,11 @@ public sealed class Engine : IDisposable
             steps++;
             Time.InFixedStep = true;
             RunUpdates(fixedUpdaters, HookMask.FixedUpdate);
-            Physics?.Step(step);
+            if (Physics != null)
+            {
+                try { Physics.Step(step); }
+                catch (Exception ex) { ReportFailure("physics step", ex); }
+            }
             Time.FixedTime += step;
             Time.TotalSteps++;
             Time.InFixedStep = false;
@@ -263,7 +273,7 @@ public sealed class Engine : IDisposable
         foreach (Action a in mainThreadSwap)
         {
             try { a(); }
-            catch (Exception ex) { ExceptionCount++; Log.Error($"Exception in main-thread callback: {ex}"); }
+            catch (Exception ex) { ReportFailure("main-thread callback", ex); }
         }
         mainThreadSwap.Clear();
     }
@@ -277,11 +287,13 @@ public sealed class Engine : IDisposable
     public T Build<T>(Func<T> build)
     {
         deferDepth++;
-        T result;
-        try { result = build(); }
-        finally { deferDepth--; }
-        if (deferDepth == 0) FlushDeferred();
-        return result;
+        try { return build(); }
+        finally
+        {
+            // Even a build that threw activates what it made, so no object is left half-born.
+            deferDepth--;
+            if (deferDepth == 0) FlushDeferred();
+        }
     }
 
     internal void RegisterDeferred(GameObject go) => deferred.Add(go);
@@ -291,13 +303,14 @@ public sealed class Engine : IDisposable
         if (deferred.Count == 0) return;
         var batch = new List<GameObject>(deferred);
         deferred.Clear();
+        var inBatch = new HashSet<GameObject>(batch);
         foreach (GameObject go in batch) go.constructed = true;
+        // Only the tops of the built trees are walked; ActivateTree reaches the rest in order.
         foreach (GameObject go in batch)
         {
             if (go.destroyed) continue;
             Transform? p = go.Transform.Parent;
-            bool parentInBatch = p != null && batch.Contains(p.GameObject);
-            if (parentInBatch) continue;
+            if (p != null && inBatch.Contains(p.GameObject)) continue;
             if (go.ActiveInHierarchy) ActivateTree(go);
         }
     }
@@ -576,6 +589,13 @@ public sealed class Engine : IDisposable
             try { c.OnApplicationFocus(hasFocus); }
             catch (Exception ex) { ReportException(c, "OnApplicationFocus", ex); }
         }
+    }
+
+    /// <summary>Logs an exception thrown outside a component's hook (a callback, the physics step); the frame goes on.</summary>
+    public void ReportFailure(string where, Exception ex)
+    {
+        ExceptionCount++;
+        Log.Error($"Exception in {where}: {ex}");
     }
 
     /// <summary>Logs an exception thrown by a component's hook; the frame goes on.</summary>

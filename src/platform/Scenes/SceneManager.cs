@@ -81,20 +81,19 @@ public sealed class SceneManager
         Scene scene = engine.BeginSceneBuild(name);
         engine.ActiveScene = scene;
         try { engine.Build(() => { builder(scene); return scene; }); }
-        catch (Exception ex)
-        {
-            engine.Log.Error($"Scene '{name}' failed to build: {ex}");
-            throw;
-        }
         finally { engine.EndSceneBuild(); }
         scene.IsLoaded = true;
-        SceneLoaded?.Invoke(scene);
+        if (SceneLoaded != null)
+        {
+            try { SceneLoaded(scene); }
+            catch (Exception ex) { engine.ReportFailure($"scene-loaded callback of '{name}'", ex); }
+        }
         if (!firstLoaded)
         {
             firstLoaded = true;
             foreach (Action a in afterFirstLoad)
             {
-                try { a(); } catch (Exception ex) { engine.Log.Error($"After-first-scene hook failed: {ex}"); }
+                try { a(); } catch (Exception ex) { engine.ReportFailure("after-first-scene hook", ex); }
             }
             afterFirstLoad.Clear();
         }
@@ -118,16 +117,20 @@ public sealed class SceneManager
                 Swap(op.SceneName);
                 op.Progress = 1f;
                 op.IsDone = true;
-                op.RaiseCompleted();
+                try { op.RaiseCompleted(); }
+                catch (Exception ex) { engine.ReportFailure($"completion callback of the load of '{op.SceneName}'", ex); }
                 return;
             }
         }
         if (pendingLoad != null) Swap(pendingLoad);
     }
 
+    // A swap runs at the end of a frame, outside any hook: a failing builder is logged and the
+    // frame loop goes on with whatever the builder made.
     void Swap(string name)
     {
         pendingLoad = null;
-        LoadNow(name);
+        try { LoadNow(name); }
+        catch (Exception ex) { engine.ReportFailure($"the load of scene '{name}'", ex); }
     }
 }

@@ -127,6 +127,14 @@ public sealed class Preferences
                 foreach (var kv in s) texts[kv.Key] = kv.Value!.GetValue<string>();
             return true;
         }
+        catch (UnauthorizedAccessException ex)
+        {
+            // Unreadable is not corrupt: leave the file where it is.
+            log.Error($"Preferences file {file} cannot be read ({ex.Message}).");
+            ints.Clear();
+            texts.Clear();
+            return false;
+        }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or NullReferenceException)
         {
             string aside = file + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
@@ -143,15 +151,28 @@ public sealed class Preferences
         try { if (File.Exists(file)) File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    // .NET cannot fsync a folder; without it a rename may be lost on power failure.
+    // .NET cannot fsync a folder; without it the rename may be lost on power failure. Windows
+    // commits the rename with the file, so there is nothing to do there.
     static void FlushDirectory(string dir)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        int fd = open(dir, 0 /* O_RDONLY */ | (OperatingSystem.IsLinux() ? 0x10000 : 0x100000) /* O_DIRECTORY */);
-        if (fd < 0) return;
-        fsync(fd);
-        close(fd);
+        try
+        {
+            int fd = open(dir, ODirectory);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The file itself is already flushed; only the folder entry is left to the system.
+        }
     }
+
+    // O_RDONLY | O_DIRECTORY; the flag's value differs between systems and processors.
+    static int ODirectory => OperatingSystem.IsMacOS() ? 0x100000
+        : RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x4000
+        : 0x10000;
 
     [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
     [DllImport("libc", SetLastError = true)] static extern int fsync(int fd);

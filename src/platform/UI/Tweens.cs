@@ -117,7 +117,7 @@ public sealed class TweenRunner
     internal void Invoke(Action a)
     {
         try { a(); }
-        catch (Exception ex) { engine.Log.Error($"Exception in tween callback: {ex}"); }
+        catch (Exception ex) { engine.ReportFailure("tween callback", ex); }
     }
 
     internal void Tick()
