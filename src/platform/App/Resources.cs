@@ -57,6 +57,15 @@ public sealed class Resources
         }
     }
 
+    /// <summary>The data assets of type T loaded so far.</summary>
+    public List<T> FindLoaded<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (object o in cache.Values)
+            if (o is T t && !list.Contains(t)) list.Add(t);
+        return list;
+    }
+
     string? Find(string name)
     {
         string dir = Path.Combine(ContentRoot, "resources");

@@ -322,7 +322,10 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             if (!go.ActiveInHierarchy) return; // a hook deactivated it again
-            ActivateComponent(comps[i]);
+            Component c = comps[i];
+            ActivateComponent(c);
+            // A component that destroyed itself in Awake (a second shared instance) left the list.
+            if (i < comps.Count && comps[i] != c) i--;
         }
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)

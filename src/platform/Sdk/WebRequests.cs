@@ -1,0 +1,22 @@
+namespace TressRun.Platform;
+
+/// <summary>How a web request ended.</summary>
+public sealed class WebRequestResult
+{
+    /// <summary>No HTTP response came (refused, unreachable, timed out).</summary>
+    public bool IsNetworkError { get; init; }
+    /// <summary>A response came with a status of 400 or above.</summary>
+    public bool IsHttpError { get; init; }
+    /// <summary>The HTTP status, 0 when no response came.</summary>
+    public long ResponseCode { get; init; }
+    /// <summary>A short description of the failure, empty on success.</summary>
+    public string Error { get; init; } = "";
+    public bool IsSuccess => !IsNetworkError && !IsHttpError;
+}
+
+/// <summary>Web requests whose completion is delivered on the engine's main thread.</summary>
+public interface IWebRequests
+{
+    /// <summary>POSTs <paramref name="body"/> as-is to <paramref name="url"/>; the response body is not kept.</summary>
+    void Post(string url, byte[] body, string contentType, Action<WebRequestResult> onComplete);
+}
