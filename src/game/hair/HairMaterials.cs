@@ -68,6 +68,7 @@ public sealed class HairMaterials : Component
         objectIndex = StartLength - 1;
         for (int i = 0; i < n && i < hairParts.Length; i++)
             hairParts[i]?.OnHair(i <= objectIndex);
+        UpdateTaper();
     }
 
     /// <summary>Shows one more segment; a strand at full length stays as it is.</summary>
@@ -82,6 +83,7 @@ public sealed class HairMaterials : Component
         }
         SetLook(objectIndex, originMaterial);
         Part(objectIndex)?.OnHair(true);
+        UpdateTaper();
     }
 
     /// <summary>Hides every shown segment from <paramref name="index"/> to the tip.</summary>
@@ -99,6 +101,7 @@ public sealed class HairMaterials : Component
             objectIndex--;
         }
         if (objectIndex < 0) objectIndex = 0;
+        UpdateTaper();
     }
 
     public override void OnDisable() => ResetStrand();
@@ -120,6 +123,25 @@ public sealed class HairMaterials : Component
             if (part == null) continue;
             part.Transform.LocalPosition = hairPartsPos[i];
             part.Transform.LocalRotation = hairPartsRot[i];
+        }
+    }
+
+    /// <summary>
+    /// Thins the drawn strand toward its last shown piece, so short and long hair both end in a
+    /// fine tip. Runs only when the length changes and reuses the renderer's radius array.
+    /// </summary>
+    void UpdateTaper()
+    {
+        if (skinned == null || skinned.Bones.Length == 0) return;
+        int bones = skinned.Bones.Length;
+        if (skinned.Radii.Length != bones) skinned.Radii = new float[bones];
+        int shown = 0;
+        while (shown < SegmentCount && Part(shown)?.On == true) shown++;
+        float root = skinned.RootRadius, tip = skinned.TipRadius;
+        for (int b = 0; b < bones; b++)
+        {
+            float t = shown > 0 ? MathF.Min(1f, b / (float)shown) : 1f;
+            skinned.Radii[b] = tip + (root - tip) * (1f - t * t);
         }
     }
 

@@ -119,6 +119,11 @@ public sealed class StrandRenderer : Renderer
     public Material[] Materials { get; set; } = [];
     public float RootRadius { get; set; } = 0.12f;
     public float TipRadius { get; set; } = 0.02f;
+    /// <summary>
+    /// The tube's radius at each bone. When it holds one entry per bone it replaces the linear
+    /// root-to-tip taper, so a strand can taper to its last shown piece; otherwise it is ignored.
+    /// </summary>
+    public float[] Radii { get; set; } = [];
     /// <summary>Sides of the tube's cross-section.</summary>
     public int Sides { get; set; } = 6;
 
