@@ -1,3 +1,4 @@
+using System.Numerics;
 using TressRun.Platform;
 
 namespace TressRun.Platform.Tests;
@@ -6,15 +7,33 @@ public class HookOrderTests
 {
     sealed class Recorder : Component
     {
-        public List<string> Calls = new();
-        public string Id = "";
+        // AddComponent wakes a component at once, so its log and name are handed over beforehand.
+        [ThreadStatic] public static (string Id, List<string> Log) Next;
+        public List<string> Calls = Next.Log ?? new();
+        public string Id = Next.Id ?? "";
+        public bool RecordSteps;
+        public string? Seen;
+        public string Setting = "unset";
         void Add(string hook) => Calls.Add(Id + hook);
-        public override void Awake() => Add(".Awake");
+        public Vector3 PositionAtAwake;
+        public override void Awake() { Seen = Setting; PositionAtAwake = Transform.Position; Add(".Awake"); }
         public override void OnEnable() => Add(".OnEnable");
         public override void Start() => Add(".Start");
+        public override void FixedUpdate() { if (RecordSteps) Add(".FixedUpdate"); }
         public override void Update() => Add(".Update");
+        public override void LateUpdate() => Add(".LateUpdate");
+        public override void OnApplicationFocus(bool hasFocus) => Add(".Focus" + hasFocus);
         public override void OnDisable() => Add(".OnDisable");
         public override void OnDestroy() => Add(".OnDestroy");
+    }
+
+    static Recorder Add(GameObject go, string id, List<string> log, bool steps = false)
+    {
+        Recorder.Next = (id, log);
+        var r = go.AddComponent<Recorder>();
+        Recorder.Next = default;
+        r.RecordSteps = steps;
+        return r;
     }
 
     [Fact]
@@ -24,31 +43,283 @@ public class HookOrderTests
         var log = new List<string>();
         host.Engine.Scenes.Register("S", _ =>
         {
-            var a = new GameObject("a").AddComponent<Recorder>();
-            a.Id = "a"; a.Calls = log;
-            var b = new GameObject("b").AddComponent<Recorder>();
-            b.Id = "b"; b.Calls = log;
+            var a = new GameObject("a");
+            Add(a, "a", log, steps: true);
+            Add(a.CreateChild("b"), "b", log, steps: true);
+            Add(new GameObject("c"), "c", log, steps: true);
+        });
+        host.Engine.Scenes.LoadNow("S");
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "c.Awake", "c.OnEnable" }, log);
+        log.Clear();
+        host.Frame(0.02f);
+        Assert.Equal(new[]
+        {
+            "a.Start", "b.Start", "c.Start",
+            "a.FixedUpdate", "b.FixedUpdate", "c.FixedUpdate",
+            "a.Update", "b.Update", "c.Update",
+            "a.LateUpdate", "b.LateUpdate", "c.LateUpdate",
+        }, log);
+    }
+
+    [Fact]
+    public void A_scene_builder_sets_fields_before_awake()
+    {
+        using var host = new HeadlessHost();
+        Recorder? r = null;
+        host.Engine.Scenes.Register("S", _ =>
+        {
+            r = new GameObject("a").AddComponent<Recorder>();
+            r.Setting = "from the builder";
+        });
+        host.Engine.Scenes.LoadNow("S");
+        Assert.Equal("from the builder", r!.Seen);
+    }
+
+    [Fact]
+    public void A_template_copy_runs_its_hooks_after_the_build_at_its_pose()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var prefab = new Prefab("P", () =>
+        {
+            var go = new GameObject("p");
+            Recorder r = Add(go, "p", log);
+            r.Setting = "set";
+            return go;
+        });
+        GameObject copy = host.Engine.Instantiate(prefab, new Vector3(1, 2, 3), MathUtil.Euler(0, 90, 0));
+        Recorder rec = copy.GetComponent<Recorder>()!;
+        Assert.Equal("set", rec.Seen);
+        Assert.Equal(new Vector3(1, 2, 3), rec.PositionAtAwake);
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable" }, log);
+    }
+
+    [Fact]
+    public void An_object_created_at_run_time_starts_before_its_first_update()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        Add(new GameObject("a"), "a", log);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, log);
+        log.Clear();
+        host.Frame(1f / 60f); // no physics step is due yet
+        Assert.Equal(new[] { "a.Start", "a.Update", "a.LateUpdate" }, log);
+    }
+
+    [Fact]
+    public void An_inactive_object_wakes_when_first_activated()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        host.Engine.Scenes.Register("S", _ =>
+        {
+            var a = new GameObject("a");
+            Add(a, "a", log);
+            a.SetActive(false);
         });
         host.Engine.Scenes.LoadNow("S");
         host.Frame();
-        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start", "a.Update", "b.Update" }, log);
+        Assert.Empty(log);
+        GameObject a = host.Engine.ActiveScene.RootObjects[0];
+        a.SetActive(true);
+        host.Frame(1f / 60f);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.LateUpdate" }, log);
     }
 
     [Fact]
     public void Deactivation_disables_and_reactivation_enables_without_second_awake_or_start()
     {
         using var host = new HeadlessHost();
+        var log = new List<string>();
         var root = new GameObject("root");
+        Add(root, "r", log);
         var child = root.CreateChild("child");
-        var rec = child.AddComponent<Recorder>();
-        rec.Id = "c";
-        host.Frame();
-        rec.Calls.Clear();
+        Add(child, "c", log);
+        var off = root.CreateChild("off");
+        Add(off, "o", log);
+        off.SetActive(false);
+        host.Frame(1f / 60f);
+        log.Clear();
+
         root.SetActive(false);
         Assert.False(child.ActiveInHierarchy);
-        host.Frame();
+        Assert.True(child.ActiveSelf);
+        host.Frame(1f / 60f);
         root.SetActive(true);
+        host.Frame(1f / 60f);
+
+        Assert.Equal(new[]
+        {
+            "r.OnDisable", "c.OnDisable",
+            "r.OnEnable", "c.OnEnable",
+            "r.Update", "c.Update", "r.LateUpdate", "c.LateUpdate",
+        }, log);
+    }
+
+    [Fact]
+    public void Disabling_a_component_stops_its_hooks_and_enabling_brings_them_back()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        Recorder r = Add(new GameObject("a"), "a", log);
+        host.Frame(1f / 60f);
+        log.Clear();
+        r.Enabled = false;
+        host.Frame(1f / 60f);
+        r.Enabled = true;
+        host.Frame(1f / 60f);
+        Assert.Equal(new[] { "a.OnDisable", "a.OnEnable", "a.Update", "a.LateUpdate" }, log);
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame_and_a_delay_in_game_seconds()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var a = new GameObject("a");
+        Add(a, "a", log);
+        var b = new GameObject("b");
+        Add(b, "b", log);
+        host.Frame(1f / 60f);
+        log.Clear();
+
+        Component.Destroy(a);
+        Component.Destroy(b, 0.5f);
+        Assert.False(a.IsDestroyed);
+        host.Frame(1f / 60f);
+        Assert.True(a.IsDestroyed);
+        // The frame in which it was destroyed still runs its hooks; the object goes at the end.
+        Assert.Equal(new[] { "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy" }, log.Where(c => c.StartsWith("a.", StringComparison.Ordinal)));
+        Assert.DoesNotContain(a, host.Engine.ActiveScene.RootObjects);
+
+        host.RunUntil(() => b.IsDestroyed, maxSeconds: 2);
+        Assert.InRange(host.Engine.Time.TimeAsDouble, 0.5, 0.55);
+    }
+
+    [Fact]
+    public void Focus_changes_reach_the_focus_hook()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        Add(new GameObject("a"), "a", log);
+        log.Clear();
+        host.Engine.App.SetFocus(false);
+        host.Engine.App.SetFocus(false); // no change, no call
+        host.Engine.App.SetFocus(true);
+        Assert.Equal(new[] { "a.FocusFalse", "a.FocusTrue" }, log);
+    }
+
+    sealed class Thrower : Component
+    {
+        public string Hook = "";
+        void Maybe(string hook) { if (hook == Hook) throw new InvalidOperationException("boom in " + hook); }
+        public override void Awake() => Maybe("Awake");
+        public override void OnEnable() => Maybe("OnEnable");
+        public override void Start() => Maybe("Start");
+        public override void FixedUpdate() => Maybe("FixedUpdate");
+        public override void Update() => Maybe("Update");
+        public override void LateUpdate() => Maybe("LateUpdate");
+        public override void OnTriggerEnter(Collider other) => Maybe("OnTriggerEnter");
+        public override void OnDisable() => Maybe("OnDisable");
+        public override void OnDestroy() => Maybe("OnDestroy");
+    }
+
+    sealed class Counter : Component
+    {
+        public int Updates;
+        public override void Update() => Updates++;
+    }
+
+    sealed class Box : Collider { }
+
+    [Theory]
+    [InlineData("Awake")]
+    [InlineData("OnEnable")]
+    [InlineData("Start")]
+    [InlineData("FixedUpdate")]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    [InlineData("OnTriggerEnter")]
+    [InlineData("OnDisable")]
+    [InlineData("OnDestroy")]
+    public void An_exception_in_a_hook_is_logged_with_object_component_and_hook_and_the_frame_goes_on(string hook)
+    {
+        using var host = new HeadlessHost();
+        Thrower t = host.Engine.Build(() =>
+        {
+            var c = new GameObject("Bomb").AddComponent<Thrower>();
+            c.Hook = hook;
+            return c;
+        });
+        GameObject go = t.GameObject;
+        var other = new GameObject("Other").AddComponent<Counter>();
+        host.RunFrames(3);
+        go.SendTriggerEnter(new GameObject("Wall").AddComponent<Box>());
+        go.SetActive(false);
+        go.SetActive(true);
+        host.DestroyAndFrame(go);
+
+        Assert.True(host.Engine.ExceptionCount >= 1);
+        Assert.True(host.Engine.Log.Contains($"Exception in Bomb / Thrower.{hook}", LogLevel.Error), hook);
+        Assert.True(host.Engine.Log.Contains("boom in " + hook, LogLevel.Error));
+        Assert.Equal(4, other.Updates);
+        Assert.True(t.IsDestroyed);
+    }
+
+    sealed class Pointer : Component, IPointerEventHandler
+    {
+        public List<(PointerEventKind, Vector2)> Events = new();
+        public void OnPointerEvent(PointerEventData e) => Events.Add((e.Kind, e.Delta));
+    }
+
+    [Fact]
+    public void Pointer_events_carry_their_movement_and_presses_on_buttons_go_to_the_button()
+    {
+        using var host = new HeadlessHost();
+        var p = new GameObject("steer").AddComponent<Pointer>();
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var buttonObject = canvas.CreateChild("Start");
+        Button button = buttonObject.AddComponent<Button>();
+        button.Anchor = new Vector2(0, 0);
+        button.Pivot = new Vector2(0, 0);
+        button.Size = new Vector2(100, 100);
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+        Input input = host.Engine.Input;
+
+        input.FeedPointerDown(new Vector2(500, 500));
+        input.FeedPointerMove(new Vector2(530, 490));
         host.Frame();
-        Assert.Equal(new[] { "c.OnDisable", "c.OnEnable", "c.Update" }, rec.Calls);
+        input.FeedPointerMove(new Vector2(540, 490));
+        input.FeedPointerUp(new Vector2(540, 490));
+        input.FeedPointerMove(new Vector2(560, 500));
+        host.Frame();
+        Assert.Equal(new (PointerEventKind, Vector2)[]
+        {
+            (PointerEventKind.Press, Vector2.Zero),
+            (PointerEventKind.Drag, new Vector2(30, -10)),
+            (PointerEventKind.Drag, new Vector2(10, 0)),
+            (PointerEventKind.Release, Vector2.Zero),
+            (PointerEventKind.Move, new Vector2(20, 10)),
+        }, p.Events);
+
+        p.Events.Clear();
+        input.FeedPointerDown(new Vector2(50, 50));
+        input.FeedPointerUp(new Vector2(60, 60));
+        host.Frame();
+        Assert.Equal(1, clicks);
+        Assert.Empty(p.Events);
+        Assert.Same(button, host.Engine.UI.HitTest(new Vector2(10, 10)));
+        Assert.Null(host.Engine.UI.HitTest(new Vector2(200, 10)));
+    }
+}
+
+static class HostExtensions
+{
+    public static void DestroyAndFrame(this HeadlessHost host, GameObject go)
+    {
+        Component.Destroy(go);
+        host.Frame();
     }
 }

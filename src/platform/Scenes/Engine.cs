@@ -605,7 +605,8 @@ public sealed class Engine : IDisposable
     public void ReportException(Component c, string hook, Exception ex)
     {
         ExceptionCount++;
-        string obj = c.IsDestroyed ? "(destroyed)" : SafeName(c);
+        // A destroyed component still knows its object, which is what the line must name.
+        string obj = SafeName(c);
         Log.Error($"Exception in {obj} / {c.GetType().Name}.{hook}: {ex}");
     }
 
