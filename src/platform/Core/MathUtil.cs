@@ -76,11 +76,14 @@ public static class MathUtil
         // Rotation matrix entries for R = Ry * Rx * Rz applied to column vectors.
         float x = q.X, y = q.Y, z = q.Z, w = q.W;
         float m12 = 2f * (y * z - w * x);          // -sin(pitch)
+        float m02 = 2f * (x * z + w * y);          // cos(pitch) sin(yaw)
+        float m22 = 1f - 2f * (x * x + y * y);     // cos(pitch) cos(yaw)
         float sinPitch = Clamp(-m12, -1f, 1f);
+        float cosPitch = MathF.Sqrt(m02 * m02 + m22 * m22);
         float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) > 0.99999f)
+        if (cosPitch < 1e-6f)
         {
-            // Gimbal lock: fold roll into yaw.
+            // Straight up or down: only yaw minus roll is defined, so roll folds into yaw.
             pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
             float m20 = 2f * (x * z - w * y);
             float m00 = 1f - 2f * (y * y + z * z);
@@ -89,9 +92,8 @@ public static class MathUtil
         }
         else
         {
-            pitch = MathF.Asin(sinPitch);
-            float m02 = 2f * (x * z + w * y);
-            float m22 = 1f - 2f * (x * x + y * y);
+            // atan2 rather than asin keeps the pitch exact close to vertical.
+            pitch = MathF.Atan2(sinPitch, cosPitch);
             float m10 = 2f * (x * y + w * z);
             float m11 = 1f - 2f * (x * x + z * z);
             yaw = MathF.Atan2(m02, m22);
@@ -128,8 +130,10 @@ public static class MathUtil
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float d = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return 2f * MathF.Acos(d) * Rad2Deg;
+        // atan2 of the relative rotation stays exact for small angles, where acos of a dot does not.
+        Quaternion d = Quaternion.Conjugate(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
+        float s = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        return 2f * MathF.Atan2(s, MathF.Abs(d.W)) * Rad2Deg;
     }
 
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
