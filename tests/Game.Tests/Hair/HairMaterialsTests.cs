@@ -6,34 +6,11 @@ namespace TressRun.Game.Tests.Hair;
 [Collection("Game")]
 public sealed class HairMaterialsTests
 {
-    const int N = 39;
+    const int N = HairFixture.N;
+    static readonly Material Regrown = HairFixture.Regrown;
+    static readonly Material Hidden = HairFixture.Hidden;
 
-    static readonly Material Hidden = new("Alpha", Color.Clear, RenderMode.Transparent);
-    static readonly Material Regrown = new("Origin", new Color(0.2f, 0.1f, 0.05f));
-
-    /// <summary>A strand of <see cref="N"/> segments whose starting looks differ slot by slot.</summary>
-    static HairMaterials Strand(string name = "Strand")
-    {
-        var go = new GameObject(name);
-        var renderer = go.AddComponent<StrandRenderer>();
-        var strand = go.AddComponent<HairMaterials>();
-        var slots = new Material[N];
-        var normal = new Material[N];
-        var parts = new HairParts[N];
-        for (int i = 0; i < N; i++)
-        {
-            normal[i] = new Material("Hair " + i, new Color(0.5f, i / (float)N, 0.1f));
-            slots[i] = new Material(normal[i]);
-            parts[i] = go.CreateChild("Segment " + i).AddComponent<HairParts>();
-        }
-        renderer.Materials = slots;
-        strand.skinned = renderer;
-        strand.alpaMaterial = Hidden;
-        strand.originMaterial = Regrown;
-        strand.normalmaterials = normal;
-        strand.hairParts = parts;
-        return strand;
-    }
+    static HairMaterials Strand(string name = "Strand") => HairFixture.Strand(name);
 
     static HairMaterials Started(HeadlessHost host)
     {

@@ -1,0 +1,57 @@
+using TressRun.Game.Crowd;
+using TressRun.Game.Hair;
+using TressRun.Platform;
+
+namespace TressRun.Game.Tests.Hair;
+
+/// <summary>Strands without physics: a renderer with a slot per segment, markers numbered from the root.</summary>
+static class HairFixture
+{
+    public const int N = 39;
+
+    public static readonly Material Hidden = new("Alpha", Color.Clear, RenderMode.Transparent);
+    public static readonly Material Regrown = new("Origin", new Color(0.2f, 0.1f, 0.05f));
+
+    /// <summary>A strand whose starting looks differ slot by slot; each segment has a "hair" collider.</summary>
+    public static HairMaterials Strand(string name = "Strand")
+    {
+        var go = new GameObject(name);
+        var renderer = go.AddComponent<StrandRenderer>();
+        var strand = go.AddComponent<HairMaterials>();
+        var slots = new Material[N];
+        var normal = new Material[N];
+        var parts = new HairParts[N];
+        for (int i = 0; i < N; i++)
+        {
+            normal[i] = new Material("Hair " + i, new Color(0.5f, i / (float)N, 0.1f));
+            slots[i] = new Material(normal[i]);
+            GameObject segment = go.CreateChild("Segment " + i);
+            segment.Tag = "hair";
+            segment.AddComponent<MarkerCollider>().IsTrigger = true;
+            parts[i] = segment.AddComponent<HairParts>();
+            parts[i].SetIndex(i);
+        }
+        renderer.Materials = slots;
+        strand.skinned = renderer;
+        strand.alpaMaterial = Hidden;
+        strand.originMaterial = Regrown;
+        strand.normalmaterials = normal;
+        strand.hairParts = parts;
+        return strand;
+    }
+
+    /// <summary>A crowd hub that drives the given strands.</summary>
+    public static HairManager Hub(params HairMaterials[] strands)
+    {
+        var hub = new GameObject("Hub").AddComponent<HairManager>();
+        hub.hairMaterials = strands;
+        return hub;
+    }
+
+    public static Collider ColliderOf(HairMaterials strand, int segment) => strand.hairParts[segment]!.GetComponent<Collider>()!;
+
+    /// <summary>A collider with no shape: contacts are sent by hand.</summary>
+    public sealed class MarkerCollider : Collider
+    {
+    }
+}
