@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Raylib_cs;
 using TressRun.Platform;
+using RlImage = Raylib_cs.Image;
 
 namespace TressRun.Desktop;
 
@@ -12,14 +14,205 @@ public sealed class DesktopOptions
     public List<(int Frame, string Path)> Screenshots { get; init; } = new();
     public bool Bench { get; init; }
     public Stopwatch? StartTime { get; init; }
+    /// <summary>Called before each frame with the number of frames drawn so far (tests feed input here).</summary>
+    public Action<Engine, int>? BeforeFrame { get; init; }
+    /// <summary>Receives the frame-time figures at the end of the run.</summary>
+    public Action<FrameStats>? Finished { get; init; }
 }
 
-/// <summary>Runs the engine in a desktop window.</summary>
+/// <summary>Opens a URL in the desktop's browser.</summary>
+sealed class BrowserUrlOpener : IUrlOpener
+{
+    public void Open(string url) => Raylib.OpenURL(url);
+}
+
+/// <summary>
+/// Runs the engine in a desktop window: set-up, then per frame input, the engine frame, drawing
+/// (scene, interface, flash, screenshots), and shut-down when the window closes or the game quits.
+/// This is the only place (with the renderer it drives) that touches Raylib, so a headless run
+/// never loads the native library.
+/// </summary>
 public static class DesktopHost
 {
+    public const string Title = "Tress Run";
+
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     public static int Run(Engine engine, string firstScene, DesktopOptions options)
     {
-        engine.Log.Error("The desktop window is not available in this build; use --headless.");
-        return 1;
+        DebugLog log = engine.Log;
+        if (!DisplayAvailable)
+        {
+            log.Error("No display is available for the window (DISPLAY is not set); run with --headless or under xvfb-run.");
+            return 1;
+        }
+
+        // ---- set-up
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
+        if (!options.Bench) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened (no usable OpenGL 3.3 display).");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; it never closes the window.
+        Raylib.SetWindowMinSize(240, 320);
+        FitToMonitor(options.Width, options.Height);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        engine.Services.Set<IHaptics>(new DesktopHaptics(engine));
+        engine.App.UrlOpener = new BrowserUrlOpener();
+        engine.Render.Effects.ShakeEnabled = engine.Settings.GetBool("screenShake", true);
+        bool pauseOnFocusLoss = engine.Settings.GetBool("pauseOnFocusLoss", true);
+
+        var text = new TextDrawer(engine.Resources.ContentRoot, log);
+        var scene = new SceneRenderer(engine, text);
+        var ui = new UIRenderer(engine, text);
+        var input = new DesktopInput(engine);
+        var stats = new FrameStats();
+        var pendingShots = new List<(int Frame, string Path)>(options.Screenshots);
+        int targetFps = -1;
+        int frames = 0;
+        bool seenFocus = false, focused = true;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+
+        try
+        {
+            UpdateScreenSize(engine);
+            engine.Scenes.LoadNow(firstScene);
+
+            while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested && (options.MaxFrames is not int max || frames < max))
+            {
+                // ---- update
+                double frameStart = clock.Elapsed.TotalSeconds;
+                float dt = (float)(frameStart - last);
+                last = frameStart;
+                int wanted = options.Bench ? 0 : Math.Max(0, engine.Time.TargetFrameRate);
+                if (wanted != targetFps) { Raylib.SetTargetFPS(wanted); targetFps = wanted; }
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                (int width, int height) = UpdateScreenSize(engine);
+
+                // Raylib only flags focus; the change is turned into the focus hook here. Some
+                // window systems (a bare X server) never report focus at all: then there is
+                // nothing to lose.
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused) seenFocus = true;
+                if (seenFocus && nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    if (!focused) input.Cancel();
+                    engine.App.SetFocus(focused);
+                }
+                bool paused = pauseOnFocusLoss && seenFocus && !focused;
+
+                options.BeforeFrame?.Invoke(engine, frames);
+                long cpuStart = Stopwatch.GetTimestamp();
+                if (!paused)
+                {
+                    input.Poll(dt, width);
+                    engine.Frame(dt);
+                }
+                scene.Prepare(width, height);
+                double cpuMs = Stopwatch.GetElapsedTime(cpuStart).TotalMilliseconds;
+
+                // ---- draw
+                Raylib.BeginDrawing();
+                text.BeginFrame();
+                scene.Draw(width, height);
+                ui.Draw(width, height);
+                DrawFlash(engine, width, height);
+                frames++;
+                TakeScreenshots(pendingShots, frames, log);
+                Raylib.EndDrawing();
+
+                if (frames == 1)
+                {
+                    stats.FirstFrameSeconds = options.StartTime?.Elapsed.TotalSeconds ?? clock.Elapsed.TotalSeconds;
+                    log.Info($"First frame drawn {stats.FirstFrameSeconds * 1000:F0} ms after start.");
+                }
+                stats.Add((clock.Elapsed.TotalSeconds - frameStart) * 1000, cpuMs, scene.DrawCalls + 1);
+                if (paused) Thread.Sleep(50);
+            }
+            foreach (var (frame, path) in pendingShots)
+                log.Warning($"Screenshot of frame {frame} ({path}) was not taken: the run ended after {frames} frames.");
+        }
+        finally
+        {
+            // ---- shut-down
+            ui.Dispose();
+            scene.Dispose();
+            text.Dispose();
+            Raylib.CloseWindow();
+        }
+        if (options.Bench) Console.WriteLine(stats.Report());
+        options.Finished?.Invoke(stats);
+        return 0;
+    }
+
+    /// <summary>Keeps the window inside a small screen, with the same shape.</summary>
+    static void FitToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        float k = MathF.Min(1f, MathF.Min(mw * 0.95f / width, mh * 0.9f / height));
+        if (k >= 1f) return;
+        Raylib.SetWindowSize((int)(width * k), (int)(height * k));
+        Raylib.SetWindowPosition((int)((mw - width * k) / 2), (int)((mh - height * k) / 2));
+    }
+
+    static (int Width, int Height) UpdateScreenSize(Engine engine)
+    {
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        engine.App.ScreenWidth = w;
+        engine.App.ScreenHeight = h;
+        return (w, h);
+    }
+
+    static void DrawFlash(Engine engine, int width, int height)
+    {
+        ScreenEffects fx = engine.Render.Effects;
+        double now = engine.Time.RealtimeSinceStartup;
+        if (now >= fx.FlashUntil || fx.FlashColor.A <= 0) return;
+        double span = Math.Max(1e-3, fx.FlashUntil - fx.FlashStart);
+        float fade = (float)Math.Clamp((fx.FlashUntil - now) / span, 0, 1);
+        Raylib.DrawRectangle(0, 0, width, height, SceneRenderer.ToRl(fx.FlashColor with { A = fx.FlashColor.A * fade }));
+    }
+
+    /// <summary>
+    /// Saves the frame as PNG at a full path. Raylib's own screenshot writes into the working
+    /// folder whatever the path, so the frame is read back and exported here instead.
+    /// </summary>
+    static void TakeScreenshots(List<(int Frame, string Path)> pending, int frame, DebugLog log)
+    {
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            if (pending[i].Frame > frame) continue;
+            string path = Path.GetFullPath(pending[i].Path);
+            pending.RemoveAt(i);
+            try
+            {
+                string? dir = Path.GetDirectoryName(path);
+                if (dir != null) Directory.CreateDirectory(dir);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"Screenshot folder for {path} could not be made: {ex.Message}");
+                continue;
+            }
+            Rlgl.DrawRenderBatchActive();
+            RlImage img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            if (ok) log.Info($"Screenshot of frame {frame} saved to {path}");
+            else log.Error($"Screenshot of frame {frame} could not be written to {path}");
+        }
     }
 }

@@ -3,35 +3,145 @@ using TressRun.Platform;
 
 namespace TressRun.Scenes;
 
-/// <summary>A small scene that shows the engine working: a track, a few characters, a camera.</summary>
+/// <summary>
+/// A small scene that shows the engine working: a track into the fog, a few primitive characters
+/// (one with a swinging strand of hair), a title and a button.
+/// </summary>
 public static class DemoScene
 {
     public static void Build(Scene scene)
     {
         var cam = new GameObject("Main Camera");
         cam.AddComponent<Camera>().FieldOfView = 60;
-        cam.Transform.Position = new Vector3(0, 12, -18);
-        cam.Transform.LookAt(new Vector3(0, 0, 10));
+        cam.Transform.Position = new Vector3(0, 9, -14);
+        cam.Transform.LookAt(new Vector3(0, 1, 8));
 
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>();
         sun.Transform.EulerAngles = new Vector3(50, -30, 0);
 
+        Track();
+        for (int i = 0; i < 5; i++)
+            Character("Man " + i, new Vector3(-6 + i * 3, 0, 6 + i * 2), Color.FromHsv(i / 5f, 0.6f, 0.9f));
+        Hair(new Vector3(0, 0, 2));
+        Interface();
+    }
+
+    static void Track()
+    {
         var track = new GameObject("Track");
         var r = track.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Box;
-        r.Material = new Material("Track", Color.FromHex(0x8a8f99));
-        track.Transform.LocalScale = new Vector3(24, 0.2f, 200);
-        track.Transform.Position = new Vector3(0, -0.1f, 90);
-
-        for (int i = 0; i < 5; i++)
+        r.Material = new Material("Track", Color.FromHex(0xe8e1d5));
+        track.Transform.LocalScale = new Vector3(24, 0.2f, 400);
+        track.Transform.Position = new Vector3(0, -0.1f, 190);
+        for (int side = -1; side <= 1; side += 2)
         {
-            var man = new GameObject("Man " + i);
-            var body = man.AddComponent<MeshRenderer>();
-            body.Mesh = Mesh.Capsule;
-            body.Material = new Material("Shirt", Color.FromHsv(i / 5f, 0.6f, 0.9f));
-            man.Transform.Position = new Vector3(-6 + i * 3, 1, 8 + i * 2);
-            man.Transform.LocalScale = new Vector3(1, 2, 1);
+            var rail = new GameObject("Rail");
+            var rr = rail.AddComponent<MeshRenderer>();
+            rr.Mesh = Mesh.Box;
+            rr.Material = new Material("Rail", Color.FromHex(0xff7aa8));
+            rail.Transform.LocalScale = new Vector3(0.6f, 0.8f, 400);
+            rail.Transform.Position = new Vector3(side * 12.3f, 0.3f, 190);
+        }
+    }
+
+    /// <summary>A low-poly man: capsule body, sphere head, cylinder arms and legs.</summary>
+    public static GameObject Character(string name, Vector3 position, Color shirt)
+    {
+        var man = new GameObject(name);
+        man.Transform.Position = position;
+        var skin = new Material("Skin", Color.FromHex(0xf2c6a0));
+        var trousers = new Material("Trousers", Color.FromHex(0x34405a));
+        Part(man, "Body", Mesh.Capsule, new Vector3(0, 2.1f, 0), new Vector3(1.6f, 1.9f, 1.2f), new Material("Shirt", shirt));
+        Part(man, "Head", Mesh.Sphere, new Vector3(0, 3.45f, 0), new Vector3(0.9f, 0.9f, 0.9f), skin);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            Part(man, "Arm", Mesh.Cylinder, new Vector3(s * 0.55f, 2.2f, 0), new Vector3(0.25f, 1.1f, 0.25f), skin);
+            Part(man, "Leg", Mesh.Cylinder, new Vector3(s * 0.25f, 0.6f, 0), new Vector3(0.32f, 1.2f, 0.32f), trousers);
+        }
+        return man;
+    }
+
+    static void Part(GameObject parent, string name, Mesh mesh, Vector3 local, Vector3 scale, Material material)
+    {
+        GameObject part = parent.CreateChild(name, local);
+        part.Transform.LocalScale = scale;
+        var r = part.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+
+    static void Hair(Vector3 position)
+    {
+        GameObject woman = Character("Woman", position, Color.FromHex(0xff4f8b));
+        var root = woman.CreateChild("Hair", new Vector3(0, 3.6f, -0.3f));
+        var strand = root.AddComponent<StrandRenderer>();
+        var bones = new Transform[11];
+        var mats = new Material[10];
+        var hair = new Material("Hair", Color.FromHex(0x6b3a1f));
+        Transform parent = root.Transform;
+        for (int i = 0; i < bones.Length; i++)
+        {
+            GameObject bone = i == 0 ? root : parent.GameObject.CreateChild("Bone " + i, new Vector3(0, -0.35f, -0.12f));
+            bones[i] = bone.Transform;
+            parent = bone.Transform;
+        }
+        for (int i = 0; i < mats.Length; i++) mats[i] = new Material(hair);
+        strand.Bones = bones;
+        strand.Materials = mats;
+        strand.RootRadius = 0.3f;
+        strand.TipRadius = 0.08f;
+        root.AddComponent<DemoSwing>();
+    }
+
+    static void Interface()
+    {
+        var canvasObject = new GameObject("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        GameObject title = canvasObject.CreateChild("Title");
+        var text = title.AddComponent<Text>();
+        text.Value = "Tress Run";
+        text.FontSize = 110;
+        text.Anchor = new Vector2(0.5f, 0f);
+        text.Pivot = new Vector2(0.5f, 0f);
+        text.Offset = new Vector2(0, 80);
+        text.Size = new Vector2(1000, 140);
+
+        GameObject buttonObject = canvasObject.CreateChild("StartButton");
+        var image = buttonObject.AddComponent<Image>();
+        image.Color = Color.FromHex(0x39c36b);
+        image.Anchor = new Vector2(0.5f, 1f);
+        image.Pivot = new Vector2(0.5f, 1f);
+        image.Offset = new Vector2(0, -140);
+        image.Size = new Vector2(560, 170);
+        var button = buttonObject.AddComponent<Button>();
+        button.Anchor = image.Anchor;
+        button.Pivot = image.Pivot;
+        button.Offset = image.Offset;
+        button.Size = image.Size;
+        GameObject label = buttonObject.CreateChild("Label");
+        var labelText = label.AddComponent<Text>();
+        labelText.Value = "TAP TO PLAY";
+        labelText.FontSize = 64;
+        labelText.Stretch = true;
+        button.AddListener(() => labelText.Value = labelText.Value == "TAP TO PLAY" ? "PLAYING" : "TAP TO PLAY");
+    }
+}
+
+/// <summary>Swings the demo's strand of hair from side to side so the dynamic mesh can be seen moving.</summary>
+public sealed class DemoSwing : Component
+{
+    public override void Update()
+    {
+        float t = Time.GameTime;
+        Transform bone = Transform;
+        int i = 0;
+        while (bone.ChildCount > 0)
+        {
+            bone = bone.GetChild(0);
+            bone.LocalRotation = MathUtil.Euler(0, 0, MathF.Sin(t * 2.5f - i * 0.4f) * 9f);
+            i++;
         }
     }
 }

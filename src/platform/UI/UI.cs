@@ -103,6 +103,8 @@ public sealed class Image : UIElement
     public float CornerRadius { get; set; } = 0.25f;
     /// <summary>Frame of an animated picture to show.</summary>
     public int Frame { get; set; }
+    /// <summary>Frames of the animated picture, filled in by the window backend once it has loaded it (0 until then).</summary>
+    public int FrameCount { get; set; }
 }
 
 /// <summary>A pressable interface rectangle. A press that lands on a button belongs to it and is not steering.</summary>

@@ -1,0 +1,232 @@
+using System.Numerics;
+using TressRun.Platform;
+using PColor = TressRun.Platform.Color;
+
+namespace TressRun.Desktop;
+
+/// <summary>The copies of one mesh that draw this frame, in one instanced call.</summary>
+public sealed class MeshBatch
+{
+    public Mesh Mesh = null!;
+    public InstanceData[] Items = new InstanceData[16];
+    public int Count;
+    /// <summary>Bounding radius of the mesh in its own space.</summary>
+    public float LocalRadius;
+
+    public void Add(in InstanceData d)
+    {
+        if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+        Items[Count++] = d;
+    }
+
+    public ReadOnlySpan<InstanceData> Span => Items.AsSpan(0, Count);
+}
+
+/// <summary>A transparent surface, drawn back to front after the opaque ones.</summary>
+public struct TransparentItem
+{
+    public Mesh Mesh;
+    public InstanceData Data;
+    public float Depth;
+}
+
+/// <summary>The camera of a frame: matrices and the vectors the billboards need.</summary>
+public struct CameraView
+{
+    public Matrix4x4 View;
+    public Matrix4x4 Projection;
+    public Matrix4x4 ViewProjection;
+    public Vector3 Position;
+    public Vector3 Forward;
+    public Vector3 Right;
+    public Vector3 Up;
+    public float TanHalfFovY;
+    public float Aspect;
+    public float Near;
+    public float Far;
+}
+
+/// <summary>
+/// Turns the scene's render data into what the GPU side draws: the camera, opaque instances grouped
+/// by mesh, transparent surfaces sorted back to front, and the strands' tube vertices. Pure
+/// arithmetic with reused arrays (no Raylib), so it can be measured and tested without a window.
+/// </summary>
+public sealed class RenderList
+{
+    readonly Dictionary<Mesh, MeshBatch> batchByMesh = new();
+    readonly List<MeshBatch> batches = new();
+    TransparentItem[] transparent = new TransparentItem[64];
+    int transparentCount;
+    readonly Dictionary<StrandRenderer, StrandGeometry> strandGeometry = new();
+    readonly List<StrandGeometry> strands = new();
+    readonly List<StrandRenderer> staleStrands = new();
+    static readonly DepthDescending depthOrder = new();
+
+    public CameraView Camera;
+    public bool HasCamera;
+    /// <summary>Batches that have copies this frame.</summary>
+    public List<MeshBatch> Batches => batches;
+    public ReadOnlySpan<TransparentItem> Transparent => transparent.AsSpan(0, transparentCount);
+    public List<StrandGeometry> Strands => strands;
+    public int CulledCount { get; private set; }
+
+    /// <summary>Bounding radius of a mesh in its own space (primitives fit the unit cube).</summary>
+    public static float LocalRadiusOf(Mesh mesh)
+    {
+        if (mesh.Shape != MeshShape.Custom) return mesh.Shape == MeshShape.Box ? 0.87f : 0.71f;
+        float r2 = 0;
+        foreach (Vector3 v in mesh.Vertices) r2 = MathF.Max(r2, v.LengthSquared());
+        return MathF.Sqrt(r2);
+    }
+
+    /// <summary>Camera matrices for a left-handed world drawn by OpenGL without mirroring.</summary>
+    public static CameraView MakeCamera(Camera cam, float aspect, Vector3 shakeOffset)
+    {
+        Transform t = cam.Transform;
+        Quaternion rot = t.Rotation;
+        Vector3 pos = t.Position + shakeOffset;
+        var v = new CameraView
+        {
+            Position = pos,
+            Forward = Vector3.Transform(Vector3.UnitZ, rot),
+            Right = Vector3.Transform(Vector3.UnitX, rot),
+            Up = Vector3.Transform(Vector3.UnitY, rot),
+            Near = MathF.Max(0.01f, cam.NearClip),
+            Far = MathF.Max(cam.NearClip + 0.1f, cam.FarClip),
+            Aspect = aspect,
+            TanHalfFovY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2),
+        };
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos), out v.View);
+        v.Projection = Perspective(v.TanHalfFovY, aspect, v.Near, v.Far);
+        v.ViewProjection = v.View * v.Projection;
+        return v;
+    }
+
+    /// <summary>
+    /// Perspective for view space with +z forward (left-handed) into OpenGL's clip space, depth −1 at
+    /// the near plane and +1 at the far plane; row-vector convention like System.Numerics.
+    /// </summary>
+    public static Matrix4x4 Perspective(float tanHalfFovY, float aspect, float near, float far)
+    {
+        float f = 1f / tanHalfFovY;
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (far - near), 1,
+            0, 0, -2 * far * near / (far - near), 0);
+    }
+
+    /// <summary>Gathers the frame. The strands' vertices are rebuilt here as well.</summary>
+    public void Build(RenderRegistry registry, float aspect, Vector3 shakeOffset)
+    {
+        foreach (MeshBatch b in batches) b.Count = 0;
+        batches.Clear();
+        transparentCount = 0;
+        strands.Clear();
+        CulledCount = 0;
+        Camera? cam = registry.ActiveCamera;
+        HasCamera = cam != null;
+        if (cam == null) return;
+        Camera = MakeCamera(cam, aspect, shakeOffset);
+
+        List<MeshRenderer> meshes = registry.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            MeshRenderer r = meshes[i];
+            if (!r.Visible || r.Materials.Length == 0) continue;
+            Material? m = r.Materials[0];
+            if (m == null || m.IsInvisible) continue;
+            Mesh mesh = r.Mesh;
+            if (mesh == null) continue;
+            MeshBatch batch = BatchFor(mesh);
+            Matrix4x4 world = r.WorldMatrix();
+            if (IsCulled(world, batch.LocalRadius)) { CulledCount++; continue; }
+            var data = new InstanceData { Model = world, Color = ToVector(m.Color), Extra = ExtraOf(m) };
+            if (m.IsTransparent && m.Color.A < 0.999f) AddTransparent(mesh, data);
+            else
+            {
+                if (batch.Count == 0) batches.Add(batch);
+                batch.Add(data);
+            }
+        }
+        if (transparentCount > 1) Array.Sort(transparent, 0, transparentCount, depthOrder);
+        BuildStrands(registry.Strands);
+    }
+
+    MeshBatch BatchFor(Mesh mesh)
+    {
+        if (!batchByMesh.TryGetValue(mesh, out MeshBatch? b))
+        {
+            b = new MeshBatch { Mesh = mesh, LocalRadius = LocalRadiusOf(mesh) };
+            batchByMesh[mesh] = b;
+        }
+        return b;
+    }
+
+    /// <summary>Forgets the batch of a custom mesh whose data changed (its radius is recomputed).</summary>
+    public void Forget(Mesh mesh) => batchByMesh.Remove(mesh);
+
+    bool IsCulled(in Matrix4x4 world, float localRadius)
+    {
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        float radius = localRadius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        return IsSphereOutside(new Vector3(world.M41, world.M42, world.M43), radius);
+    }
+
+    /// <summary>True when a sphere lies wholly outside the camera's view volume.</summary>
+    public bool IsSphereOutside(Vector3 centre, float radius)
+    {
+        Vector3 v = Vector3.Transform(centre, Camera.View);
+        if (v.Z + radius < Camera.Near || v.Z - radius > Camera.Far) return true;
+        float ty = Camera.TanHalfFovY, tx = ty * Camera.Aspect;
+        if ((MathF.Abs(v.X) - v.Z * tx) / MathF.Sqrt(1 + tx * tx) > radius) return true;
+        if ((MathF.Abs(v.Y) - v.Z * ty) / MathF.Sqrt(1 + ty * ty) > radius) return true;
+        return false;
+    }
+
+    void AddTransparent(Mesh mesh, in InstanceData data)
+    {
+        if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
+        Vector3 p = new(data.Model.M41, data.Model.M42, data.Model.M43);
+        transparent[transparentCount++] = new TransparentItem { Mesh = mesh, Data = data, Depth = Vector3.DistanceSquared(p, Camera.Position) };
+    }
+
+    void BuildStrands(List<StrandRenderer> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            StrandRenderer s = list[i];
+            if (!s.Visible || s.Bones.Length < 2) continue;
+            if (!strandGeometry.TryGetValue(s, out StrandGeometry? g))
+            {
+                g = new StrandGeometry(s);
+                strandGeometry[s] = g;
+            }
+            g.Update();
+            strands.Add(g);
+        }
+        if (strandGeometry.Count > list.Count + 16) DropStale(list);
+    }
+
+    void DropStale(List<StrandRenderer> live)
+    {
+        staleStrands.Clear();
+        foreach (StrandRenderer s in strandGeometry.Keys)
+            if (!live.Contains(s)) staleStrands.Add(s);
+        foreach (StrandRenderer s in staleStrands) strandGeometry.Remove(s);
+    }
+
+    /// <summary>The strand geometries kept for renderers no longer drawn; the GPU side frees their meshes.</summary>
+    public bool IsKnown(StrandGeometry g) => strandGeometry.TryGetValue(g.Renderer, out StrandGeometry? h) && h == g;
+
+    public static Vector4 ToVector(PColor c) => new(c.R, c.G, c.B, c.A);
+
+    public static Vector4 ExtraOf(Material m) => new(m.Emission.R, m.Emission.G, m.Emission.B, m.Unlit ? -1f : m.Gloss);
+
+    sealed class DepthDescending : IComparer<TransparentItem>
+    {
+        public int Compare(TransparentItem a, TransparentItem b) => b.Depth.CompareTo(a.Depth);
+    }
+}

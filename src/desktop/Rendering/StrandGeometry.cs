@@ -1,0 +1,158 @@
+using System.Numerics;
+using TressRun.Platform;
+
+namespace TressRun.Desktop;
+
+/// <summary>
+/// The tube of one hair strand as one mesh: each piece (bone i to bone i + 1) has its own two
+/// rings, so a piece can take its own colour or vanish (its vertices collapse to a point) without
+/// touching its neighbours. The topology is fixed for a bone count; each frame only positions,
+/// normals and, when a material changed, colours are rewritten.
+/// </summary>
+public sealed class StrandGeometry
+{
+    public StrandGeometry(StrandRenderer renderer)
+    {
+        Renderer = renderer;
+        Allocate();
+    }
+
+    public StrandRenderer Renderer { get; }
+    public int Pieces { get; private set; }
+    public int Sides { get; private set; }
+    public Vector3[] Positions { get; private set; } = [];
+    public Vector3[] Normals { get; private set; } = [];
+    /// <summary>RGBA bytes packed little-endian (r in the low byte), one per vertex.</summary>
+    public uint[] Colors { get; private set; } = [];
+    public ushort[] Indices { get; private set; } = [];
+    /// <summary>Bumped when the topology changes: the GPU mesh must be rebuilt.</summary>
+    public int TopologyVersion { get; private set; }
+    public bool ColorsChanged { get; private set; }
+    /// <summary>Pieces drawn this frame.</summary>
+    public int VisiblePieces { get; private set; }
+    public Vector4 Extra { get; private set; }
+    public bool AnyTransparent { get; private set; }
+
+    uint[] pieceColor = [];
+    Vector3[] ringCentre = [];
+    Vector3[] ringDir = [];
+    Vector3[] ringSide = [];
+
+    public int VertexCount => Pieces * Sides * 2;
+
+    void Allocate()
+    {
+        Pieces = Math.Max(0, Renderer.Bones.Length - 1);
+        Sides = Math.Clamp(Renderer.Sides, 3, 16);
+        int verts = Pieces * Sides * 2;
+        Positions = new Vector3[verts];
+        Normals = new Vector3[verts];
+        Colors = new uint[verts];
+        pieceColor = new uint[Pieces];
+        ringCentre = new Vector3[Pieces + 1];
+        ringDir = new Vector3[Pieces + 1];
+        ringSide = new Vector3[Pieces + 1];
+        Indices = new ushort[Pieces * Sides * 6];
+        int k = 0;
+        for (int p = 0; p < Pieces; p++)
+        {
+            int ring0 = p * Sides * 2, ring1 = ring0 + Sides;
+            for (int s = 0; s < Sides; s++)
+            {
+                int s1 = (s + 1) % Sides;
+                // (b − a) × (c − a) points into the tube: seen from outside that winds
+                // counter-clockwise on screen in the left-handed view (see MeshData).
+                Indices[k++] = (ushort)(ring0 + s);
+                Indices[k++] = (ushort)(ring1 + s1);
+                Indices[k++] = (ushort)(ring0 + s1);
+                Indices[k++] = (ushort)(ring0 + s);
+                Indices[k++] = (ushort)(ring1 + s);
+                Indices[k++] = (ushort)(ring1 + s1);
+            }
+        }
+        Array.Fill(pieceColor, 0u);
+        TopologyVersion++;
+    }
+
+    /// <summary>Rebuilds the vertices from the bones and materials.</summary>
+    public void Update()
+    {
+        if (Renderer.Bones.Length - 1 != Pieces || Math.Clamp(Renderer.Sides, 3, 16) != Sides) Allocate();
+        Transform[] bones = Renderer.Bones;
+        Material[] mats = Renderer.Materials;
+        int n = Pieces + 1;
+        for (int i = 0; i < n; i++) ringCentre[i] = bones[i] != null ? bones[i].Position : (i > 0 ? ringCentre[i - 1] : Vector3.Zero);
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 before = i > 0 ? ringCentre[i] - ringCentre[i - 1] : Vector3.Zero;
+            Vector3 after = i < n - 1 ? ringCentre[i + 1] - ringCentre[i] : Vector3.Zero;
+            Vector3 d = SafeNormal(before) + SafeNormal(after);
+            ringDir[i] = d.LengthSquared() > 1e-10f ? Vector3.Normalize(d) : (i > 0 ? ringDir[i - 1] : -Vector3.UnitY);
+        }
+        // Carry the ring's side vector down the strand (parallel transport) so the tube does not twist.
+        Vector3 side = Vector3.Cross(ringDir[0], MathF.Abs(ringDir[0].Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 dir = ringDir[i];
+            side -= Vector3.Dot(side, dir) * dir;
+            if (side.LengthSquared() < 1e-10f) side = Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+            side = Vector3.Normalize(side);
+            ringSide[i] = side;
+        }
+
+        ColorsChanged = false;
+        VisiblePieces = 0;
+        AnyTransparent = false;
+        Extra = Vector4.Zero;
+        bool extraSet = false;
+        float root = Renderer.RootRadius, tip = Renderer.TipRadius;
+        for (int p = 0; p < Pieces; p++)
+        {
+            Material? m = p < mats.Length ? mats[p] : (mats.Length > 0 ? mats[^1] : null);
+            int v0 = p * Sides * 2;
+            bool hidden = m == null || m.IsInvisible || bones[p] == null || bones[p + 1] == null;
+            if (hidden)
+            {
+                Vector3 c = ringCentre[p];
+                for (int k = 0; k < Sides * 2; k++) { Positions[v0 + k] = c; Normals[v0 + k] = Vector3.UnitY; }
+                continue;
+            }
+            VisiblePieces++;
+            if (!extraSet) { Extra = RenderList.ExtraOf(m!); extraSet = true; }
+            if (m!.IsTransparent && m.Color.A < 0.999f) AnyTransparent = true;
+            uint packed = Pack(m.Color);
+            if (packed != pieceColor[p])
+            {
+                pieceColor[p] = packed;
+                ColorsChanged = true;
+                for (int k = 0; k < Sides * 2; k++) Colors[v0 + k] = packed;
+            }
+            for (int r = 0; r < 2; r++)
+            {
+                int bi = p + r;
+                float t = Pieces > 0 ? (float)bi / Pieces : 0;
+                float radius = root + (tip - root) * t;
+                Vector3 dir = ringDir[bi], u = ringSide[bi], w = Vector3.Cross(dir, u);
+                for (int s = 0; s < Sides; s++)
+                {
+                    float a = 2 * MathF.PI * s / Sides;
+                    Vector3 outward = u * MathF.Cos(a) + w * MathF.Sin(a);
+                    Positions[v0 + r * Sides + s] = ringCentre[bi] + outward * radius;
+                    Normals[v0 + r * Sides + s] = outward;
+                }
+            }
+        }
+    }
+
+    static Vector3 SafeNormal(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;
+
+    public static uint Pack(TressRun.Platform.Color c)
+    {
+        uint r = (uint)(MathUtil.Clamp01(c.R) * 255f + 0.5f);
+        uint g = (uint)(MathUtil.Clamp01(c.G) * 255f + 0.5f);
+        uint b = (uint)(MathUtil.Clamp01(c.B) * 255f + 0.5f);
+        uint a = (uint)(MathUtil.Clamp01(c.A) * 255f + 0.5f);
+        // Never 0, so a fresh piece always counts as a colour change.
+        return (r | g << 8 | b << 16 | a << 24) | (a == 0 ? 1u : 0u);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using TressRun.Platform;
+using RlColor = Raylib_cs.Color;
+
+namespace TressRun.Desktop;
+
+/// <summary>
+/// Draws text with the shipped TTF font. Each text's UTF-8 bytes are cached per owner and only
+/// re-encoded when the string changes, so steady labels cost no conversion per frame.
+/// </summary>
+public sealed unsafe class TextDrawer : IDisposable
+{
+    public const string FontFile = "fonts/DejaVuSans-Bold.ttf";
+    const int BaseSize = 64;
+
+    sealed class Entry
+    {
+        public string Source = "";
+        public byte[] Bytes = new byte[32];
+        public int LastFrame;
+    }
+
+    readonly Dictionary<object, Entry> cache = new(ReferenceEqualityComparer.Instance);
+    readonly List<object> stale = new();
+    readonly bool ownsFont;
+    int frame;
+
+    public TextDrawer(string contentRoot, DebugLog log)
+    {
+        string path = Path.Combine(contentRoot, FontFile);
+        if (File.Exists(path))
+        {
+            // ASCII, Latin-1 and a few signs the interface uses.
+            var codepoints = new List<int>();
+            for (int c = 32; c < 127; c++) codepoints.Add(c);
+            for (int c = 160; c < 256; c++) codepoints.Add(c);
+            codepoints.AddRange([0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2665, 0x00D7]);
+            int[] cps = codepoints.ToArray();
+            Font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
+            ownsFont = Font.Texture.Id != 0;
+        }
+        if (!ownsFont)
+        {
+            log.Warning($"Font {path} could not be loaded; using raylib's built-in font.");
+            Font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            Texture2D tex = Font.Texture;
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Font = Font with { Texture = tex };
+        }
+    }
+
+    public Font Font { get; private set; }
+
+    /// <summary>Call once per frame; drops cached texts whose owners were not drawn for a while.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 600 != 0) return;
+        stale.Clear();
+        foreach (KeyValuePair<object, Entry> kv in cache)
+            if (frame - kv.Value.LastFrame > 600) stale.Add(kv.Key);
+        foreach (object k in stale) cache.Remove(k);
+    }
+
+    Entry Bytes(object owner, string text)
+    {
+        if (!cache.TryGetValue(owner, out Entry? e))
+        {
+            e = new Entry { Source = null! };
+            cache[owner] = e;
+        }
+        e.LastFrame = frame;
+        if (!ReferenceEquals(e.Source, text) && e.Source != text)
+        {
+            int n = Encoding.UTF8.GetByteCount(text);
+            if (e.Bytes.Length < n + 1) e.Bytes = new byte[Math.Max(n + 1, e.Bytes.Length * 2)];
+            Encoding.UTF8.GetBytes(text, e.Bytes);
+            e.Bytes[n] = 0;
+            e.Source = text;
+        }
+        return e;
+    }
+
+    public static float Spacing(float size) => size * 0.02f;
+
+    public Vector2 Measure(object owner, string text, float size)
+    {
+        Entry e = Bytes(owner, text);
+        fixed (byte* p = e.Bytes) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
+    }
+
+    /// <summary>Draws text with its top-left corner at <paramref name="position"/> (screen pixels).</summary>
+    public void Draw(object owner, string text, Vector2 position, float size, RlColor color, bool outline)
+    {
+        if (text.Length == 0 || size < 1f || color.A == 0) return;
+        Entry e = Bytes(owner, text);
+        fixed (byte* p = e.Bytes)
+        {
+            float spacing = Spacing(size);
+            if (outline)
+            {
+                var shade = new RlColor((byte)30, (byte)30, (byte)40, (byte)(color.A * 0.8f));
+                float o = MathF.Max(1f, size * 0.05f);
+                Raylib.DrawTextEx(Font, (sbyte*)p, position + new Vector2(-o, 0), size, spacing, shade);
+                Raylib.DrawTextEx(Font, (sbyte*)p, position + new Vector2(o, 0), size, spacing, shade);
+                Raylib.DrawTextEx(Font, (sbyte*)p, position + new Vector2(0, -o), size, spacing, shade);
+                Raylib.DrawTextEx(Font, (sbyte*)p, position + new Vector2(0, o), size, spacing, shade);
+            }
+            Raylib.DrawTextEx(Font, (sbyte*)p, position, size, spacing, color);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ownsFont) Raylib.UnloadFont(Font);
+    }
+}
