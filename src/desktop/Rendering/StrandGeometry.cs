@@ -106,6 +106,8 @@ public sealed class StrandGeometry
         Extra = Vector4.Zero;
         bool extraSet = false;
         float root = Renderer.RootRadius, tip = Renderer.TipRadius;
+        // A radius per bone, when given, replaces the linear taper (hair thins to its shown tip).
+        float[] radii = Renderer.Radii.Length == n ? Renderer.Radii : [];
         for (int p = 0; p < Pieces; p++)
         {
             Material? m = p < mats.Length ? mats[p] : (mats.Length > 0 ? mats[^1] : null);
@@ -131,7 +133,7 @@ public sealed class StrandGeometry
             {
                 int bi = p + r;
                 float t = Pieces > 0 ? (float)bi / Pieces : 0;
-                float radius = root + (tip - root) * t;
+                float radius = radii.Length > 0 ? radii[bi] : root + (tip - root) * t;
                 Vector3 dir = ringDir[bi], u = ringSide[bi], w = Vector3.Cross(dir, u);
                 for (int s = 0; s < Sides; s++)
                 {
