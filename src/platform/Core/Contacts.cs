@@ -5,19 +5,68 @@ namespace TressRun.Platform;
 /// <summary>
 /// Base of every collider. The physics layer supplies the shapes; contact hooks receive the other
 /// side's collider, whose <see cref="Component.GameObject"/> and tag are what components compare.
+/// A collider belongs to the nearest live <see cref="Rigidbody"/> on its object or an ancestor (a
+/// compound body); without one it is a static shape that follows its transform when code moves it.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IRegistered
 {
+    static int idSource;
+    bool isTrigger;
+    Vector3 center;
+
+    internal readonly int id = Interlocked.Increment(ref idSource);
+    internal ColliderShape? shape;       // the Jitter shape while live
+    internal Rigidbody? attachedBody;    // owner body, or null for a static shape
+    internal Jitter2.Dynamics.RigidBody? staticBody; // own static Jitter body when there is no owner
+    internal PhysicsWorld? world;
+    internal long stamp;                 // transform stamp the static body was last placed at
+    internal Vector3 builtScale;
+
     /// <summary>A trigger reports overlaps but never pushes.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger == value) return; isTrigger = value; Reshape(); }
+    }
+
     /// <summary>Shape centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set { if (center == value) return; center = value; Reshape(); }
+    }
+
+    /// <summary>The body this collider belongs to, or null when it is static.</summary>
+    public Rigidbody? AttachedRigidbody => attachedBody;
+
+    /// <summary>The shape in the collider's own frame at the given world scale (before the centre offset).</summary>
+    internal abstract Jitter2.Collision.Shapes.RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>Extra rotation of the shape in the collider's frame (a capsule's axis).</summary>
+    internal virtual Quaternion ShapeRotation => Quaternion.Identity;
+
+    /// <summary>Rebuilds the shape after a size change while live.</summary>
+    protected void Reshape() => world?.ReshapeCollider(this);
+
+    void IRegistered.Register(Engine engine, bool live)
+    {
+        if (live) PhysicsWorld.Of(engine).AddCollider(this);
+        else world?.RemoveCollider(this);
+    }
+
+    void IRegistered.Unregister(Engine engine) => world?.RemoveCollider(this);
 }
 
-/// <summary>A solid contact between two colliders, as given to <see cref="Component.OnCollisionEnter"/>.</summary>
+/// <summary>
+/// A solid contact between two colliders, as given to <see cref="Component.OnCollisionEnter"/>.
+/// The physics layer reuses its instances from step to step: read it in the hook, do not keep it.
+/// </summary>
 public sealed class Collision
 {
     public Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+        => Set(collider, point, normal, relativeVelocity);
+
+    internal void Set(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
         Collider = collider;
         Point = point;
@@ -26,11 +75,15 @@ public sealed class Collision
     }
 
     /// <summary>The other side's collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; } = null!;
     public GameObject GameObject => Collider.GameObject;
-    public Vector3 Point { get; }
-    public Vector3 Normal { get; }
-    public Vector3 RelativeVelocity { get; }
+    /// <summary>The other side's body, or null when it is static.</summary>
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    public Vector3 Point { get; private set; }
+    /// <summary>Contact normal, pointing from the other collider toward this one.</summary>
+    public Vector3 Normal { get; private set; }
+    /// <summary>Velocity of the other side relative to this one.</summary>
+    public Vector3 RelativeVelocity { get; private set; }
 }
 
 /// <summary>The physics simulation as the engine sees it: one fixed step at a time.</summary>

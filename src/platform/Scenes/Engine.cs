@@ -622,6 +622,8 @@ public sealed class Engine : IDisposable
         current = this;
         DestroyScene(ActiveScene);
         DestroyScene(PersistentScene);
+        (Physics as IDisposable)?.Dispose();
+        Physics = null;
         Log.Dispose();
         if (current == this) current = null;
     }

@@ -1,0 +1,691 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace TressRun.Platform;
+
+/// <summary>
+/// The rigid-body simulation of one engine, on Jitter2. Created when the first body, collider or
+/// joint goes live; the engine steps it once per fixed step, right after the FixedUpdate hooks.
+///
+/// One step: dirty joints are (re)built; hinge springs add their torque; transforms moved by code
+/// move their bodies (kinematic bodies by velocity over the step, dynamic ones by a jump; static
+/// colliders follow their transform); pending forces become velocity changes; Jitter2 steps
+/// single-threaded in its deterministic solve mode; poses are written back to the transforms
+/// (parents before children); joints that carried their break force are removed; trigger overlaps
+/// are found; then trigger enter/exit, collision enter and joint-break hooks run, in that order.
+///
+/// Triggers are ours, not Jitter2's: the broad-phase filter keeps trigger shapes (and bodies joined
+/// by a joint) out of its contact generation, and after each step every trigger queries Jitter2's
+/// dynamic tree with its bounds and tests each candidate exactly. A pair is reported once when its
+/// overlap starts and once when it ends, whatever moves the two sides; a collider that is
+/// deactivated or destroyed leaves its pairs silently.
+/// </summary>
+public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
+{
+    /// <summary>The step length the engine uses; drag and acceleration modes are expressed against it.</summary>
+    public const float FixedStep = 0.02f;
+    /// <summary>A code move of a kinematic body longer than this per step is a jump, not a push.</summary>
+    public const float TeleportDistance = 2f;
+
+    readonly Engine engine;
+    readonly World world;
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> statics = new();
+    readonly List<Collider> triggers = new();
+    readonly List<Joint> joints = new();
+    readonly Dictionary<ulong, ColliderShape> shapesById = new();
+    Dictionary<ulong, TriggerPair> pairs = new();
+    Dictionary<ulong, TriggerPair> lastPairs = new();
+    readonly List<ContactEvent> events = new();
+    readonly List<IDynamicTreeProxy> candidates = new();
+    readonly List<ArbiterKey> begunContacts = new();
+    readonly List<Collision> collisionPool = new();
+    readonly List<(Joint joint, float force)> breaks = new();
+    readonly List<Collider> scratchColliders = new();
+    readonly Action<Arbiter> onBeginCollide;
+    int substeps;
+    bool disposed;
+
+    PhysicsWorld(Engine engine)
+    {
+        this.engine = engine;
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            ThreadModel = World.ThreadModelType.Regular,
+            BroadPhaseFilter = new ContactFilter(),
+        };
+        Substeps = engine.Settings.GetInt("physics.substeps", 2);
+        int iterations = engine.Settings.GetInt("physics.solverIterations", 6);
+        int relaxation = engine.Settings.GetInt("physics.relaxationIterations", 4);
+        world.SolverIterations = (Math.Max(1, iterations), Math.Max(0, relaxation));
+        onBeginCollide = OnBeginCollide;
+    }
+
+    /// <summary>The engine's simulation, created (and set as <see cref="Engine.Physics"/>) on first use.</summary>
+    public static PhysicsWorld Of(Engine engine)
+    {
+        if (engine.Physics is PhysicsWorld w && !w.disposed) return w;
+        w = new PhysicsWorld(engine);
+        engine.Physics = w;
+        return w;
+    }
+
+    /// <summary>Solver substeps per step (setting physics.substeps; 2 keeps tight hinge limits steady).</summary>
+    public int Substeps
+    {
+        get => substeps;
+        set
+        {
+            substeps = Math.Clamp(value, 1, 16);
+            world.SubstepCount = substeps;
+        }
+    }
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity;
+        set => world.Gravity = value;
+    }
+
+    /// <summary>Whether resting bodies may fall asleep (they wake on any change made by code).</summary>
+    public bool AllowSleeping
+    {
+        get => world.AllowDeactivation;
+        set => world.AllowDeactivation = value;
+    }
+
+    public int BodyCount => bodies.Count;
+    public int TriggerPairCount => pairs.Count;
+
+    /// <summary>The Jitter2 world behind this layer, for tests and benchmarks of the layer itself.</summary>
+    internal World Jitter => world;
+
+    // ---------------------------------------------------------------- the step
+
+    public void Step(float dt)
+    {
+        if (disposed) return;
+        PreStep(dt);
+        world.Step(dt, multiThread: false);
+        WritePoses();
+        CheckJointBreaks(dt);
+        FindTriggerPairs();
+        CollectCollisions();
+        Deliver();
+    }
+
+    void PreStep(float dt)
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            Joint j = joints[i];
+            if (j.dirty) BuildJoint(j);
+            if (j.socket != null) j.PreStep();
+        }
+
+        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
+
+        for (int i = 0; i < statics.Count; i++)
+        {
+            Collider c = statics[i];
+            Transform t = c.Transform;
+            long s = t.Stamp;
+            if (s == c.stamp) continue;
+            c.stamp = s;
+            if (t.LossyScale != c.builtScale) { ReshapeCollider(c); continue; }
+            RigidBody b = c.staticBody!;
+            b.Position = t.Position;
+            Quaternion q = t.Rotation;
+            if ((Quaternion)b.Orientation != q) b.Orientation = q;
+        }
+    }
+
+    void SyncBody(Rigidbody rb, float dt)
+    {
+        RigidBody b = rb.body!;
+        Transform t = rb.Transform;
+        long s = t.Stamp;
+        bool moved = s != rb.stamp;
+        rb.stamp = s;
+        if (moved || rb.hasMoveTarget)
+        {
+            Vector3 p = rb.hasMoveTarget ? rb.movePosition : t.Position;
+            Quaternion q = rb.hasMoveTarget ? rb.moveRotation : t.Rotation;
+            rb.hasMoveTarget = false;
+            Vector3 delta = p - (Vector3)b.Position;
+            if (rb.IsKinematic && delta.LengthSquared() < TeleportDistance * TeleportDistance)
+            {
+                // Drive it there over the step so that it pushes dynamic bodies on the way.
+                rb.keptVelocity = b.Velocity;
+                rb.keptAngularVelocity = b.AngularVelocity;
+                rb.driven = true;
+                rb.drivenPosition = p;
+                rb.drivenRotation = q;
+                b.Velocity = delta / dt;
+                b.AngularVelocity = AngularVelocityBetween(b.Orientation, q, dt);
+            }
+            else
+            {
+                b.Position = p;
+                b.Orientation = q;
+            }
+            b.SetActivationState(true);
+        }
+        if (rb.hasPendingForce)
+        {
+            rb.hasPendingForce = false;
+            if (!rb.IsKinematic)
+            {
+                b.Velocity = (Vector3)b.Velocity + rb.pendingForce * (dt / b.Mass);
+                b.AngularVelocity = (Vector3)b.AngularVelocity + rb.InverseInertiaTimes(rb.pendingTorque) * dt;
+            }
+            rb.pendingForce = Vector3.Zero;
+            rb.pendingTorque = Vector3.Zero;
+        }
+    }
+
+    static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        Quaternion dq = to * Quaternion.Inverse(from);
+        if (dq.W < 0f) dq = -dq;
+        float sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sinHalf, dq.W);
+        return new Vector3(dq.X, dq.Y, dq.Z) * (angle / (sinHalf * dt));
+    }
+
+    /// <summary>Writes body poses to their transforms, parents first (the list is kept in depth order).</summary>
+    void WritePoses()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            Rigidbody rb = bodies[i];
+            RigidBody b = rb.body!;
+            if (rb.driven)
+            {
+                rb.driven = false;
+                b.Velocity = rb.keptVelocity;
+                b.AngularVelocity = rb.keptAngularVelocity;
+            }
+            else if (!b.IsActive) continue;
+            Transform t = rb.Transform;
+            t.Position = b.Position;
+            t.Rotation = b.Orientation;
+        }
+        // A parent's write moves its children's stamps too; record them all once every pose is in.
+        for (int i = 0; i < bodies.Count; i++) bodies[i].stamp = bodies[i].Transform.Stamp;
+    }
+
+    void CheckJointBreaks(float dt)
+    {
+        float perSecond = substeps / dt; // Jitter2 reports the impulse of the last substep
+        for (int i = 0; i < joints.Count; i++)
+        {
+            Joint j = joints[i];
+            if (j.socket == null || j.broken) continue;
+            float force = ((Vector3)j.socket.Impulse).Length() * perSecond;
+            float torque = j.AngularImpulse() * perSecond;
+            j.CurrentForce = force;
+            j.CurrentTorque = torque;
+            if (force >= j.BreakForce || torque >= j.BreakTorque)
+            {
+                j.broken = true;
+                TeardownJoint(j);
+                breaks.Add((j, force));
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- triggers
+
+    void FindTriggerPairs()
+    {
+        (lastPairs, pairs) = (pairs, lastPairs);
+        pairs.Clear();
+        DynamicTree tree = world.DynamicTree;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            Collider trigger = triggers[i];
+            ColliderShape? shape = trigger.shape;
+            if (shape == null) continue;
+            JBoundingBox box = shape.WorldBoundingBox;
+            candidates.Clear();
+            var sink = new ProxySink(candidates);
+            tree.Query(ref sink, in box);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not ColliderShape other || other == shape) continue;
+                Collider oc = other.Collider;
+                if (trigger.attachedBody != null && trigger.attachedBody == oc.attachedBody) continue;
+                ulong key = PairKey(trigger.id, oc.id);
+                if (pairs.ContainsKey(key)) continue;
+                JBoundingBox otherBox = other.WorldBoundingBox;
+                if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
+                if (!Overlaps(shape, other)) continue;
+                pairs.Add(key, trigger.id < oc.id ? new TriggerPair(trigger, oc) : new TriggerPair(oc, trigger));
+            }
+        }
+        foreach (KeyValuePair<ulong, TriggerPair> kv in pairs)
+            if (!lastPairs.ContainsKey(kv.Key)) events.Add(new ContactEvent(ContactKind.TriggerEnter, kv.Value.A, kv.Value.B));
+        foreach (KeyValuePair<ulong, TriggerPair> kv in lastPairs)
+        {
+            if (pairs.ContainsKey(kv.Key)) continue;
+            TriggerPair p = kv.Value;
+            // A side that was deactivated or destroyed leaves without an event.
+            if (p.A.shape == null || p.B.shape == null) continue;
+            events.Add(new ContactEvent(ContactKind.TriggerExit, p.A, p.B));
+        }
+    }
+
+    static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
+
+    static bool Overlaps(ColliderShape a, ColliderShape b)
+    {
+        RigidBody ba = a.RigidBody, bb = b.RigidBody;
+        JQuaternion oa = ba.Orientation, ob = bb.Orientation;
+        JVector pa = ba.Position, pb = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        readonly List<IDynamicTreeProxy> list;
+        public ProxySink(List<IDynamicTreeProxy> list) => this.list = list;
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    // ---------------------------------------------------------------- solid contacts
+
+    void OnBeginCollide(Arbiter arbiter)
+    {
+        ArbiterKey key = arbiter.Handle.Data.Key;
+        for (int i = 0; i < begunContacts.Count; i++)
+            if (begunContacts[i] == key) return;
+        begunContacts.Add(key);
+    }
+
+    void CollectCollisions()
+    {
+        for (int i = 0; i < begunContacts.Count; i++)
+        {
+            ArbiterKey key = begunContacts[i];
+            if (!shapesById.TryGetValue(key.Key1, out ColliderShape? s1) || !shapesById.TryGetValue(key.Key2, out ColliderShape? s2)) continue;
+            if (!world.GetArbiter(key.Key1, key.Key2, out Arbiter? arbiter) || arbiter == null) continue;
+            ref ContactData cd = ref arbiter.Handle.Data;
+            RigidBody b1 = arbiter.Body1;
+            Vector3 point = b1.Position, normal = Vector3.UnitY;
+            if ((cd.UsageMask & ContactData.MaskContact0) != 0) { point += (Vector3)cd.Contact0.RelativePosition1; normal = cd.Contact0.Normal; }
+            else if ((cd.UsageMask & ContactData.MaskContact1) != 0) { point += (Vector3)cd.Contact1.RelativePosition1; normal = cd.Contact1.Normal; }
+            else if ((cd.UsageMask & ContactData.MaskContact2) != 0) { point += (Vector3)cd.Contact2.RelativePosition1; normal = cd.Contact2.Normal; }
+            else if ((cd.UsageMask & ContactData.MaskContact3) != 0) { point += (Vector3)cd.Contact3.RelativePosition1; normal = cd.Contact3.Normal; }
+            if (s1.RigidBody != b1) (s1, s2) = (s2, s1);
+            Vector3 v1 = s1.RigidBody.Velocity, v2 = s2.RigidBody.Velocity;
+            events.Add(new ContactEvent(ContactKind.Collision, s1.Collider, s2.Collider, point, normal, v2 - v1));
+        }
+        begunContacts.Clear();
+    }
+
+    // ---------------------------------------------------------------- delivery
+
+    void Deliver()
+    {
+        int used = 0;
+        for (int i = 0; i < events.Count; i++)
+        {
+            ContactEvent e = events[i];
+            switch (e.Kind)
+            {
+                case ContactKind.TriggerEnter:
+                    SendTrigger(e.A, e.B, true);
+                    SendTrigger(e.B, e.A, true);
+                    break;
+                case ContactKind.TriggerExit:
+                    SendTrigger(e.A, e.B, false);
+                    SendTrigger(e.B, e.A, false);
+                    break;
+                case ContactKind.Collision:
+                    // Jitter2's normal points from the second body toward the first.
+                    SendCollision(e.A, NextCollision(ref used, e.B, e.Point, e.Normal, e.RelativeVelocity));
+                    SendCollision(e.B, NextCollision(ref used, e.A, e.Point, -e.Normal, -e.RelativeVelocity));
+                    break;
+            }
+        }
+        events.Clear();
+        for (int i = 0; i < breaks.Count; i++)
+        {
+            (Joint j, float force) = breaks[i];
+            if (j.IsDestroyed) continue;
+            j.GameObject.SendJointBreak(force);
+            if (!j.IsDestroyed) Component.Destroy(j);
+        }
+        breaks.Clear();
+    }
+
+    Collision NextCollision(ref int used, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        if (used == collisionPool.Count) collisionPool.Add(new Collision(other, point, normal, relativeVelocity));
+        Collision c = collisionPool[used++];
+        c.Set(other, point, normal, relativeVelocity);
+        return c;
+    }
+
+    static void SendTrigger(Collider self, Collider other, bool enter)
+    {
+        if (self.IsDestroyed) return;
+        GameObject go = self.GameObject;
+        if (enter) go.SendTriggerEnter(other); else go.SendTriggerExit(other);
+        Rigidbody? rb = self.attachedBody;
+        if (rb != null && rb.GameObject != go)
+        {
+            if (enter) rb.GameObject.SendTriggerEnter(other); else rb.GameObject.SendTriggerExit(other);
+        }
+    }
+
+    static void SendCollision(Collider self, Collision collision)
+    {
+        if (self.IsDestroyed) return;
+        GameObject go = self.GameObject;
+        go.SendCollisionEnter(collision);
+        Rigidbody? rb = self.attachedBody;
+        if (rb != null && rb.GameObject != go) rb.GameObject.SendCollisionEnter(collision);
+    }
+
+    // ---------------------------------------------------------------- bodies
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.body != null || disposed) return;
+        rb.world = this;
+        Transform t = rb.Transform;
+        RigidBody b = world.CreateRigidBody();
+        b.Tag = rb;
+        b.Position = t.Position;
+        b.Orientation = t.Rotation;
+        rb.body = b;
+        rb.ConfigureBody();
+        b.BeginCollide += onBeginCollide;
+        rb.stamp = t.Stamp;
+        rb.depth = Depth(t);
+        int at = bodies.Count;
+        while (at > 0 && bodies[at - 1].depth > rb.depth) at--;
+        bodies.Insert(at, rb);
+
+        // Colliders in its hierarchy whose nearest body is now this one become its shapes.
+        scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(scratchColliders);
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            Collider c = scratchColliders[i];
+            if (c.shape == null || c.attachedBody == rb || FindOwner(c) != rb) continue;
+            RemoveCollider(c);
+            AddCollider(c);
+        }
+        scratchColliders.Clear();
+        for (int i = 0; i < joints.Count; i++)
+        {
+            Joint j = joints[i];
+            if (j.GameObject == rb.GameObject || j.ConnectedBody == rb) j.dirty = true;
+        }
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.body == null || rb.world != this) return;
+        rb.KeepState();
+        for (int i = 0; i < joints.Count; i++)
+        {
+            Joint j = joints[i];
+            if (j.builtOwn == rb || j.builtConnected == rb)
+            {
+                TeardownJoint(j);
+                j.dirty = true;
+            }
+        }
+        scratchColliders.Clear();
+        scratchColliders.AddRange(rb.colliders);
+        for (int i = 0; i < scratchColliders.Count; i++) RemoveCollider(scratchColliders[i]);
+        RigidBody b = rb.body;
+        b.BeginCollide -= onBeginCollide;
+        world.Remove(b);
+        rb.body = null;
+        rb.world = null;
+        rb.driven = false;
+        rb.hasMoveTarget = false;
+        rb.hasPendingForce = false;
+        bodies.Remove(rb);
+        // Colliders left behind that stay live become static, or join a body further up.
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            Collider c = scratchColliders[i];
+            if (c.IsActiveAndEnabled && c.GameObject.ActiveInHierarchy) AddCollider(c);
+        }
+        scratchColliders.Clear();
+    }
+
+    static int Depth(Transform t)
+    {
+        int d = 0;
+        for (Transform? p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    static Rigidbody? FindOwner(Collider c)
+    {
+        for (Transform? t = c.Transform; t != null; t = t.Parent)
+        {
+            Rigidbody? rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.body != null) return rb;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- colliders
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.shape != null || disposed) return;
+        c.world = this;
+        Transform t = c.Transform;
+        Rigidbody? owner = FindOwner(c);
+        Vector3 bodyPos;
+        Quaternion bodyRot;
+        RigidBody target;
+        if (owner != null)
+        {
+            target = owner.body!;
+            bodyPos = owner.Transform.Position;
+            bodyRot = owner.Transform.Rotation;
+        }
+        else
+        {
+            target = world.CreateRigidBody();
+            target.MotionType = MotionType.Static;
+            target.Tag = c;
+            bodyPos = t.Position;
+            bodyRot = t.Rotation;
+            target.Position = bodyPos;
+            target.Orientation = bodyRot;
+        }
+
+        Vector3 scale = t.LossyScale;
+        Quaternion inv = Quaternion.Inverse(bodyRot);
+        Vector3 offset = Vector3.Transform(t.TransformPoint(c.Center) - bodyPos, inv);
+        Quaternion frame = Quaternion.Normalize(inv * t.Rotation * c.ShapeRotation);
+        var shape = new ColliderShape(c, c.CreateShape(scale), offset, PhysicsMath.ToMatrix(frame));
+        c.shape = shape;
+        c.builtScale = scale;
+        shapesById[shape.ShapeId] = shape;
+        if (owner != null)
+        {
+            target.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            target.SetMassInertia(owner.Mass);
+            owner.colliders.Add(c);
+            c.attachedBody = owner;
+            owner.WakeUp();
+        }
+        else
+        {
+            target.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.staticBody = target;
+            c.stamp = t.Stamp;
+            statics.Add(c);
+        }
+        if (shape.IsTrigger) triggers.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        ColliderShape? shape = c.shape;
+        if (shape == null || c.world != this) { c.world = null; return; }
+        if (c.attachedBody is { } owner)
+        {
+            if (owner.body != null)
+            {
+                owner.body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                owner.body.SetMassInertia(owner.Mass);
+                owner.WakeUp();
+            }
+            owner.colliders.Remove(c);
+            c.attachedBody = null;
+        }
+        else if (c.staticBody != null)
+        {
+            if (!disposed) world.Remove(c.staticBody);
+            c.staticBody = null;
+            statics.Remove(c);
+        }
+        if (shape.IsTrigger) triggers.Remove(c);
+        shapesById.Remove(shape.ShapeId);
+        c.shape = null;
+        c.world = null;
+    }
+
+    internal void ReshapeCollider(Collider c)
+    {
+        if (c.shape == null) return;
+        RemoveCollider(c);
+        AddCollider(c);
+    }
+
+    // ---------------------------------------------------------------- joints
+
+    internal void AddJoint(Joint j)
+    {
+        if (j.world == this || disposed) return;
+        j.world = this;
+        j.dirty = true;
+        j.broken = false;
+        joints.Add(j);
+    }
+
+    internal void RemoveJoint(Joint j)
+    {
+        if (j.world != this) return;
+        TeardownJoint(j);
+        joints.Remove(j);
+        j.world = null;
+    }
+
+    internal void WakeJoint(Joint j)
+    {
+        // Rebuilt at the start of the next step.
+        j.builtOwn?.WakeUp();
+        j.builtConnected?.WakeUp();
+    }
+
+    void BuildJoint(Joint j)
+    {
+        TeardownJoint(j);
+        Rigidbody? own = j.GetComponent<Rigidbody>();
+        if (own?.body == null) return; // waits for its body
+        Rigidbody? connected = j.ConnectedBody;
+        RigidBody other;
+        if (connected != null)
+        {
+            if (connected.body == null) return; // waits for the connected body to go live
+            if (connected == own)
+            {
+                engine.Log.Warning($"{j.GetType().Name} on '{j.Name}' is connected to its own body; ignored.");
+                j.dirty = false;
+                return;
+            }
+            other = connected.body;
+        }
+        else other = world.NullBody;
+        j.Build(world, own.body, other);
+        j.builtOwn = own;
+        j.builtConnected = connected;
+        j.dirty = false;
+        if (connected != null)
+        {
+            own.jointPartners.Add(connected);
+            connected.jointPartners.Add(own);
+        }
+        own.WakeUp();
+        connected?.WakeUp();
+    }
+
+    void TeardownJoint(Joint j)
+    {
+        j.Teardown(world, !disposed);
+        if (j.builtOwn != null && j.builtConnected != null)
+        {
+            j.builtOwn.jointPartners.Remove(j.builtConnected);
+            j.builtConnected.jointPartners.Remove(j.builtOwn);
+        }
+        j.builtOwn = null;
+        j.builtConnected = null;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+        if (engine.Physics == this) engine.Physics = null;
+    }
+
+    // ---------------------------------------------------------------- types
+
+    enum ContactKind { TriggerEnter, TriggerExit, Collision }
+
+    readonly struct TriggerPair
+    {
+        public TriggerPair(Collider a, Collider b) { A = a; B = b; }
+        public readonly Collider A, B;
+    }
+
+    readonly struct ContactEvent
+    {
+        public ContactEvent(ContactKind kind, Collider a, Collider b, Vector3 point = default, Vector3 normal = default, Vector3 relativeVelocity = default)
+        {
+            Kind = kind; A = a; B = b; Point = point; Normal = normal; RelativeVelocity = relativeVelocity;
+        }
+
+        public readonly ContactKind Kind;
+        public readonly Collider A, B;
+        public readonly Vector3 Point, Normal, RelativeVelocity;
+    }
+
+    /// <summary>Keeps triggers and jointed bodies out of Jitter2's contact generation.</summary>
+    sealed class ContactFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            if (a.IsTrigger || b.IsTrigger) return false;
+            Rigidbody? ra = a.Collider.attachedBody, rb = b.Collider.attachedBody;
+            if (ra == null || rb == null) return true;
+            List<Rigidbody> partners = ra.jointPartners;
+            for (int i = 0; i < partners.Count; i++)
+                if (partners[i] == rb) return false;
+            return true;
+        }
+    }
+}

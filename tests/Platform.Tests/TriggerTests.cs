@@ -1,0 +1,117 @@
+using System.Numerics;
+using TressRun.Platform;
+
+namespace TressRun.Platform.Tests;
+
+public class TriggerTests
+{
+    sealed class ContactLog : Component
+    {
+        public readonly List<string> Calls = new();
+        public override void OnTriggerEnter(Collider other) => Calls.Add("enter:" + other.Name);
+        public override void OnTriggerExit(Collider other) => Calls.Add("exit:" + other.Name);
+        public override void OnCollisionEnter(Collision collision) => Calls.Add("collide:" + collision.GameObject.Name);
+    }
+
+    public enum Other { Dynamic, CodeMoved, Static }
+
+    static void Step(HeadlessHost host, int steps)
+    {
+        for (int i = 0; i < steps; i++) host.Frame(PhysicsWorld.FixedStep);
+    }
+
+    static GameObject Make(string name, Vector3 position, bool trigger)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = trigger;
+        go.AddComponent<ContactLog>();
+        return go;
+    }
+
+    [Theory]
+    [InlineData(Other.Dynamic)]
+    [InlineData(Other.CodeMoved)]
+    [InlineData(Other.Static)]
+    public void Code_moved_trigger_enters_and_exits_once_on_both_sides(Other kind)
+    {
+        using var host = new HeadlessHost();
+        var trigger = Make("trigger", new Vector3(-3, 0, 0), trigger: true);
+        var other = Make("other", Vector3.Zero, trigger: kind == Other.CodeMoved);
+        if (kind == Other.Dynamic)
+        {
+            var rb = other.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+        }
+        var tlog = trigger.GetComponent<ContactLog>()!;
+        var olog = other.GetComponent<ContactLog>()!;
+        Step(host, 2);
+        Assert.Empty(tlog.Calls);
+        // Sweep the trigger through the other collider by code, a step at a time.
+        for (int i = 0; i <= 60; i++)
+        {
+            trigger.Transform.Position = new Vector3(-3 + i * 0.1f, 0, 0);
+            if (kind == Other.CodeMoved) other.Transform.Position = new Vector3(0, 0, i * 0.001f);
+            Step(host, 1);
+        }
+        Assert.Equal(new[] { "enter:other", "exit:other" }, tlog.Calls);
+        Assert.Equal(new[] { "enter:trigger", "exit:trigger" }, olog.Calls);
+    }
+
+    [Fact]
+    public void Sleeping_bodies_inside_a_trigger_raise_no_exit()
+    {
+        using var host = new HeadlessHost();
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+        var zone = Make("zone", new Vector3(0, 0.5f, 0), trigger: true);
+        zone.GetComponent<BoxCollider>()!.Size = new Vector3(3, 1, 3);
+        var box = Make("box", new Vector3(0, 0.6f, 0), trigger: false);
+        var rb = box.AddComponent<Rigidbody>();
+        Step(host, 200);
+        Assert.True(rb.IsSleeping, "the box came to rest and sleeps");
+        var log = zone.GetComponent<ContactLog>()!;
+        Assert.Equal(new[] { "enter:box" }, log.Calls);
+    }
+
+    [Fact]
+    public void Deactivating_mid_overlap_leaves_silently_and_reactivation_enters_once()
+    {
+        using var host = new HeadlessHost();
+        var zone = Make("zone", Vector3.Zero, trigger: true);
+        var thing = Make("thing", new Vector3(0.2f, 0, 0), trigger: false);
+        var log = zone.GetComponent<ContactLog>()!;
+        Step(host, 2);
+        Assert.Equal(new[] { "enter:thing" }, log.Calls);
+        thing.SetActive(false);
+        Step(host, 3);
+        Assert.Equal(new[] { "enter:thing" }, log.Calls);
+        thing.SetActive(true);
+        Step(host, 3);
+        Assert.Equal(new[] { "enter:thing", "enter:thing" }, log.Calls);
+        // Off and on again between two steps: the overlap never ended, so nothing fires.
+        thing.SetActive(false);
+        thing.SetActive(true);
+        Step(host, 3);
+        Assert.Equal(new[] { "enter:thing", "enter:thing" }, log.Calls);
+    }
+
+    [Fact]
+    public void Falling_body_reports_collision_enter_with_the_floor_on_both_sides()
+    {
+        using var host = new HeadlessHost();
+        var floor = Make("floor", new Vector3(0, -0.5f, 0), trigger: false);
+        floor.GetComponent<BoxCollider>()!.Size = new Vector3(10, 1, 10);
+        var ball = new GameObject("ball");
+        ball.Transform.Position = new Vector3(0, 1, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        ball.AddComponent<Rigidbody>();
+        var ballLog = ball.AddComponent<ContactLog>();
+        Step(host, 100);
+        Assert.Equal(new[] { "collide:floor" }, ballLog.Calls);
+        Assert.Equal(new[] { "collide:ball" }, floor.GetComponent<ContactLog>()!.Calls);
+        Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.3f);
+    }
+}
