@@ -39,8 +39,11 @@ public abstract class Collider : Component, IRegistered
     /// <summary>The body this collider belongs to, or null when it is static.</summary>
     public Rigidbody? AttachedRigidbody => attachedBody;
 
-    /// <summary>The shape in the collider's own frame at the given world scale (before the centre offset).</summary>
-    internal abstract Jitter2.Collision.Shapes.RigidBodyShape CreateShape(Vector3 scale);
+    /// <summary>
+    /// The shape in the collider's own frame at the given world scale (before the centre offset);
+    /// null for a collider class of its own without a shape (it takes no part in the simulation).
+    /// </summary>
+    internal virtual Jitter2.Collision.Shapes.RigidBodyShape? CreateShape(Vector3 scale) => null;
 
     /// <summary>Extra rotation of the shape in the collider's frame (a capsule's axis).</summary>
     internal virtual Quaternion ShapeRotation => Quaternion.Identity;

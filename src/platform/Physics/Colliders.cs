@@ -18,7 +18,7 @@ public sealed class BoxCollider : Collider
         set { if (size == value) return; size = value; Reshape(); }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
         Vector3 s = Vector3.Abs(size * scale);
         return new BoxShape(PhysicsMath.AtLeast(s.X), PhysicsMath.AtLeast(s.Y), PhysicsMath.AtLeast(s.Z));
@@ -36,7 +36,7 @@ public sealed class SphereCollider : Collider
         set { if (radius == value) return; radius = value; Reshape(); }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
         => new SphereShape(PhysicsMath.AtLeast(radius * PhysicsMath.MaxAbs(scale)));
 }
 
@@ -76,7 +76,7 @@ public sealed class CapsuleCollider : RoundCollider
 
     internal override Quaternion ShapeRotation => PhysicsMath.AxisFromY((int)direction);
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
         (float along, float across) = PhysicsMath.AxisScales(scale, (int)direction);
         float r = PhysicsMath.AtLeast(Radius * across);
@@ -88,7 +88,7 @@ public sealed class CapsuleCollider : RoundCollider
 /// <summary>A cylinder of <see cref="Radius"/> and <see cref="Height"/> along the object's local y axis.</summary>
 public sealed class CylinderCollider : RoundCollider
 {
-    internal override RigidBodyShape CreateShape(Vector3 scale)
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
         (float along, float across) = PhysicsMath.AxisScales(scale, 1);
         return new CylinderShape(PhysicsMath.AtLeast(Height * along), PhysicsMath.AtLeast(Radius * across));

@@ -490,8 +490,11 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     internal void AddCollider(Collider c)
     {
         if (c.shape != null || disposed) return;
-        c.world = this;
         Transform t = c.Transform;
+        Vector3 scale = t.LossyScale;
+        RigidBodyShape? inner = c.CreateShape(scale);
+        if (inner == null) return;
+        c.world = this;
         Rigidbody? owner = FindOwner(c);
         Vector3 bodyPos;
         Quaternion bodyRot;
@@ -513,11 +516,10 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
             target.Orientation = bodyRot;
         }
 
-        Vector3 scale = t.LossyScale;
         Quaternion inv = Quaternion.Inverse(bodyRot);
         Vector3 offset = Vector3.Transform(t.TransformPoint(c.Center) - bodyPos, inv);
         Quaternion frame = Quaternion.Normalize(inv * t.Rotation * c.ShapeRotation);
-        var shape = new ColliderShape(c, c.CreateShape(scale), offset, PhysicsMath.ToMatrix(frame));
+        var shape = new ColliderShape(c, inner, offset, PhysicsMath.ToMatrix(frame));
         c.shape = shape;
         c.builtScale = scale;
         shapesById[shape.ShapeId] = shape;
