@@ -1,4 +1,5 @@
 using TressRun.Platform;
+using TressRun.Scenes.Kit;
 
 namespace TressRun.Scenes;
 
@@ -14,11 +15,13 @@ public sealed class LaunchOptions
 /// <summary>Registers every scene of the game and the services they rely on.</summary>
 public static class SceneCatalog
 {
-    public static string DefaultFirstScene => "Demo";
+    public static string DefaultFirstScene => KitScenes.SplashName;
 
     public static void Install(Engine engine, LaunchOptions launch)
     {
         if (launch.Stage is int stage) engine.Prefs.SetInt("stage", stage);
+        KitServices.Install(engine, launch.Headless);
+        engine.Scenes.Register(KitScenes.SplashName, KitScenes.Build);
         engine.Scenes.Register("Demo", DemoScene.Build);
     }
 }

@@ -46,8 +46,9 @@ public sealed class Accessor
     string Endpoint(string key, string fallback, bool httpsOnly)
     {
         string value = engine.Settings.GetString(key, fallback).Trim();
+        // Plain http is allowed for the production endpoint only on this machine (a local test server).
         bool ok = Uri.TryCreate(value, UriKind.Absolute, out Uri? uri)
-            && (uri.Scheme == Uri.UriSchemeHttps || (!httpsOnly && uri.Scheme == Uri.UriSchemeHttp));
+            && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && (!httpsOnly || uri.IsLoopback)));
         if (ok) return value;
         engine.Log.Error($"[OSTREL] Setting {key} ('{value}') is not an {(httpsOnly ? "https" : "http or https")} URL; using {fallback}.");
         return fallback;

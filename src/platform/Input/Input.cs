@@ -53,8 +53,14 @@ public sealed class Input
         public Vector2 Position;
     }
 
-    /// <summary>When false (an ad covers the game), fed input is dropped.</summary>
+    /// <summary>When false, fed input is dropped.</summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>
+    /// While true (an ad overlay covers the game) presses still reach interface buttons, but keys,
+    /// the primary press/release flags and the game's pointer handlers get nothing.
+    /// </summary>
+    public bool GameInputBlocked { get; set; }
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld => pointerDown;
@@ -100,6 +106,7 @@ public sealed class Input
         foreach (Key k in pendingUp) { if (held.Remove(k)) upThisFrame.Add(k); }
         pendingDown.Clear();
         pendingUp.Clear();
+        if (GameInputBlocked) { downThisFrame.Clear(); pendingRelease = pendingPress = false; }
         releasedThisFrame = pendingRelease;
         pressedThisFrame = pendingPress;
         pendingRelease = pendingPress = false;

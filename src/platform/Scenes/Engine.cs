@@ -215,7 +215,7 @@ public sealed class Engine : IDisposable
             if (kind == PointerEventKind.Move && Input.gestureDown) kind = PointerEventKind.Drag;
             if (raw.Kind == PointerEventKind.Press) Input.gestureDown = true;
             else if (raw.Kind == PointerEventKind.Release) Input.gestureDown = false;
-            if (UI.RoutePointer(raw.Kind, raw.Position)) continue;
+            if (UI.RoutePointer(raw.Kind, raw.Position) || Input.GameInputBlocked) continue;
             pointerEvent.Kind = kind;
             pointerEvent.Position = raw.Position;
             pointerEvent.Delta = delta;

@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace TressRun.Platform.StandIns;
+
+/// <summary>
+/// analytics.jsonl in the data folder: one JSON object a line, with "time" (UTC, ISO 8601), "sdk",
+/// and either "name" and "parameters" (an event; texts as strings, numbers as numbers) or "call"
+/// and "value" (another SDK call). Without a data folder the lines are only kept in memory.
+/// </summary>
+public sealed class AnalyticsFile
+{
+    public const string FileName = "analytics.jsonl";
+
+    readonly string? path;
+    readonly DebugLog log;
+    readonly object gate = new();
+    readonly List<string> lines = new();
+    bool failed;
+
+    public AnalyticsFile(string? dataDir, DebugLog log)
+    {
+        this.log = log;
+        if (dataDir != null) path = Path.Combine(dataDir, FileName);
+    }
+
+    public string? FilePath => path;
+
+    /// <summary>The lines written in this run.</summary>
+    public List<string> Lines()
+    {
+        lock (gate) return new List<string>(lines);
+    }
+
+    public void Event(string sdk, string name, ReadOnlySpan<AnalyticsParameter> parameters)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            Begin(w, sdk);
+            w.WriteString("name", name);
+            w.WriteStartObject("parameters");
+            foreach (AnalyticsParameter p in parameters)
+            {
+                if (p.IsNumber) w.WriteNumber(p.Name, p.Number);
+                else w.WriteString(p.Name, p.Text);
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        Append(stream);
+    }
+
+    public void Call(string sdk, string call, string? value = null)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            Begin(w, sdk);
+            w.WriteString("call", call);
+            if (value != null) w.WriteString("value", value);
+            w.WriteEndObject();
+        }
+        Append(stream);
+    }
+
+    static void Begin(Utf8JsonWriter w, string sdk)
+    {
+        w.WriteStartObject();
+        w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+        w.WriteString("sdk", sdk);
+    }
+
+    void Append(MemoryStream stream)
+    {
+        string line = Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
+        lock (gate)
+        {
+            lines.Add(line);
+            if (path == null || failed) return;
+            try { File.AppendAllText(path, line + "\n"); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                failed = true;
+                log.Error($"Analytics file {path} could not be written ({ex.Message}); events are kept in memory only.");
+            }
+        }
+    }
+}
+
+/// <summary>The analytics stand-in: events go to analytics.jsonl; the dependency check completes on a worker thread.</summary>
+public sealed class FileAnalytics(AnalyticsFile file, bool available) : IAnalytics
+{
+    public object DefaultApp { get; } = new();
+
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+        => Task.Run(() => available ? DependencyStatus.Available : DependencyStatus.UnavailableDisabled);
+
+    public void SetUserId(string userId) => file.Call("analytics", "set_user_id", userId);
+    public void LogEvent(string name, params AnalyticsParameter[] parameters) => file.Event("analytics", name, parameters);
+    public void LogEvent(string name, string parameterName, string parameterValue) => file.Event("analytics", name, [new AnalyticsParameter(parameterName, parameterValue)]);
+    public void LogEvent(string name) => file.Event("analytics", name, []);
+}
+
+/// <summary>The social app-events stand-in: initializes on the next frame and records app activations.</summary>
+public sealed class FileSocialAppEvents(Engine engine, AnalyticsFile file) : ISocialAppEvents
+{
+    public bool IsInitialized { get; private set; }
+
+    public void Init(Action onInitComplete)
+    {
+        engine.RunOnMainThread(() =>
+        {
+            IsInitialized = true;
+            file.Call("social", "init");
+            onInitComplete();
+        });
+    }
+
+    public void ActivateApp() => file.Call("social", "activate_app");
+}
+
+/// <summary>The attribution stand-in: records the custom user id it is given.</summary>
+public sealed class FileAttribution(AnalyticsFile file) : IAttribution
+{
+    public void SetCustomUserId(string customUserId) => file.Call("attribution", "set_custom_user_id", customUserId);
+}
