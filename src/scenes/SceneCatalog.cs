@@ -1,4 +1,5 @@
 using TressRun.Platform;
+using TressRun.Scenes.Game;
 using TressRun.Scenes.Kit;
 
 namespace TressRun.Scenes;
@@ -19,9 +20,20 @@ public static class SceneCatalog
 
     public static void Install(Engine engine, LaunchOptions launch)
     {
-        if (launch.Stage is int stage) engine.Prefs.SetInt("stage", stage);
+        if (launch.Stage is int stage)
+        {
+            engine.Prefs.SetInt("stage", Math.Max(0, stage));
+            // The first start would put a fresh install back on stage 0; a chosen stage counts as started.
+            if (engine.Prefs.GetInt("First_Start", 0) == 0) engine.Prefs.SetInt("First_Start", 1);
+        }
         KitServices.Install(engine, launch.Headless);
         engine.Scenes.Register(KitScenes.SplashName, KitScenes.Build);
         engine.Scenes.Register("Demo", DemoScene.Build);
+
+        // The layout table is checked before any scene opens: a bad file stops the start here.
+        engine.Services.Set(GameScene.LoadLayouts(engine));
+        if (!engine.Services.Has<IRemoteSettings>()) engine.Services.Set<IRemoteSettings>(new LocalRemoteSettings(engine.Settings));
+        engine.Scenes.Register(LoadingSceneBuilder.Name, LoadingSceneBuilder.Build);
+        engine.Scenes.Register(GameScene.Name, GameScene.Build);
     }
 }

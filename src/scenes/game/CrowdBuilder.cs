@@ -1,0 +1,199 @@
+using System.Numerics;
+using TressRun.Game.Crowd;
+using TressRun.Game.Player;
+using TressRun.Platform;
+
+namespace TressRun.Scenes.Game;
+
+/// <summary>The men of the track and the pooled props the layouts place.</summary>
+public static class CrowdBuilder
+{
+    // Outfits: 0 to 4 beach, 5 to 8 street, 9 and 10 club.
+    static readonly (string name, uint top, uint bottom, uint extra)[] outfits =
+    [
+        ("BeachTank", 0xffd23f, 0x2f9e8f, 0xffffff),
+        ("BeachHawaii", 0xff6b6b, 0xf4e1c1, 0x4ecdc4),
+        ("BeachLifeguard", 0xe63946, 0xe63946, 0xf1faee),
+        ("BeachSurf", 0x48cae4, 0x023e8a, 0xffb703),
+        ("BeachShirtless", 0xe8b98f, 0xff8fab, 0xffffff),
+        ("StreetTee", 0x6c8ebf, 0x2d3142, 0xffffff),
+        ("StreetHoodie", 0x8d99ae, 0x1d3557, 0xef233c),
+        ("StreetFlannel", 0xb5433b, 0x3d405b, 0x22223b),
+        ("StreetJacket", 0x3a5a40, 0x343a40, 0xdad7cd),
+        ("ClubSuit", 0x222233, 0x111118, 0xffc83a),
+        ("ClubNeon", 0x8338ec, 0x14213d, 0x3af0ff),
+    ];
+
+    public static ObjectMan Follower(Transform parent, int index, Transform player)
+    {
+        var root = new GameObject("Man" + index.ToString("00"));
+        root.Transform.SetParent(parent, false);
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var shape = root.AddComponent<CapsuleCollider>();
+        shape.Radius = 0.7f;
+        shape.Height = 2.6f;
+        shape.Center = new Vector3(0, 1.3f, 0);
+        shape.IsTrigger = true;
+
+        var anim = root.AddComponent<Animator>();
+        anim.Controller = followerController;
+        uint skin = skins[index % skins.Length];
+        FigureParts f = Figure.Build(root, new FigureLook(skin, 0x777777, 0x444444, 0x222222, Height: 0.95f + index % 5 * 0.03f));
+        var cloth = new GameObject[outfits.Length];
+        for (int i = 0; i < outfits.Length; i++) cloth[i] = Outfit(f, i);
+        Shapes.Part(f.Head, "Hair", Mesh.Sphere, Shapes.Mat("ManHair" + index % 3, hairs[index % hairs.Length]), new Vector3(0, 0.16f, -0.03f), new Vector3(0.64f, 0.4f, 0.64f));
+
+        var pose = root.AddComponent<FigurePose>();
+        pose.animator = anim;
+        pose.body = f.Body.Transform;
+        pose.armL = f.ArmL.Transform;
+        pose.armR = f.ArmR.Transform;
+        pose.legL = f.LegL.Transform;
+        pose.legR = f.LegR.Transform;
+        pose.phase = index * 0.37f;
+
+        var man = root.AddComponent<ObjectMan>();
+        man.animator = anim;
+        man.target = player;
+        man.AllCloth = cloth;
+        man.heeler = index % 7 == 3;
+        man.holic = Effect(root, "Holic", new Vector3(0, 2.6f, 0), new Color(1f, 0.4f, 0.7f), loop: true);
+        man.holicFollow = Effect(root, "HolicFollow", new Vector3(0, 0.2f, 0), new Color(1f, 1f, 1f, 0.6f), loop: false);
+        man.garbage = Effect(root, "Garbage", new Vector3(0, 1.5f, 0), new Color(0.4f, 0.35f, 0.3f), loop: false);
+        return man;
+    }
+
+    static readonly AnimatorController followerController = Controllers.Follower();
+    static readonly uint[] skins = [0xf1c27d, 0xe0ac69, 0xc68642, 0x8d5524, 0xffdbac, 0xd9a066];
+    static readonly uint[] hairs = [0x2b1b10, 0x0f0f0f, 0x7a4a21, 0xd9b26f];
+
+    static GameObject Outfit(FigureParts f, int i)
+    {
+        var (name, top, bottom, extra) = outfits[i];
+        GameObject set = Shapes.Group(f.Body, name);
+        Shapes.Part(set, "Shirt", Mesh.Capsule, Shapes.Mat(name + "Top", top), new Vector3(0, 0.48f, 0), new Vector3(0.8f, 0.98f, 0.52f));
+        Shapes.Part(set, "Pants", Mesh.Box, Shapes.Mat(name + "Bottom", bottom), new Vector3(0, 0.0f, 0), new Vector3(0.72f, 0.4f, 0.48f));
+        Material accent = Shapes.Mat(name + "Extra", extra, 0.7f);
+        if (i < 5) Shapes.Part(set, "Cap", Mesh.Cylinder, accent, new Vector3(0, 1.5f, 0.05f), new Vector3(0.6f, 0.12f, 0.66f));
+        else if (i < 9) Shapes.Part(set, "Print", Mesh.Box, accent, new Vector3(0, 0.6f, 0.26f), new Vector3(0.3f, 0.22f, 0.02f));
+        else
+        {
+            Shapes.Part(set, "Chain", Mesh.Cylinder, accent, new Vector3(0, 0.9f, 0.05f), new Vector3(0.46f, 0.05f, 0.4f));
+            Shapes.Part(set, "Shades", Mesh.Box, Shapes.Mat("Shades", 0x111111, 0.9f), new Vector3(0, 1.25f, 0.3f), new Vector3(0.5f, 0.1f, 0.05f));
+        }
+        set.SetActive(false);
+        return set;
+    }
+
+    static ParticleSystem Effect(GameObject owner, string name, Vector3 at, Color color, bool loop)
+    {
+        GameObject go = Shapes.Group(owner, name, at);
+        var p = go.AddComponent<ParticleSystem>();
+        p.Loop = loop;
+        p.Burst = loop ? 0 : 16;
+        p.RatePerSecond = loop ? 6 : 0;
+        p.StartColor = color;
+        p.EndColor = color.WithAlpha(0);
+        p.StartSpeedMin = 0.5f;
+        p.StartSpeedMax = 1.5f;
+        p.Gravity = new Vector3(0, 1f, 0);
+        p.MaxParticles = 24;
+        return p;
+    }
+
+    /// <summary>A rival woman of the rival pool: her own figure, a heart above her, a contact box.</summary>
+    public static GameObject Rival(Transform parent, int index)
+    {
+        var root = new GameObject("Rival" + index);
+        root.Transform.SetParent(parent, false);
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(3f, 3f, 2f);
+        box.Center = new Vector3(0, 1.5f, 0);
+        box.IsTrigger = true;
+        GameObject model = Shapes.Group(root, "Model");
+        model.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        var anim = model.AddComponent<Animator>();
+        anim.Controller = Controllers.Rival();
+        FigureParts f = Figure.Build(model, new FigureLook(0xf5d0b0, 0xd7263d, 0x1b1b1b, 0xd7263d, Height: 1.15f, Slim: true));
+        Shapes.Part(f.Head, "Hair", Mesh.Sphere, Shapes.Mat("RivalHair", 0x111111), new Vector3(0, 0.1f, -0.06f), new Vector3(0.72f, 0.7f, 0.72f));
+        Shapes.Part(f.Head, "Lips", Mesh.Sphere, Shapes.Mat("Lips", 0xd94a6a), new Vector3(0, -0.16f, 0.28f), new Vector3(0.16f, 0.06f, 0.05f));
+        var pose = model.AddComponent<FigurePose>();
+        pose.animator = anim;
+        pose.body = f.Body.Transform;
+        pose.armL = f.ArmL.Transform;
+        pose.armR = f.ArmR.Transform;
+        pose.legL = f.LegL.Transform;
+        pose.legR = f.LegR.Transform;
+        GameObject heart = Shapes.Group(root, "Heart", new Vector3(0, 4.2f, 0));
+        Material red = Shapes.Mat("Heart", 0xff2e63, 0.6f);
+        Shapes.Part(heart, "LobeL", Mesh.Sphere, red, new Vector3(-0.3f, 0.15f, 0), new Vector3(0.7f, 0.7f, 0.3f));
+        Shapes.Part(heart, "LobeR", Mesh.Sphere, red, new Vector3(0.3f, 0.15f, 0), new Vector3(0.7f, 0.7f, 0.3f));
+        Shapes.Part(heart, "Tip", Mesh.Cone, red, new Vector3(0, -0.3f, 0), new Vector3(0.95f, 0.8f, 0.3f), new Vector3(180, 0, 0));
+        return root;
+    }
+
+    /// <summary>A shampoo bottle that floats over the track.</summary>
+    public static GameObject Pickup(Transform parent, int index)
+    {
+        var root = new GameObject("Shampoo" + index.ToString("00"));
+        root.Transform.SetParent(parent, false);
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.4f, 2.4f, 1.4f);
+        box.Center = new Vector3(0, 1.2f, 0);
+        box.IsTrigger = true;
+        Shapes.Part(root, "Bottle", Mesh.Capsule, Shapes.Mat("ShampooBottle", 0x5ec8ff, 0.6f), new Vector3(0, 1.1f, 0), new Vector3(0.7f, 1.2f, 0.45f));
+        Shapes.Part(root, "Label", Mesh.Box, Shapes.Mat("ShampooLabel", 0xffffff), new Vector3(0, 1.1f, 0.2f), new Vector3(0.5f, 0.45f, 0.06f));
+        Shapes.Part(root, "Cap", Mesh.Cylinder, Shapes.Mat("ShampooCap", 0xff5fa2), new Vector3(0, 1.8f, 0), new Vector3(0.35f, 0.25f, 0.35f));
+        return root;
+    }
+
+    /// <summary>A spinning saw blade standing on a post beside the track line.</summary>
+    public static GameObject Saw(Transform parent, int index)
+    {
+        var root = new GameObject("Saw" + index.ToString("00"));
+        root.Transform.SetParent(parent, false);
+        Shapes.Part(root, "Post", Mesh.Box, Shapes.Mat("SawPost", 0x454d5a), new Vector3(0, 0.8f, 0), new Vector3(0.3f, 1.6f, 0.3f));
+        GameObject blade = Shapes.Part(root, "Blade", Mesh.Cylinder, Shapes.Mat("SawBlade", 0xc9d1d9, 0.95f), new Vector3(0, 2.2f, 0), new Vector3(2.2f, 0.08f, 2.2f), new Vector3(0, 0, 90));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8;
+            Shapes.Part(blade, "Tooth" + i, Mesh.Cone, Shapes.Mat("SawTooth", 0x8b949e, 0.9f), new Vector3(MathF.Cos(a) * 1.15f, 0, MathF.Sin(a) * 1.15f), new Vector3(0.25f, 0.3f, 0.08f), new Vector3(0, -a * MathUtil.Rad2Deg, -90));
+        }
+        return root;
+    }
+
+    /// <summary>A puddle with a drinks can: three shapes of water, three cans for the themes.</summary>
+    public static GameObject Water(Transform parent, int index)
+    {
+        var root = new GameObject("Water" + index.ToString("00"));
+        root.Transform.SetParent(parent, false);
+        Material blue = Shapes.Mat("Puddle", 0x3fa7ff, 0.9f);
+        var shapes = new GameObject[3];
+        shapes[0] = Shapes.Part(root, "PuddleRound", Mesh.Cylinder, blue, new Vector3(0, 0.02f, 0), new Vector3(3f, 0.04f, 3f));
+        shapes[1] = Shapes.Part(root, "PuddleLong", Mesh.Cylinder, blue, new Vector3(0, 0.02f, 0), new Vector3(4.5f, 0.04f, 1.8f));
+        shapes[2] = Shapes.Part(root, "PuddleSplash", Mesh.Cylinder, blue, new Vector3(0, 0.02f, 0), new Vector3(2.4f, 0.04f, 3.6f), new Vector3(0, 35, 0));
+        var cans = new GameObject[3];
+        cans[0] = Shapes.Part(root, "CanClub", Mesh.Cylinder, Shapes.Mat("CanClub", 0x9b5de5, 0.8f), new Vector3(1.2f, 0.3f, 0.4f), new Vector3(0.35f, 0.6f, 0.35f));
+        cans[1] = Shapes.Part(root, "CanBeach", Mesh.Cylinder, Shapes.Mat("CanBeach", 0xffbe0b, 0.8f), new Vector3(1.2f, 0.3f, 0.4f), new Vector3(0.35f, 0.6f, 0.35f));
+        cans[2] = Shapes.Part(root, "CanStreet", Mesh.Cylinder, Shapes.Mat("CanStreet", 0xe63946, 0.8f), new Vector3(1.2f, 0.3f, 0.4f), new Vector3(0.35f, 0.6f, 0.35f));
+        var w = root.AddComponent<water>();
+        w.watermodel = shapes;
+        w.canModel = cans;
+        return root;
+    }
+
+    /// <summary>A bin bag and a few scraps.</summary>
+    public static GameObject Garbage(Transform parent, int index)
+    {
+        var root = new GameObject("Garbage" + index.ToString("00"));
+        root.Transform.SetParent(parent, false);
+        Shapes.Part(root, "Bag", Mesh.Sphere, Shapes.Mat("BinBag", 0x22262e, 0.7f), new Vector3(0, 0.5f, 0), new Vector3(1.1f, 1.0f, 1.0f));
+        Shapes.Part(root, "Knot", Mesh.Cone, Shapes.Mat("BinBag", 0x22262e, 0.7f), new Vector3(0, 1.05f, 0), new Vector3(0.3f, 0.3f, 0.3f));
+        Shapes.Part(root, "Paper", Mesh.Box, Shapes.Mat("Paper", 0xf4f1de), new Vector3(0.8f, 0.05f, 0.3f), new Vector3(0.4f, 0.05f, 0.3f), new Vector3(0, 25, 0));
+        Shapes.Part(root, "Peel", Mesh.Capsule, Shapes.Mat("Peel", 0xf6d743), new Vector3(-0.7f, 0.08f, -0.2f), new Vector3(0.2f, 0.4f, 0.15f), new Vector3(0, 0, 80));
+        root.AddComponent<garbage>();
+        return root;
+    }
+}

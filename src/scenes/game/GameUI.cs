@@ -1,0 +1,113 @@
+using System.Numerics;
+using TressRun.Platform;
+
+namespace TressRun.Scenes.Game;
+
+/// <summary>The playing screen: start button, level text, pause, the tutorial prompt, the retry screen, the level buttons.</summary>
+public sealed class GameUI
+{
+    public required GameObject Canvas { get; init; }
+    public required GameObject GameplayUI { get; init; }
+    public required Button StartButton { get; init; }
+    public required Text LevelText { get; init; }
+    public required Button PauseButton { get; init; }
+    public required GameObject TutorialPrompt { get; init; }
+    public required GameObject RetryScreen { get; init; }
+    public required Text RetryText { get; init; }
+    public required Button RetryButton { get; init; }
+    public required GameObject ClearPanel { get; init; }
+    public required Button NextButton { get; init; }
+    public required Button DevBackButton { get; init; }
+    public required Button DevResetButton { get; init; }
+    public required Button DevNextButton { get; init; }
+
+    static readonly Color Pink = Color.FromHex(0xff5fa2);
+    static readonly Color Dark = Color.FromHex(0x20202a, 0.75f);
+
+    public static GameUI Build()
+    {
+        var canvasGo = new GameObject("Canvas");
+        canvasGo.AddComponent<Canvas>().SortOrder = 0;
+
+        GameObject gameplay = canvasGo.CreateChild("GameplayUI");
+        Full(gameplay);
+        Text level = Label(gameplay, "LevelText", "Level 1", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(600, 110), 84);
+        Button pause = ButtonAt(gameplay, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40, 50), new Vector2(130, 130), Dark, 64);
+
+        Button start = ButtonAt(canvasGo, "StartButton", "TAP TO START", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(760, 190), Pink, 80);
+        Label(start.GameObject, "Hint", "drag to steer - release to roll", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, 80), 46);
+
+        GameObject prompt = canvasGo.CreateChild("TutorialPrompt");
+        Full(prompt);
+        var shade = prompt.AddComponent<Image>();
+        shade.Stretch = true;
+        shade.Size = Vector2.Zero;
+        shade.Color = new Color(0, 0, 0, 0.35f);
+        Label(prompt, "PromptText", "RELEASE TO ROLL!", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(1000, 140), 96);
+        var hand = prompt.CreateChild("Hand").AddComponent<Image>();
+        hand.Anchor = new Vector2(0.5f, 0.5f);
+        hand.Offset = new Vector2(0, 80);
+        hand.Size = new Vector2(160, 220);
+        hand.Color = Color.White;
+        hand.CornerRadius = 0.5f;
+        prompt.SetActive(false);
+
+        GameObject retry = canvasGo.CreateChild("RetryScreen");
+        Full(retry);
+        var dim = retry.AddComponent<Image>();
+        dim.Stretch = true;
+        dim.Size = Vector2.Zero;
+        dim.Color = new Color(0.05f, 0.02f, 0.1f, 0.8f);
+        Text retryText = Label(retry, "RetryText", "Level 1", new Vector2(0.5f, 0.3f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 130), 96);
+        Label(retry, "Failed", "Her crowd was bigger...", new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 100), 60);
+        Button retryButton = ButtonAt(retry, "RetryButton", "RETRY", new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 170), Pink, 80);
+        retry.SetActive(false);
+
+        GameObject clear = canvasGo.CreateChild("ClearPanel");
+        Full(clear);
+        Button next = ButtonAt(clear, "NextButton", "NEXT LEVEL", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(700, 180), Pink, 80);
+        clear.SetActive(false);
+
+        // A small developer menu, always reachable: back, reset and next without playing the level.
+        GameObject dev = canvasGo.CreateChild("DevMenu");
+        Full(dev);
+        Button back = ButtonAt(dev, "BackButton", "<", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(30, 50), new Vector2(100, 100), Dark, 56);
+        Button reset = ButtonAt(dev, "ResetButton", "R", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(140, 50), new Vector2(100, 100), Dark, 56);
+        Button devNext = ButtonAt(dev, "DevNextButton", ">", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(250, 50), new Vector2(100, 100), Dark, 56);
+
+        return new GameUI
+        {
+            Canvas = canvasGo, GameplayUI = gameplay, StartButton = start, LevelText = level, PauseButton = pause,
+            TutorialPrompt = prompt, RetryScreen = retry, RetryText = retryText, RetryButton = retryButton,
+            ClearPanel = clear, NextButton = next, DevBackButton = back, DevResetButton = reset, DevNextButton = devNext,
+        };
+    }
+
+    static void Full(GameObject go) => go.AddComponent<CanvasGroup>();
+
+    static Text Label(GameObject parent, string name, string value, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, float fontSize)
+    {
+        var t = parent.CreateChild(name).AddComponent<Text>();
+        t.Anchor = anchor;
+        t.Pivot = pivot;
+        t.Offset = offset;
+        t.Size = size;
+        t.Value = value;
+        t.FontSize = fontSize;
+        return t;
+    }
+
+    static Button ButtonAt(GameObject parent, string name, string caption, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, Color color, float fontSize)
+    {
+        GameObject go = parent.CreateChild(name);
+        var b = go.AddComponent<Button>();
+        b.Anchor = anchor;
+        b.Pivot = pivot;
+        b.Offset = offset;
+        b.Size = size;
+        b.NormalColor = color;
+        Text t = Label(go, "Caption", caption, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size, fontSize);
+        t.Stretch = true;
+        return b;
+    }
+}

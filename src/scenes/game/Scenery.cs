@@ -1,0 +1,217 @@
+using System.Numerics;
+using TressRun.Game.Flow;
+using TressRun.Game.Player;
+using TressRun.Platform;
+
+namespace TressRun.Scenes.Game;
+
+/// <summary>Where things stand along the track (+z from the origin).</summary>
+public static class Track
+{
+    public const float Start = -40f;
+    public const float FinishZ = 420f;
+    public const float FinishAreaZ = 440f;
+    public const float EndZ = 456f;
+    public const float End = 500f;
+    public const float HalfWidth = 11f;
+    public static float Length => End - Start;
+    public static float Middle => (Start + End) * 0.5f;
+}
+
+/// <summary>The three theme roots: a street, a beach and a club, each with its phones, gum and shampoo props.</summary>
+public static class Scenery
+{
+    public sealed class Theme
+    {
+        public required GameObject Root { get; init; }
+        public required Stage Stage { get; init; }
+    }
+
+    public static Theme Normal(GameRandom random)
+    {
+        var root = new GameObject("NomalStage");
+        Ground(root, Shapes.Mat("Asphalt", 0x4a4e57), Shapes.Mat("Kerb", 0xc9ccd1), Shapes.Mat("Pavement", 0x9aa0a8));
+        Material dash = Shapes.Mat("RoadDash", 0xf5f5f5);
+        for (float z = Track.Start + 5; z < Track.End; z += 12) Shapes.Part(root, "Dash", Mesh.Box, dash, new Vector3(0, 0.01f, z), new Vector3(0.35f, 0.02f, 5f));
+        uint[] walls = [0xe07a5f, 0x81b29a, 0xf2cc8f, 0x3d405b, 0xa8dadc, 0xe5989b];
+        int n = 0;
+        for (float z = Track.Start; z < Track.End; z += 14, n++)
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float h = 10 + random.Range(0f, 22f);
+                GameObject b = Shapes.Part(root, "Building", Mesh.Box, Shapes.Mat("Wall" + (n + side + 6) % walls.Length, walls[(n + side + 6) % walls.Length]), new Vector3(side * 24, h * 0.5f, z), new Vector3(12, h, 12));
+                Material glass = Shapes.Mat("Window", 0xcfe8ff, 0.9f);
+                for (float wy = 3; wy < h - 1; wy += 3.5f)
+                    Shapes.Part(b, "Windows", Mesh.Box, glass, new Vector3(-side * 6.02f, wy - h * 0.5f, 0), new Vector3(0.05f, 1.6f, 9f));
+            }
+        for (float z = Track.Start + 8; z < Track.End; z += 24)
+            for (int side = -1; side <= 1; side += 2)
+            {
+                GameObject lamp = Shapes.Part(root, "Lamp", Mesh.Cylinder, Shapes.Mat("LampPost", 0x2b2d42, 0.6f), new Vector3(side * 14.5f, 3f, z), new Vector3(0.25f, 6f, 0.25f));
+                Shapes.Part(lamp, "Bulb", Mesh.Sphere, Shapes.Mat("LampBulb", 0xfff3b0), new Vector3(-side * 0.6f, 3f, 0), new Vector3(0.6f, 0.4f, 0.6f));
+                Tree(root, new Vector3(side * 16.5f, 0, z + 12), 0x2d6a4f);
+            }
+        return Finish(root, random);
+    }
+
+    public static Theme Beach(GameRandom random)
+    {
+        var root = new GameObject("BeachStage");
+        Ground(root, Shapes.Mat("Sand", 0xf2d49b), Shapes.Mat("WetSand", 0xd9b77a), Shapes.Mat("Dune", 0xe9c98a));
+        Shapes.Part(root, "Sea", Mesh.Plane, Shapes.Mat("Sea", 0x2a9df4, 0.95f), new Vector3(70, -0.05f, Track.Middle), new Vector3(110, 1, Track.Length));
+        Shapes.Part(root, "Surf", Mesh.Box, Shapes.Mat("Foam", 0xffffff), new Vector3(15.5f, 0.01f, Track.Middle), new Vector3(1.2f, 0.03f, Track.Length));
+        uint[] stripes = [0xff595e, 0xffca3a, 0x8ac926, 0x1982c4, 0x6a4c93];
+        int n = 0;
+        for (float z = Track.Start + 10; z < Track.End; z += 18, n++)
+        {
+            float side = n % 2 == 0 ? -1 : 1;
+            var umbrella = Shapes.Part(root, "Umbrella", Mesh.Cylinder, Shapes.Mat("Pole", 0xffffff), new Vector3(side * 15f, 1.6f, z), new Vector3(0.15f, 3.2f, 0.15f));
+            Shapes.Part(umbrella, "Canopy", Mesh.Cone, Shapes.Mat("Canopy" + n % stripes.Length, stripes[n % stripes.Length]), new Vector3(0, 1.8f, 0), new Vector3(4f, 1.1f, 4f));
+            Shapes.Part(root, "Towel", Mesh.Box, Shapes.Mat("Towel" + (n + 2) % stripes.Length, stripes[(n + 2) % stripes.Length]), new Vector3(side * 17f, 0.02f, z + 2), new Vector3(1.8f, 0.04f, 3.2f));
+            Palm(root, new Vector3(-side * 19f, 0, z + 9));
+        }
+        return Finish(root, random);
+    }
+
+    public static Theme Club(GameRandom random, Material clubMaterial, List<SpotMove> spots)
+    {
+        var root = new GameObject("ClubStage");
+        Ground(root, Shapes.Mat("ClubFloor", 0x15121f, 0.95f), Shapes.Mat("Neon", 0xff2bd6), Shapes.Mat("ClubSide", 0x0b0a12));
+        Material[] tiles = [Shapes.Mat("TileA", 0x3a0ca3, 0.9f), Shapes.Mat("TileB", 0x7209b7, 0.9f), Shapes.Mat("TileC", 0x4361ee, 0.9f)];
+        int n = 0;
+        for (float z = Track.Start + 4; z < Track.End; z += 8, n++)
+            Shapes.Part(root, "Tile", Mesh.Box, tiles[n % 3], new Vector3((n % 5 - 2) * 4f, 0.012f, z), new Vector3(3.6f, 0.02f, 3.6f));
+        Shapes.Part(root, "GlowStripL", Mesh.Box, clubMaterial, new Vector3(-12f, 0.3f, Track.Middle), new Vector3(0.4f, 0.6f, Track.Length));
+        Shapes.Part(root, "GlowStripR", Mesh.Box, clubMaterial, new Vector3(12f, 0.3f, Track.Middle), new Vector3(0.4f, 0.6f, Track.Length));
+        Material truss = Shapes.Mat("Truss", 0x444455, 0.8f);
+        for (float z = Track.Start + 20; z < Track.End; z += 30)
+        {
+            Shapes.Part(root, "Truss", Mesh.Box, truss, new Vector3(0, 14f, z), new Vector3(30f, 0.5f, 0.5f));
+            for (int k = -1; k <= 1; k += 2)
+            {
+                GameObject spot = Shapes.Group(root, "Spotlight", new Vector3(k * 8f, 13.6f, z));
+                var cone = Shapes.Part(spot, "Beam", Mesh.Cone, Shapes.Own("Beam", new Color(1, 1, 1, 0.14f), RenderMode.Transparent), new Vector3(0, -6f, 0), new Vector3(5f, 12f, 5f));
+                Shapes.Part(spot, "Lamp", Mesh.Cylinder, truss, Vector3.Zero, new Vector3(0.8f, 0.6f, 0.8f));
+                var move = spot.AddComponent<SpotMove>();
+                var beam = cone.GetComponent<MeshRenderer>()!;
+                move.material = beam.Material;
+                move.renderer = spot.GetComponent<MeshRenderer>() ?? beam;
+                move.rot = new Vector3(0, 0, k);
+                move.speed = 25f;
+                spot.Transform.LocalEulerAngles = new Vector3(330, 0, 0);
+                var light = spot.AddComponent<Light>();
+                light.Type = LightType.Spot;
+                light.Range = 25f;
+                spots.Add(move);
+            }
+        }
+        GameObject booth = Shapes.Part(root, "DJBooth", Mesh.Box, Shapes.Mat("Booth", 0x1f1b2e, 0.9f), new Vector3(0, 1.2f, Track.EndZ + 14), new Vector3(10f, 2.4f, 3f));
+        Shapes.Part(booth, "Decks", Mesh.Cylinder, Shapes.Mat("Deck", 0x000000, 0.95f), new Vector3(0, 1.25f, 0), new Vector3(1.5f, 0.1f, 1.5f));
+        Shapes.Part(root, "Speakers", Mesh.Box, Shapes.Mat("Speaker", 0x0d0d0d), new Vector3(-14f, 3f, Track.EndZ + 10), new Vector3(3f, 6f, 3f));
+        Shapes.Part(root, "Speakers", Mesh.Box, Shapes.Mat("Speaker", 0x0d0d0d), new Vector3(14f, 3f, Track.EndZ + 10), new Vector3(3f, 6f, 3f));
+        return Finish(root, random);
+    }
+
+    static void Ground(GameObject root, Material track, Material edge, Material side)
+    {
+        Shapes.Part(root, "Track", Mesh.Box, track, new Vector3(0, -0.25f, Track.Middle), new Vector3(Track.HalfWidth * 2, 0.5f, Track.Length));
+        Shapes.Part(root, "EdgeL", Mesh.Box, edge, new Vector3(-Track.HalfWidth - 0.4f, 0.1f, Track.Middle), new Vector3(0.8f, 0.4f, Track.Length));
+        Shapes.Part(root, "EdgeR", Mesh.Box, edge, new Vector3(Track.HalfWidth + 0.4f, 0.1f, Track.Middle), new Vector3(0.8f, 0.4f, Track.Length));
+        Shapes.Part(root, "SideL", Mesh.Box, side, new Vector3(-30f, -0.3f, Track.Middle), new Vector3(37f, 0.5f, Track.Length));
+        Shapes.Part(root, "SideR", Mesh.Box, side, new Vector3(30f, -0.3f, Track.Middle), new Vector3(37f, 0.5f, Track.Length));
+    }
+
+    static void Tree(GameObject root, Vector3 at, uint leaves)
+    {
+        GameObject trunk = Shapes.Part(root, "Tree", Mesh.Cylinder, Shapes.Mat("Trunk", 0x7f5539), at + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
+        Shapes.Part(trunk, "Leaves", Mesh.Sphere, Shapes.Mat("Leaves" + leaves.ToString("x6"), leaves), new Vector3(0, 2.6f, 0), new Vector3(3.2f, 3f, 3.2f));
+    }
+
+    static void Palm(GameObject root, Vector3 at)
+    {
+        GameObject trunk = Shapes.Part(root, "Palm", Mesh.Cylinder, Shapes.Mat("PalmTrunk", 0xa47148), at + new Vector3(0, 3.5f, 0), new Vector3(0.45f, 7f, 0.45f), new Vector3(0, 0, 6));
+        Material frond = Shapes.Mat("Frond", 0x40916c);
+        for (int i = 0; i < 5; i++)
+            Shapes.Part(trunk, "Frond" + i, Mesh.Box, frond, new Vector3(0, 3.6f, 0), new Vector3(0.6f, 0.1f, 4f), new Vector3(25, i * 72, 0));
+        Shapes.Part(trunk, "Coconuts", Mesh.Sphere, Shapes.Mat("Coconut", 0x6b4226), new Vector3(0, 3.3f, 0), new Vector3(0.8f, 0.6f, 0.8f));
+    }
+
+    /// <summary>The theme's phones, gum and shampoo props, and the <see cref="Stage"/> that restores them.</summary>
+    static Theme Finish(GameObject root, GameRandom random)
+    {
+        var triggers = new List<GameObject>();
+        var movable = new List<Transform>();
+        float[] phoneZ = [150f, 245f, 330f];
+        for (int i = 0; i < phoneZ.Length; i++)
+        {
+            GameObject phone = Phone(root, new Vector3(random.Range(-6f, 6f), 0, phoneZ[i]), i);
+            triggers.Add(phone);
+            movable.Add(phone.Transform);
+        }
+        float[] gumZ = [120f, 290f];
+        for (int i = 0; i < gumZ.Length; i++)
+        {
+            GameObject gum = Gum(root, new Vector3(random.Range(-5f, 5f), 0, gumZ[i]), i);
+            triggers.Add(gum);
+        }
+        float[] bottleZ = [75f, 205f, 360f];
+        for (int i = 0; i < bottleZ.Length; i++) movable.Add(ShampooArch(root, bottleZ[i], i).Transform);
+        var stage = root.AddComponent<Stage>();
+        stage.triggerObject = triggers.ToArray();
+        stage.initObject = movable.ToArray();
+        return new Theme { Root = root, Stage = stage };
+    }
+
+    static GameObject Phone(GameObject root, Vector3 at, int i)
+    {
+        GameObject phone = Shapes.Group(root, "Phone" + i, at);
+        phone.Tag = "Phone";
+        var box = phone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2.6f, 3f, 1f);
+        box.Center = new Vector3(0, 1.5f, 0);
+        box.IsTrigger = true;
+        Shapes.Part(phone, "Case", Mesh.Box, Shapes.Mat("PhoneCase", 0x1e1e24, 0.8f), new Vector3(0, 1.6f, 0), new Vector3(1.6f, 3f, 0.2f), new Vector3(-10, 0, 0));
+        Shapes.Part(phone, "Screen", Mesh.Box, Shapes.Mat("PhoneScreen", 0x4cc9f0, 0.9f), new Vector3(0, 1.65f, -0.12f), new Vector3(1.4f, 2.6f, 0.02f), new Vector3(-10, 0, 0));
+        Shapes.Part(phone, "Ring", Mesh.Sphere, Shapes.Mat("Notify", 0xff4d6d), new Vector3(0.55f, 2.9f, -0.2f), new Vector3(0.35f, 0.35f, 0.1f));
+        return phone;
+    }
+
+    static GameObject Gum(GameObject root, Vector3 at, int i)
+    {
+        GameObject gum = Shapes.Group(root, "Gum" + i, at);
+        gum.Tag = "gum";
+        var box = gum.AddComponent<BoxCollider>();
+        box.Size = new Vector3(3.2f, 1f, 2.4f);
+        box.Center = new Vector3(0, 0.5f, 0);
+        box.IsTrigger = true;
+        Material pink = Shapes.Mat("Gum", 0xff8fc7, 0.7f);
+        Shapes.Part(gum, "Blob", Mesh.Sphere, pink, new Vector3(0, 0.05f, 0), new Vector3(3f, 0.15f, 2.2f));
+        Shapes.Part(gum, "Bubble", Mesh.Sphere, Shapes.Own("GumBubble", new Color(1f, 0.6f, 0.85f, 0.7f), RenderMode.Transparent), new Vector3(0.6f, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f));
+        return gum;
+    }
+
+    /// <summary>A shampoo arch over the track: passing under it gives the burst.</summary>
+    static GameObject ShampooArch(GameObject root, float z, int i)
+    {
+        GameObject arch = Shapes.Group(root, "ShampooArch" + i, new Vector3(0, 0, z));
+        GameObject sensor = Shapes.Group(arch, "Sensor");
+        sensor.Tag = "Object";
+        var box = sensor.AddComponent<BoxCollider>();
+        box.Size = new Vector3(Track.HalfWidth * 2, 4f, 1f);
+        box.Center = new Vector3(0, 2f, 0);
+        box.IsTrigger = true;
+        Material pink = Shapes.Mat("ArchPink", 0xff5fa2, 0.6f);
+        Shapes.Part(arch, "PillarL", Mesh.Capsule, Shapes.Mat("ShampooBottle", 0x5ec8ff, 0.6f), new Vector3(-Track.HalfWidth, 2.5f, 0), new Vector3(1.4f, 5f, 1.4f));
+        Shapes.Part(arch, "PillarR", Mesh.Capsule, Shapes.Mat("ShampooBottle", 0x5ec8ff, 0.6f), new Vector3(Track.HalfWidth, 2.5f, 0), new Vector3(1.4f, 5f, 1.4f));
+        Shapes.Part(arch, "Beam", Mesh.Box, pink, new Vector3(0, 5.4f, 0), new Vector3(Track.HalfWidth * 2 + 1.4f, 0.8f, 0.8f));
+        var bubbles = Shapes.Group(arch, "Bubbles", new Vector3(0, 5f, 0)).AddComponent<ParticleSystem>();
+        bubbles.Loop = true;
+        bubbles.Burst = 0;
+        bubbles.RatePerSecond = 8;
+        bubbles.PlayOnAwake = true;
+        bubbles.StartColor = new Color(1, 1, 1, 0.8f);
+        bubbles.Gravity = new Vector3(0, -0.5f, 0);
+        bubbles.MaxParticles = 32;
+        return arch;
+    }
+}

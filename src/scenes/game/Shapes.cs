@@ -1,0 +1,50 @@
+using System.Numerics;
+using TressRun.Platform;
+
+namespace TressRun.Scenes.Game;
+
+/// <summary>Small helpers that put primitive shapes together into props and characters.</summary>
+public static class Shapes
+{
+    static readonly Dictionary<string, Material> shared = new(StringComparer.Ordinal);
+
+    /// <summary>A shared material by name (props of one kind share one look).</summary>
+    public static Material Mat(string name, uint rgb, float gloss = 0.2f)
+    {
+        if (shared.TryGetValue(name, out Material? m) && m.Color == Color.FromHex(rgb)) return m;
+        m = new Material(name, Color.FromHex(rgb)) { Gloss = gloss };
+        shared[name] = m;
+        return m;
+    }
+
+    /// <summary>A material of its own (one that code changes at run time).</summary>
+    public static Material Own(string name, Color color, RenderMode mode = RenderMode.Opaque) => new(name, color, mode);
+
+    /// <summary>A child object drawing a primitive of the given size at a local position.</summary>
+    public static GameObject Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 localPosition, Vector3 size, Vector3 eulerDegrees = default)
+    {
+        GameObject go = parent.CreateChild(name, localPosition);
+        if (eulerDegrees != default) go.Transform.LocalEulerAngles = eulerDegrees;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        r.MeshScale = size;
+        return go;
+    }
+
+    /// <summary>A primitive as a root object of the scene.</summary>
+    public static GameObject Solid(string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.Transform.SetParent(parent, false);
+        go.Transform.Position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        r.MeshScale = size;
+        return go;
+    }
+
+    /// <summary>An empty grouping child.</summary>
+    public static GameObject Group(GameObject parent, string name, Vector3 localPosition = default) => parent.CreateChild(name, localPosition);
+}
