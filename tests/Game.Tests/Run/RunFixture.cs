@@ -1,0 +1,77 @@
+using System.Numerics;
+using TressRun.Game.Crowd;
+using TressRun.Game.Flow;
+using TressRun.Game.Player;
+using TressRun.Platform;
+using TressRun.Scenes;
+using TressRun.Scenes.Game;
+
+namespace TressRun.Game.Tests.Run;
+
+/// <summary>The real game scene in a headless host with its own data folder, opened on a chosen stage.</summary>
+sealed class RunFixture : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public StagerManger Manager => StagerManger.instance!;
+    public HairManager Hub => HairManager.instance!;
+    public TestScript Runner { get; }
+    public CamFollow Cam { get; }
+
+    public RunFixture(int? stage = null, int currentStage = 0)
+    {
+        Host = new HeadlessHost(seed: 7, tempDataDir: true);
+        if (currentStage != 0) Engine.Prefs.SetInt("currentStage", currentStage);
+        SceneCatalog.Install(Engine, new LaunchOptions { Headless = true, Stage = stage });
+        Engine.Scenes.LoadNow(GameScene.Name);
+        Runner = Engine.FindObjectOfType<TestScript>()!;
+        Cam = Engine.FindObjectOfType<CamFollow>()!;
+        Host.RunFrames(3);
+    }
+
+    public Button ButtonNamed(string name) => Engine.UI.FindButton(name) ?? throw new InvalidOperationException("no button " + name);
+
+    public void PressStart() => ButtonNamed("StartButton").Click();
+
+    /// <summary>A release of the primary pointer in the next frame.</summary>
+    public void Release()
+    {
+        Engine.Input.FeedPointerDown(new Vector2(540, 1400));
+        Host.Frame();
+        Engine.Input.FeedPointerUp(new Vector2(540, 1400));
+        Host.Frame();
+    }
+
+    /// <summary>Collects the first <paramref name="n"/> active men of the layout as a hair touch would.</summary>
+    public List<ObjectMan> Collect(int n)
+    {
+        var taken = new List<ObjectMan>();
+        foreach (Transform t in Manager.objmanList)
+        {
+            if (taken.Count == n) break;
+            if (!t.GameObject.ActiveSelf) continue;
+            ObjectMan m = t.GameObject.GetComponent<ObjectMan>()!;
+            m.ConnetedPlayer();
+            taken.Add(m);
+        }
+        Assert.Equal(n, taken.Count);
+        return taken;
+    }
+
+    public GameObject Theme(StageTheme theme) => theme switch
+    {
+        StageTheme.Beach => Manager.BeachStage!,
+        StageTheme.Club => Manager.ClubStage!,
+        _ => Manager.NomalStage!,
+    };
+
+    /// <summary>A scenery trigger of the theme in use, by name prefix ("Phone", "Gum").</summary>
+    public Collider SceneryTrigger(string prefix)
+    {
+        foreach (Transform t in Theme(StageRules.ThemeOf(Engine.Prefs.GetInt("stage", 0))).Transform.Children)
+            if (t.Name.StartsWith(prefix, StringComparison.Ordinal)) return t.GameObject.GetComponent<Collider>()!;
+        throw new InvalidOperationException("no " + prefix);
+    }
+
+    public void Dispose() => Host.Dispose();
+}
