@@ -1,4 +1,4 @@
-using TressRun.Platform;
+using TressRun.Kit.Ads;
 
 namespace TressRun.Game;
 
@@ -9,14 +9,8 @@ namespace TressRun.Game;
 public static class KitCalls
 {
     /// <summary>Logs the level try with the stored level counter.</summary>
-    public static void TryStage(DebugLog log, int level)
-    {
-        log.Info($"Level try: {level}");
-    }
+    public static void TryStage(int level) => EventsManager.instance?.TryStage(level);
 
     /// <summary>Asks the interval gate for an interstitial at a placement ("IS").</summary>
-    public static void ShowInterstitial(DebugLog log, string placement)
-    {
-        log.Info($"Interstitial requested: {placement}");
-    }
+    public static void ShowInterstitial(string placement) => TimeInterstitialShower.instance?.CheckTimeAndShowInterstitial(placement);
 }

@@ -236,7 +236,7 @@ public sealed class StagerManger : Component
     {
         StopParticles();
         Store(StageRules.Advance(ReadProgress(), StageObject.Length));
-        if (Prefs.GetInt(StageRules.CurrentStageKey, 0) > 2) KitCalls.ShowInterstitial(Log, "IS");
+        if (Prefs.GetInt(StageRules.CurrentStageKey, 0) > 2) KitCalls.ShowInterstitial("IS");
         InitStage();
     }
 

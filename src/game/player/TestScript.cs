@@ -75,7 +75,7 @@ public sealed class TestScript : Component, IPointerEventHandler
         button?.SetActive(false);
         animator?.SetTrigger("go");
         selectAnimator?.SetTrigger("go");
-        KitCalls.TryStage(Log, Prefs.GetInt(StageRules.CurrentStageKey, 1));
+        KitCalls.TryStage(Prefs.GetInt(StageRules.CurrentStageKey, 1));
     }
 
     /// <summary>Marks this frame's release as taken by another control, so it starts no roll.</summary>
