@@ -1,0 +1,161 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using TressRun.Kit.Access;
+using TressRun.Platform;
+using TressRun.Platform.StandIns;
+
+namespace TressRun.Kit.Tests;
+
+/// <summary>A tiny HTTP server on 127.0.0.1 at a free port that answers every POST with one status.</summary>
+public sealed class AccessServer : IDisposable
+{
+    readonly HttpListener listener = new();
+    public readonly List<(string Path, string? ContentType, string Body)> Posts = new();
+    public int Status = 200;
+
+    public AccessServer()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    public int Port { get; }
+    public string Url => $"http://127.0.0.1:{Port}/client/access";
+    public int Count { get { lock (Posts) return Posts.Count; } }
+
+    async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await listener.GetContextAsync(); } catch (Exception) { return; }
+            using var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8);
+            string body = await reader.ReadToEndAsync();
+            lock (Posts) Posts.Add((ctx.Request.Url!.AbsolutePath, ctx.Request.ContentType, body));
+            ctx.Response.StatusCode = Status;
+            ctx.Response.Close();
+        }
+    }
+
+    public void Dispose() => listener.Close();
+}
+
+public sealed class AccessTests : IDisposable
+{
+    readonly AccessServer server = new();
+    readonly List<double> postTimes = new();
+    readonly List<double> doneTimes = new();
+
+    public void Dispose() => server.Dispose();
+
+    /// <summary>Records the engine's real time of every post on the way to real HTTP.</summary>
+    sealed class TimedRequests(Engine engine, IWebRequests inner, List<double> posted, List<double> done) : IWebRequests
+    {
+        public void Post(string url, byte[] body, string contentType, Action<WebRequestResult> onComplete)
+        {
+            posted.Add(engine.Time.RealtimeSinceStartup);
+            inner.Post(url, body, contentType, r =>
+            {
+                done.Add(engine.Time.RealtimeSinceStartup);
+                onComplete(r);
+            });
+        }
+    }
+
+    HeadlessHost Host(string dataDir, AppPlatform platform)
+    {
+        var settings = new Settings();
+        settings.Set(Accessor.TestUrlSetting, server.Url);
+        settings.Set(Accessor.ProductionUrlSetting, server.Url);
+        var host = new HeadlessHost(dataDir: dataDir, settings: settings);
+        host.Engine.App.Platform = platform;
+        host.Engine.Services.Set<IWebRequests>(new TimedRequests(host.Engine, new HttpWebRequests(host.Engine, TimeSpan.FromSeconds(5)), postTimes, doneTimes));
+        // Frames of a tenth of a second with a little wall-clock time for the network in between.
+        host.FrameSeconds = 0.1f;
+        host.BeforeFrame = _ => Thread.Sleep(1);
+        Ostrel.Install(host.Engine);
+        return host;
+    }
+
+    static string TempDir() => Path.Combine(Path.GetTempPath(), "tressrun-kit-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void A_first_run_posts_one_install_with_seven_members_and_stores_the_date_then_the_next_run_posts_access()
+    {
+        string dir = TempDir();
+        try
+        {
+            using (HeadlessHost host = Host(dir, AppPlatform.Other))
+            {
+                host.Engine.Scenes.Register("Empty", _ => { });
+                int frames = host.Engine.Time.FrameCount;
+                host.Engine.Scenes.LoadNow("Empty");
+                Assert.True(host.RunUntil(() => host.Engine.Prefs.HasKey(Accessor.LAST_ACCESS), 10));
+                Assert.True(host.Engine.Time.FrameCount > frames); // the post never held up a frame
+                Assert.True(host.Engine.Log.Contains("[OSTREL] SUCCESSFUL: 200"));
+            }
+            Assert.Equal(1, server.Count);
+            var (path, contentType, body) = server.Posts[0];
+            Assert.Equal("/client/access", path);
+            Assert.Equal("application/json", contentType);
+            using (JsonDocument doc = JsonDocument.Parse(body))
+            {
+                Assert.Equal(["cc", "platform", "packageName", "cuid", "idfv", "idfa", "accessType"], doc.RootElement.EnumerateObject().Select(p => p.Name));
+                Assert.Equal("install", doc.RootElement.GetProperty("accessType").GetString());
+                Assert.Equal("unknown", doc.RootElement.GetProperty("platform").GetString());
+                Assert.Matches("^[0-9a-f]{32}$", doc.RootElement.GetProperty("cuid").GetString());
+            }
+
+            using (HeadlessHost again = Host(dir, AppPlatform.Other))
+            {
+                Ostrel.initialize();
+                Assert.True(again.RunUntil(() => server.Count == 2, 10));
+            }
+            Assert.Contains("\"accessType\":\"access\"", server.Posts[1].Body);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(AppPlatform.Other, 3)]
+    [InlineData(AppPlatform.Android, 10)]
+    public void A_failing_server_is_retried_3_seconds_apart_up_to_the_limit_and_nothing_is_stored(AppPlatform platform, int retries)
+    {
+        server.Status = 503;
+        string dir = TempDir();
+        try
+        {
+            using HeadlessHost host = Host(dir, platform);
+            Ostrel.initialize();
+            Assert.True(host.RunUntil(() => host.Engine.Log.Contains("[OSTREL] GIVING UP"), 60));
+            host.RunSeconds(4f);
+            Assert.Equal(retries + 1, server.Count);
+            Assert.Equal(retries, host.Engine.Log.Count("[OSTREL] ERROR: 503"));
+            // Each re-post follows the previous failure by 3 s of the engine's clock (one frame of slack).
+            for (int i = 1; i < postTimes.Count; i++) Assert.InRange(postTimes[i] - doneTimes[i - 1], 3.0, 3.11);
+            Assert.False(host.Engine.Prefs.HasKey(Accessor.LAST_ACCESS));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void No_server_is_a_network_error_with_code_0()
+    {
+        server.Dispose();
+        string dir = TempDir();
+        try
+        {
+            using HeadlessHost host = Host(dir, AppPlatform.Other);
+            Ostrel.initialize();
+            Assert.True(host.RunUntil(() => host.Engine.Log.Contains("[OSTREL] ERROR: 0 (network error"), 10));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
