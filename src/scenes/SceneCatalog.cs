@@ -1,4 +1,5 @@
 using TressRun.Platform;
+using TressRun.Scenes.Cart;
 using TressRun.Scenes.Game;
 using TressRun.Scenes.Kit;
 
@@ -35,5 +36,6 @@ public static class SceneCatalog
         if (!engine.Services.Has<IRemoteSettings>()) engine.Services.Set<IRemoteSettings>(new LocalRemoteSettings(engine.Settings));
         engine.Scenes.Register(LoadingSceneBuilder.Name, LoadingSceneBuilder.Build);
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
+        engine.Scenes.Register(CartRunScene.Name, CartRunScene.Build);
     }
 }

@@ -73,7 +73,7 @@ public sealed class PlayerManager : Component
             if (body != null)
             {
                 body.IsKinematic = false;
-                body.FreezeRotation = true;
+                body.Constraints = RigidbodyConstraints.FreezeRotation;
             }
             added.AddComponent<FixedJoint>().ConnectedBody = cart.GameObject.GetComponent<Rigidbody>();
         }
