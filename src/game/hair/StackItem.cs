@@ -28,9 +28,7 @@ public sealed class StackItem : Component
             Log.Warning($"StackItem {Name}: no look {index} to show.");
             return;
         }
-        Obj look = looks[index];
-        if (meshFilter != null) meshFilter.Mesh = look.mesh;
-        if (meshRenderer != null) meshRenderer.Materials = look.materials;
+        looks[index].ShowOn(meshFilter, meshRenderer);
     }
 
     public override void OnTriggerEnter(Collider other)

@@ -35,9 +35,7 @@ public sealed class StackObjects : Component
             Log.Warning($"StackObjects {Name}: no look {index} to show.");
             return;
         }
-        Obj look = meshList[index];
-        if (meshFilter != null) meshFilter.Mesh = look.mesh;
-        if (meshRenderer != null) meshRenderer.Materials = look.materials;
+        meshList[index].ShowOn(meshFilter, meshRenderer);
     }
 
     public override void OnCollisionEnter(Collision collision)
