@@ -8,10 +8,6 @@ namespace TressRun.Game.Tests.Hair;
 [Collection("Game")]
 public sealed class KnifeRopeTests
 {
-    sealed class Blade : Collider
-    {
-    }
-
     static CartRig HungRig(HeadlessHost host)
     {
         CartRig rig = host.Engine.Build(() => CartRunParts.Rig(new Vector3(2, 0, 5)));
@@ -57,7 +53,7 @@ public sealed class KnifeRopeTests
         host.RunFrames(10);
 
         var saw = new GameObject("Saw") { Tag = "Saw" };
-        rig.Knife.rigidbodies[6]!.GameObject.SendTriggerEnter(saw.AddComponent<Blade>());
+        rig.Knife.rigidbodies[6]!.GameObject.SendTriggerEnter(saw.AddComponent<BoxCollider>());
         Assert.Equal(0, Hinges(rig.Knife));
         host.RunFrames(10);
 
@@ -74,7 +70,7 @@ public sealed class KnifeRopeTests
         using var host = new HeadlessHost();
         CartRig rig = HungRig(host);
         var post = new GameObject("Post") { Tag = "Wall" };
-        rig.Knife.rigidbodies[3]!.GameObject.SendTriggerEnter(post.AddComponent<Blade>());
+        rig.Knife.rigidbodies[3]!.GameObject.SendTriggerEnter(post.AddComponent<BoxCollider>());
         Assert.Equal(14, Hinges(rig.Knife));
 
         rig.Knife.GameObject.SetActive(false);

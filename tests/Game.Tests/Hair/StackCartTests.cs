@@ -10,10 +10,6 @@ public sealed class StackCartTests
 {
     static readonly Quaternion Upright = MathUtil.Euler(-90, 0, 90);
 
-    sealed class Solid : Collider
-    {
-    }
-
     /// <summary>The bonus run's rig standing still at the start, its hooks run once.</summary>
     static CartRig StandingRig(HeadlessHost host)
     {
@@ -32,7 +28,7 @@ public sealed class StackCartTests
     static void HitWall(GameObject piece)
     {
         var wall = new GameObject("Wall") { Tag = "Wall" };
-        piece.SendCollisionEnter(new Collision(wall.AddComponent<Solid>(), piece.Transform.Position, Vector3.UnitZ, Vector3.Zero));
+        piece.SendCollisionEnter(new Collision(wall.AddComponent<BoxCollider>(), piece.Transform.Position, Vector3.UnitZ, Vector3.Zero));
     }
 
     static void AssertNear(Vector3 expected, Vector3 actual)

@@ -8,14 +8,10 @@ namespace TressRun.Game.Tests.Player;
 [Collection("Game")]
 public sealed class RunnerTests
 {
-    sealed class Zone : Collider
-    {
-    }
-
     static Collider Tagged(string tag)
     {
         var go = new GameObject(tag) { Tag = tag };
-        return go.AddComponent<Zone>();
+        return go.AddComponent<BoxCollider>();
     }
 
     static (HeadlessHost host, Runner runner, Animator animator) Build(float x)
