@@ -3,6 +3,7 @@ using TressRun.Game.Crowd;
 using TressRun.Game.Hair;
 using TressRun.Game.Player;
 using TressRun.Platform;
+using PlayerCart = TressRun.Game.Player.Cart;
 
 namespace TressRun.Scenes.Cart;
 
@@ -10,7 +11,7 @@ namespace TressRun.Scenes.Cart;
 public sealed class CartRig
 {
     public required Runner Runner { get; init; }
-    public required Game.Player.Cart Cart { get; init; }
+    public required PlayerCart Cart { get; init; }
     public required PlayerManager Manager { get; init; }
     public required KnifeObject Knife { get; init; }
     public required Rigidbody KnifeBelt { get; init; }
@@ -64,6 +65,8 @@ public static class CartRunParts
         box.Center = renderer.MeshOffset;
         box.Size = new Vector3(PieceWidth, PieceWidth, PieceHeight);
         var gravity = go.AddComponent<ObjectGravity>();
+        // No extra pull while the object is held; a broken-off one is pulled down and back.
+        gravity.dir = Vector3.Zero;
         gravity.gravity = 6f;
         var burst = go.AddComponent<ParticleSystem>();
         burst.Burst = 12;
@@ -105,7 +108,7 @@ public static class CartRunParts
         belt.IsKinematic = true;
 
         var cartGo = new GameObject("Cart") { Tag = "Player" };
-        Game.Player.Cart cart = cartGo.AddComponent<Game.Player.Cart>();
+        PlayerCart cart = cartGo.AddComponent<PlayerCart>();
         cart.player = runnerGo.Transform;
         // The cart's pivot is its deck, where the first stack object stands.
         cart.offset = new Vector3(0, 1f, 0);
