@@ -1,0 +1,135 @@
+using System.Numerics;
+using TressRun.Game.Crowd;
+using TressRun.Game.Flow;
+using TressRun.Platform;
+
+namespace TressRun.Game.Tests.Run;
+
+[Collection("Game")]
+public class StageManagerTests
+{
+    static int ActiveCount(Transform[] pool) => pool.Count(t => t.GameObject.ActiveSelf);
+
+    [Fact]
+    public void A_fresh_install_opens_level_1_on_layout_0_with_the_tutorial_at_55_6()
+    {
+        using var run = new RunFixture();
+        StagerManger m = run.Manager;
+        Assert.Equal(1, run.Engine.Prefs.GetInt("First_Start", 0));
+        Assert.Equal(0, run.Engine.Prefs.GetInt("stage", -1));
+        Assert.Equal("Level 1", m.stage!.Value);
+        Assert.Equal("Level 1", m.retryText!.Value);
+        Assert.True(m.NomalStage!.ActiveSelf);
+        Assert.False(m.BeachStage!.ActiveSelf);
+        Assert.True(m.tutorial!.GameObject.ActiveSelf);
+        Assert.Equal(55.6f, m.tutorial.Position.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(1, true, 96.57f)]
+    [InlineData(2, false, 0f)]
+    public void The_tutorial_is_placed_on_layout_1_and_parked_elsewhere(int stage, bool active, float z)
+    {
+        using var run = new RunFixture(stage);
+        Transform tutorial = run.Manager.tutorial!;
+        Assert.Equal(active, tutorial.GameObject.ActiveSelf);
+        if (active) Assert.Equal(z, tutorial.Position.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(39)]
+    public void Opening_a_level_activates_exactly_the_pool_entries_its_layout_uses(int stage)
+    {
+        using var run = new RunFixture(stage);
+        StagerManger m = run.Manager;
+        StageTransform layout = m.StageObject[StageRules.LayoutIndexOf(stage)];
+        Assert.Equal(layout.objectManPos.Count, ActiveCount(m.objmanList));
+        Assert.Equal(layout.enemyWoman.Count, ActiveCount(m.objwomanList));
+        Assert.Equal(layout.shampoo.Count, ActiveCount(m.objhairList));
+        Assert.Equal(layout.water.Count, ActiveCount(m.objwaterList));
+        Assert.Equal(layout.garbage.Count, ActiveCount(m.objgarbageList));
+        Assert.Equal(layout.saw.Count, ActiveCount(m.objswasList));
+        for (int i = 0; i < layout.objectManPos.Count; i++)
+        {
+            Assert.Equal(layout.type[i], m.objmanList[i].GameObject.GetComponent<ObjectMan>()!.dance);
+            Assert.True(Vector3.Distance(layout.objectManPos[i], m.objmanList[i].Position) < 0.5f);
+        }
+        Assert.True(run.Theme(StageRules.ThemeOf(stage)).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, new[] { 0 })]
+    [InlineData(2, new[] { 1, 2 })]
+    [InlineData(3, new[] { 1, 3 })]
+    public void SetCloth_switches_on_the_set_and_the_swimwear_under_beach_and_club(int index, int[] on)
+    {
+        using var run = new RunFixture();
+        run.Manager.SetCloth(index);
+        for (int i = 0; i < 4; i++) Assert.Equal(on.Contains(i), run.Manager.Clothes[i]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_rebuild_empties_the_crowd_and_places_the_men_again()
+    {
+        using var run = new RunFixture(stage: 3);
+        run.PressStart();
+        run.Host.RunFrames(30);
+        run.Collect(5);
+        Assert.Equal(5, run.Hub.man.Count);
+        run.Manager.OnClickReStartStage();
+        Assert.Empty(run.Hub.man);
+        Assert.Equal("0", run.Manager.playerManCount!.Text);
+        Assert.Equal(Vector3.Zero, run.Runner.Transform.Position);
+        Assert.False(run.Runner.isMoveing);
+        Assert.All(run.Manager.objmanList.Where(t => t.GameObject.ActiveSelf), t => Assert.False(t.GameObject.GetComponent<ObjectMan>()!.isGet));
+        run.Host.RunFrames(5);
+        Assert.True(run.Runner.isStart);
+    }
+
+    [Fact]
+    public void Next_back_and_reset_move_the_stored_progress()
+    {
+        using var run = new RunFixture();
+        Preferences prefs = run.Engine.Prefs;
+        run.Manager.OnClickNextStage();
+        run.Manager.OnClickNextStage();
+        Assert.Equal((2, 2), (prefs.GetInt("stage", -1), prefs.GetInt("currentStage", -1)));
+        Assert.Equal("Level 3", run.Manager.stage!.Value);
+        Assert.True(run.Manager.BeachStage!.ActiveSelf);
+        run.Manager.OnClickBackStage();
+        Assert.Equal((1, 1), (prefs.GetInt("stage", -1), prefs.GetInt("currentStage", -1)));
+        run.Manager.OnClickResetStage();
+        Assert.Equal((0, 1), (prefs.GetInt("stage", -1), prefs.GetInt("currentStage", -1)));
+        Assert.Equal("Level 2", run.Manager.stage!.Value);
+    }
+
+    [Fact]
+    public void Pause_toggles_the_time_scale_and_retry_unpauses()
+    {
+        using var run = new RunFixture();
+        run.ButtonNamed("PauseButton").Click();
+        Assert.Equal(0f, run.Engine.Time.TimeScale);
+        run.ButtonNamed("PauseButton").Click();
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+        run.Manager.OnClickPause();
+        run.Manager.OnClickReStartStage();
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_phone_taken_during_the_run_is_back_at_the_next_opening()
+    {
+        using var run = new RunFixture(stage: 3);
+        Collider phone = run.SceneryTrigger("Phone");
+        Vector3 at = phone.Transform.Position;
+        run.Runner.OnTriggerEnter(phone);
+        phone.Transform.Position += new Vector3(3, 0, 0);
+        Assert.False(phone.GameObject.ActiveSelf);
+        run.Manager.OnClickReStartStage();
+        Assert.True(phone.GameObject.ActiveSelf);
+        Assert.Equal(at, phone.Transform.Position);
+    }
+}
