@@ -64,7 +64,7 @@ public sealed class GameShell
                 Console.Error.WriteLine($"TressRun: unknown scene '{first}'. Scenes: {string.Join(", ", engine.Scenes.Names)}.");
                 return 2;
             }
-            log.Info($"Tress Run starting: scene {first}, seed {options.Seed}, data {dataDir}");
+            log.Info($"Tress Run starting: scene {first}, seed {options.Seed}, platform {engine.App.Platform}, data {dataDir}");
             if (options.Headless) RunHeadless(engine, clock, first);
             else exit = RunDesktop(engine, first);
         }
