@@ -266,6 +266,35 @@ public class HookOrderTests
         Assert.True(t.IsDestroyed);
     }
 
+    sealed class Spawner : Component
+    {
+        public List<Counter> Spawned = new();
+        public Counter? Victim;
+        public override void Update()
+        {
+            if (Spawned.Count > 0) return;
+            // Enough new components to grow the per-frame list while it is walked.
+            for (int i = 0; i < 100; i++) Spawned.Add(new GameObject("n" + i).AddComponent<Counter>());
+            Victim!.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void Components_enabled_or_disabled_during_the_update_loop_take_effect_safely()
+    {
+        using var host = new HeadlessHost();
+        Spawner s = new GameObject("spawner").AddComponent<Spawner>();
+        s.Victim = new GameObject("victim").AddComponent<Counter>();
+        host.Frame();
+        Assert.Equal(0, s.Victim.Updates); // disabled before its turn
+        Assert.All(s.Spawned, c => Assert.Equal(0, c.Updates));
+        host.Frame();
+        Assert.All(s.Spawned, c => Assert.Equal(1, c.Updates));
+        s.Victim.Enabled = true;
+        host.Frame();
+        Assert.Equal(1, s.Victim.Updates);
+    }
+
     sealed class Pointer : Component, IPointerEventHandler
     {
         public List<(PointerEventKind, Vector2)> Events = new();

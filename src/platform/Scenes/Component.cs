@@ -28,6 +28,7 @@ namespace TressRun.Platform;
 public abstract class Component
 {
     GameObject? gameObject;
+    Engine? engine;
     bool enabled = true;
     internal bool awoken;
     internal bool started;
@@ -40,12 +41,13 @@ public abstract class Component
     internal void Bind(GameObject go)
     {
         gameObject = go;
+        engine = go.Engine;
         hooks = HookMaskCache.Of(GetType());
     }
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform Transform => GameObject.Transform;
-    public Engine Engine => GameObject.Engine;
+    public Engine Engine => engine ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public string Name => GameObject.Name;
     public string Tag => GameObject.Tag;
     public bool IsDestroyed => destroyed;

@@ -133,10 +133,10 @@ public sealed class Engine : IDisposable
         RunFixedSteps();
         DispatchPointerEvents();
         RunStarts();
-        RunUpdates(updaters, HookMask.Update);
+        RunHook<UpdateHook>(updaters);
         Coroutines.Tick();
         Invokes.Tick();
-        RunUpdates(lateUpdaters, HookMask.LateUpdate);
+        RunHook<LateUpdateHook>(lateUpdaters);
         Tweens.Tick();
         EndOfFrame();
         Time.EndFrame();
@@ -152,7 +152,7 @@ public sealed class Engine : IDisposable
             fixedAccumulator -= step;
             steps++;
             Time.InFixedStep = true;
-            RunUpdates(fixedUpdaters, HookMask.FixedUpdate);
+            RunHook<FixedUpdateHook>(fixedUpdaters);
             if (Physics != null)
             {
                 try { Physics.Step(step); }
@@ -167,24 +167,44 @@ public sealed class Engine : IDisposable
         Time.StepsThisFrame = steps;
     }
 
-    void RunUpdates(HookList list, HookMask hook)
+    // The per-frame loops: one generic body, specialised by the JIT for each hook struct, so the
+    // call is direct and nothing is looked up per component.
+    interface IHook
     {
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        void Call(Component c);
+        string Name { get; }
+    }
+
+    struct UpdateHook : IHook
+    {
+        public readonly void Call(Component c) => c.Update();
+        public readonly string Name => nameof(Component.Update);
+    }
+
+    struct FixedUpdateHook : IHook
+    {
+        public readonly void Call(Component c) => c.FixedUpdate();
+        public readonly string Name => nameof(Component.FixedUpdate);
+    }
+
+    struct LateUpdateHook : IHook
+    {
+        public readonly void Call(Component c) => c.LateUpdate();
+        public readonly string Name => nameof(Component.LateUpdate);
+    }
+
+    void RunHook<THook>(HookList list) where THook : struct, IHook
+    {
+        // Only the entries present now are visited. A hook that enables a component may grow the
+        // list into a new array; the old one still holds these entries, and a component disabled
+        // meanwhile is caught by its live flag.
+        ReadOnlySpan<Component?> items = list.Items.AsSpan(0, list.Count);
+        foreach (Component? c in items)
         {
-            Component? c = list[i];
-            if (c == null || !c.live) continue;
-            if (!c.started) continue; // first run comes first
-            try
-            {
-                switch (hook)
-                {
-                    case HookMask.Update: c.Update(); break;
-                    case HookMask.FixedUpdate: c.FixedUpdate(); break;
-                    case HookMask.LateUpdate: c.LateUpdate(); break;
-                }
-            }
-            catch (Exception ex) { ReportException(c, hook.ToString(), ex); }
+            // Not yet started components wait for their first run, which comes first.
+            if (c == null || !c.live || !c.started) continue;
+            try { default(THook).Call(c); }
+            catch (Exception ex) { ReportException(c, default(THook).Name, ex); }
         }
     }
 

@@ -7,7 +7,8 @@ namespace TressRun.Platform;
 /// </summary>
 internal sealed class HookList
 {
-    readonly List<Component?> items = new();
+    Component?[] items = new Component?[16];
+    int count;
     readonly Func<Component, int> getSlot;
     readonly Action<Component, int> setSlot;
     int holes;
@@ -18,14 +19,18 @@ internal sealed class HookList
         this.setSlot = setSlot;
     }
 
-    public int Count => items.Count;
+    public int Count => count;
     public Component? this[int index] => items[index];
+
+    /// <summary>The backing array; adding may replace it with a larger copy.</summary>
+    public Component?[] Items => items;
 
     public void Add(Component c)
     {
         if (getSlot(c) >= 0) return;
-        setSlot(c, items.Count);
-        items.Add(c);
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        setSlot(c, count);
+        items[count++] = c;
     }
 
     public void Remove(Component c)
@@ -41,7 +46,7 @@ internal sealed class HookList
     {
         if (holes == 0) return;
         int w = 0;
-        for (int r = 0; r < items.Count; r++)
+        for (int r = 0; r < count; r++)
         {
             Component? c = items[r];
             if (c == null) continue;
@@ -49,7 +54,8 @@ internal sealed class HookList
             setSlot(c, w);
             w++;
         }
-        items.RemoveRange(w, items.Count - w);
+        Array.Clear(items, w, count - w);
+        count = w;
         holes = 0;
     }
 }

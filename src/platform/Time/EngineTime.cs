@@ -29,6 +29,9 @@ public sealed class EngineTime
     readonly IClock clock;
     readonly double startReal;
     float timeScale = 1f;
+    float deltaTime;
+    float fixedDeltaTime = DefaultFixedDeltaTime;
+    bool inFixedStep;
 
     internal EngineTime(IClock clock)
     {
@@ -38,7 +41,15 @@ public sealed class EngineTime
 
     public const float DefaultFixedDeltaTime = 0.02f;
 
-    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set
+        {
+            fixedDeltaTime = value;
+            if (inFixedStep) deltaTime = value;
+        }
+    }
     /// <summary>Longest frame that game time accepts; a slower frame is counted as this long.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
     /// <summary>Most physics steps run in one frame; the rest of a long frame is dropped.</summary>
@@ -51,7 +62,8 @@ public sealed class EngineTime
         set => timeScale = value < 0f ? 0f : value;
     }
 
-    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDelta;
+    /// <summary>The frame's scaled length, or the fixed step while physics steps run.</summary>
+    public float DeltaTime => deltaTime;
     public float UnscaledDeltaTime { get; private set; }
     /// <summary>Game seconds since start (scaled).</summary>
     public double TimeAsDouble { get; private set; }
@@ -60,7 +72,15 @@ public sealed class EngineTime
     public double FixedTime { get; internal set; }
     public double RealtimeSinceStartup => clock.Now - startReal;
     public int FrameCount { get; private set; }
-    public bool InFixedStep { get; internal set; }
+    public bool InFixedStep
+    {
+        get => inFixedStep;
+        internal set
+        {
+            inFixedStep = value;
+            deltaTime = value ? FixedDeltaTime : FrameDelta;
+        }
+    }
     public int StepsThisFrame { get; internal set; }
     public long TotalSteps { get; internal set; }
 
@@ -73,6 +93,7 @@ public sealed class EngineTime
         UnscaledTime += d;
         float clamped = d > MaximumDeltaTime ? MaximumDeltaTime : d;
         FrameDelta = clamped * timeScale;
+        deltaTime = FrameDelta;
         TimeAsDouble += FrameDelta;
     }
 
