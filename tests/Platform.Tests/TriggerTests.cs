@@ -114,4 +114,22 @@ public class TriggerTests
         Assert.Equal(new[] { "collide:ball" }, floor.GetComponent<ContactLog>()!.Calls);
         Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.3f);
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Ignored_layers_neither_report_nor_push(bool trigger, bool ignore)
+    {
+        using var host = new HeadlessHost();
+        var a = Make("a", Vector3.Zero, trigger);
+        var b = Make("b", new Vector3(0.5f, 0, 0), trigger);
+        a.Layer = 8;
+        b.Layer = 8;
+        b.AddComponent<Rigidbody>().UseGravity = false;
+        PhysicsWorld.Of(host.Engine).IgnoreLayerCollision(8, 8, ignore);
+        Step(host, 3);
+        Assert.Equal(ignore, a.GetComponent<ContactLog>()!.Calls.Count == 0);
+        if (ignore) Assert.Equal(0.5f, b.Transform.Position.X, 4);
+    }
 }

@@ -58,7 +58,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         {
             SolveMode = SolveMode.Deterministic,
             ThreadModel = World.ThreadModelType.Regular,
-            BroadPhaseFilter = new ContactFilter(),
+            BroadPhaseFilter = new ContactFilter(this),
         };
         Substeps = engine.Settings.GetInt("physics.substeps", 2);
         int iterations = engine.Settings.GetInt("physics.solverIterations", 6);
@@ -66,6 +66,19 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         world.SolverIterations = (Math.Max(1, iterations), Math.Max(0, relaxation));
         onBeginCollide = OnBeginCollide;
     }
+
+    // Bit b of entry a: layers a and b pass through each other and report nothing.
+    readonly uint[] ignoredLayers = new uint[32];
+
+    /// <summary>Colliders on layers <paramref name="a"/> and <paramref name="b"/> (0 to 31) neither touch nor report each other.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a > 31 || (uint)b > 31) return;
+        if (ignore) { ignoredLayers[a] |= 1u << b; ignoredLayers[b] |= 1u << a; }
+        else { ignoredLayers[a] &= ~(1u << b); ignoredLayers[b] &= ~(1u << a); }
+    }
+
+    public bool IgnoresLayers(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (ignoredLayers[a] & (1u << b)) != 0;
 
     /// <summary>The engine's simulation, created (and set as <see cref="Engine.Physics"/>) on first use.</summary>
     public static PhysicsWorld Of(Engine engine)
@@ -263,6 +276,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
                 if (candidates[k] is not ColliderShape other || other == shape) continue;
                 Collider oc = other.Collider;
                 if (trigger.attachedBody != null && trigger.attachedBody == oc.attachedBody) continue;
+                if (IgnoresLayers(trigger.GameObject.Layer, oc.GameObject.Layer)) continue;
                 ulong key = PairKey(trigger.id, oc.id);
                 if (pairs.ContainsKey(key)) continue;
                 JBoundingBox otherBox = other.WorldBoundingBox;
@@ -676,12 +690,13 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     }
 
     /// <summary>Keeps triggers and jointed bodies out of Jitter2's contact generation.</summary>
-    sealed class ContactFilter : IBroadPhaseFilter
+    sealed class ContactFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
             if (a.IsTrigger || b.IsTrigger) return false;
+            if (owner.IgnoresLayers(a.Collider.GameObject.Layer, b.Collider.GameObject.Layer)) return false;
             Rigidbody? ra = a.Collider.attachedBody, rb = b.Collider.attachedBody;
             if (ra == null || rb == null) return true;
             List<Rigidbody> partners = ra.jointPartners;

@@ -27,7 +27,7 @@ static class HairFixture
             slots[i] = new Material(normal[i]);
             GameObject segment = go.CreateChild("Segment " + i);
             segment.Tag = "hair";
-            segment.AddComponent<MarkerCollider>().IsTrigger = true;
+            segment.AddComponent<SphereCollider>().IsTrigger = true;
             parts[i] = segment.AddComponent<HairParts>();
             parts[i].SetIndex(i);
         }
@@ -49,9 +49,4 @@ static class HairFixture
     }
 
     public static Collider ColliderOf(HairMaterials strand, int segment) => strand.hairParts[segment]!.GetComponent<Collider>()!;
-
-    /// <summary>A collider with no shape: contacts are sent by hand.</summary>
-    public sealed class MarkerCollider : Collider
-    {
-    }
 }

@@ -7,10 +7,6 @@ namespace TressRun.Game.Tests.Hair;
 [Collection("Game")]
 public sealed class LongHairTests
 {
-    sealed class Body : Collider
-    {
-    }
-
     [Theory]
     [InlineData(0, 3, 1.1f)]
     [InlineData(1, 3, 1.1f)]
@@ -23,7 +19,7 @@ public sealed class LongHairTests
         HairFixture.Hub(strand);
         var pickup = new GameObject("Shampoo") { Tag = "Object" }.AddComponent<LongHair>();
         pickup.count = count;
-        var player = new GameObject("Player") { Tag = "Player" }.AddComponent<Body>();
+        var player = new GameObject("Player") { Tag = "Player" }.AddComponent<BoxCollider>();
         host.RunFrames(1);
         Assert.Equal(new Vector3(scale), pickup.Transform.LocalScale);
 
@@ -40,8 +36,8 @@ public sealed class LongHairTests
         HairFixture.Hub(strand);
         var pickup = new GameObject("Shampoo").AddComponent<LongHair>();
         pickup.count = 40;
-        var other = new GameObject("Man") { Tag = "Untagged" }.AddComponent<Body>();
-        var player = new GameObject("Player") { Tag = "Player" }.AddComponent<Body>();
+        var other = new GameObject("Man") { Tag = "Untagged" }.AddComponent<BoxCollider>();
+        var player = new GameObject("Player") { Tag = "Player" }.AddComponent<BoxCollider>();
         host.RunFrames(1);
         pickup.GameObject.SendTriggerEnter(other);
         Assert.True(pickup.GameObject.ActiveSelf);

@@ -1,0 +1,150 @@
+using System.Numerics;
+using TressRun.Game.Hair;
+using TressRun.Game.Player;
+using TressRun.Platform;
+
+namespace TressRun.Scenes.Hair;
+
+/// <summary>The track's hair pickups and saws, and the cut lock a saw drops.</summary>
+public static class HazardPrefabs
+{
+    /// <summary>How far across the track a saw travels, world x.</summary>
+    public const float SawMin = -7.5f;
+    public const float SawMax = 7.5f;
+    public const float SawSpeed = 6f;
+    /// <summary>Blade spin, degrees per frame.</summary>
+    public const float BladeSpin = 9f;
+    public const float SawRadius = 1.1f;
+    /// <summary>Height of the blade's centre: where a runner's hair streams.</summary>
+    public const float SawHeight = 2.3f;
+
+    /// <summary>
+    /// A saw on its rail. The root is the rail (placed by the level); its child "Saw" slides along it,
+    /// carries the "Saw" trigger, the sparks and the spinning toothed blade.
+    /// </summary>
+    public static GameObject Saw(Prefab cutHair)
+    {
+        // A gantry over the track: two posts and a beam at hair height that the blade runs along.
+        var root = new GameObject("Saw Rail");
+        float span = SawMax - SawMin + 2.4f;
+        Box(root, "Beam", new Vector3(0, SawHeight, 0.3f), new Vector3(span, 0.22f, 0.18f), HairLooks.Rail());
+        Box(root, "Post L", new Vector3(SawMin - 1.2f, SawHeight / 2, 0.3f), new Vector3(0.3f, SawHeight, 0.3f), HairLooks.DarkSteel());
+        Box(root, "Post R", new Vector3(SawMax + 1.2f, SawHeight / 2, 0.3f), new Vector3(0.3f, SawHeight, 0.3f), HairLooks.DarkSteel());
+
+        GameObject sawObject = root.CreateChild("Saw", new Vector3(0, SawHeight, 0));
+        sawObject.Tag = "Saw";
+        var body = sawObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var trigger = sawObject.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(SawRadius * 2, SawRadius * 2, 0.5f);
+
+        // The blade faces along the track, so it spins about its own z axis as runners meet it.
+        GameObject blade = sawObject.CreateChild("Blade");
+        var disc = blade.AddComponent<MeshRenderer>();
+        disc.Mesh = Mesh.Cylinder;
+        disc.Material = HairLooks.Steel();
+        disc.MeshRotation = MathUtil.Euler(90, 0, 0);
+        disc.MeshScale = new Vector3(SawRadius * 2, 0.08f, SawRadius * 2);
+        const int teeth = 16;
+        for (int t = 0; t < teeth; t++)
+        {
+            float a = t * MathF.Tau / teeth;
+            GameObject tooth = blade.CreateChild("Tooth " + t, new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * SawRadius);
+            tooth.Transform.LocalRotation = MathUtil.Euler(0, 0, a * MathUtil.Rad2Deg + 45);
+            var r = tooth.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Box;
+            r.Material = HairLooks.Steel();
+            r.MeshScale = new Vector3(0.26f, 0.26f, 0.07f);
+        }
+        GameObject hub = blade.CreateChild("Hub");
+        var hubRenderer = hub.AddComponent<MeshRenderer>();
+        hubRenderer.Mesh = Mesh.Cylinder;
+        hubRenderer.Material = HairLooks.DarkSteel();
+        hubRenderer.MeshRotation = MathUtil.Euler(90, 0, 0);
+        hubRenderer.MeshScale = new Vector3(0.45f, 0.16f, 0.45f);
+        blade.AddComponent<SawRotate>().speed = BladeSpin;
+
+        var saw = sawObject.AddComponent<Saw>();
+        saw.cutHair = cutHair;
+        saw.sawParticlel = Sparks(sawObject);
+        saw.min = SawMin;
+        saw.max = SawMax;
+        saw.speed = SawSpeed;
+        return root;
+    }
+
+    static ParticleSystem Sparks(GameObject saw)
+    {
+        GameObject go = saw.CreateChild("Sparks", new Vector3(0, -SawRadius * 0.6f, 0));
+        var sparks = go.AddComponent<ParticleSystem>();
+        sparks.Burst = 28;
+        sparks.Duration = 0.3f;
+        sparks.StartSpeedMin = 3f;
+        sparks.StartSpeedMax = 8f;
+        sparks.LifeMin = 0.2f;
+        sparks.LifeMax = 0.5f;
+        sparks.StartSize = 0.12f;
+        sparks.EndSize = 0.02f;
+        sparks.StartColor = new Color(1f, 0.9f, 0.4f);
+        sparks.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
+        sparks.Shape = ParticleShape.Cone;
+        sparks.ConeAngle = 50f;
+        sparks.Gravity = new Vector3(0, -14f, 0);
+        return sparks;
+    }
+
+    /// <summary>A shampoo bottle; it grows with <paramref name="count"/> when it first runs.</summary>
+    public static GameObject Shampoo(int count = 1)
+    {
+        // Tagged "Object" so the player's shampoo burst plays on it.
+        var root = new GameObject("Shampoo") { Tag = "Object" };
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(1.4f, 2.4f, 1.4f);
+        trigger.Center = new Vector3(0, 1.1f, 0);
+        Part(root, "Bottle", Mesh.Capsule, new Vector3(0, 0.95f, 0), new Vector3(0.8f, 1.5f, 0.55f), HairLooks.Bottle());
+        Part(root, "Label", Mesh.Box, new Vector3(0, 0.95f, -0.26f), new Vector3(0.62f, 0.6f, 0.06f), HairLooks.Label());
+        Part(root, "Neck", Mesh.Cylinder, new Vector3(0, 1.85f, 0), new Vector3(0.28f, 0.2f, 0.28f), HairLooks.Cap());
+        Part(root, "Cap", Mesh.Box, new Vector3(0, 2.05f, 0), new Vector3(0.42f, 0.22f, 0.3f), HairLooks.Cap());
+        root.AddComponent<LongHair>().count = count;
+        return root;
+    }
+
+    /// <summary>The lock of hair a saw drops: four short pieces that tumble down and are gone within a second.</summary>
+    public static GameObject CutHair(Color color)
+    {
+        var root = new GameObject("Cut Hair");
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = 0.2f;
+        body.Drag = 3f;
+        body.AngularVelocity = new Vector3(4f, 0, 6f);
+        var shape = root.AddComponent<BoxCollider>();
+        shape.Size = new Vector3(0.5f, 0.12f, 0.2f);
+        var piece = root.AddComponent<DestoryObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            GameObject part = root.CreateChild("Lock " + i, new Vector3(-0.24f + i * 0.16f, 0, (i % 2) * 0.05f));
+            part.Transform.LocalRotation = MathUtil.Euler(0, 0, 25 - i * 15);
+            var r = part.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Capsule;
+            r.Material = HairLooks.Hair(color);
+            r.MeshScale = new Vector3(0.2f, 0.09f, 0.09f);
+            piece.hair[i] = part.Transform;
+        }
+        return root;
+    }
+
+    static void Box(GameObject parent, string name, Vector3 at, Vector3 size, Material look)
+        => Part(parent, name, Mesh.Box, at, size, look);
+
+    static void Part(GameObject parent, string name, Mesh mesh, Vector3 at, Vector3 size, Material look)
+    {
+        GameObject go = parent.CreateChild(name, at);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = look;
+        r.MeshScale = size;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using TressRun.Game.Hair;
+using TressRun.Platform;
+
+namespace TressRun.Scenes.Hair;
+
+/// <summary>The parts of the player's hair that the game scene wires into its hub and controller.</summary>
+public sealed class PlayerHairRig
+{
+    public required HairMaterials[] Strands { get; init; }
+    public required HairBones[] Chains { get; init; }
+    public required HairParent[] Parents { get; init; }
+    /// <summary>The scene root that holds every segment body, so the chains swing freely behind the head.</summary>
+    public required GameObject Segments { get; init; }
+}
+
+/// <summary>
+/// The player's hair: four strands of 39 segments hanging from the back of the head. Each strand is
+/// a tapered tube drawn through its segments; each segment is a small body with a "hair" trigger,
+/// its marker, and a hinge to the segment above (the first to the strand's scalp body, which rides
+/// on the head). The hinges alternate their axis so a strand bends both back and sideways.
+/// </summary>
+public static class PlayerHair
+{
+    public const int StrandCount = 4;
+    public const int Segments = 39;
+    public const float SegmentLength = 0.15f;
+    public const float SegmentRadius = 0.07f;
+    public const float SegmentMass = 12f;
+    /// <summary>Air drag that makes the hair stream out behind a running player.</summary>
+    public const float SegmentDrag = 2.2f;
+    public const float HingeLimit = 40f;
+    /// <summary>The segments' layer: hair never reports touching hair, which would be most of the trigger work.</summary>
+    public const int HairLayer = 8;
+
+    /// <summary>Where the strands leave the head, in the head's space: across the back, a little high.</summary>
+    static readonly Vector3[] scalp =
+    [
+        new(-0.16f, 0.12f, -0.2f),
+        new(-0.05f, 0.18f, -0.22f),
+        new(0.05f, 0.18f, -0.22f),
+        new(0.16f, 0.12f, -0.2f),
+    ];
+
+    /// <summary>Direction the strands hang in at rest: down and back.</summary>
+    static readonly Vector3 hang = Vector3.Normalize(new Vector3(0, -0.8f, -0.6f));
+
+    /// <summary>Builds the hair on <paramref name="head"/>; the segments go under a root of their own.</summary>
+    public static PlayerHairRig Build(Transform head, Color color)
+    {
+        PhysicsWorld.Of(head.GameObject.Engine).IgnoreLayerCollision(HairLayer, HairLayer);
+        var segmentsRoot = new GameObject("Player Hair Segments");
+        var strands = new HairMaterials[StrandCount];
+        var chains = new HairBones[StrandCount];
+        var parents = new HairParent[StrandCount];
+        for (int s = 0; s < StrandCount; s++)
+        {
+            GameObject strand = head.GameObject.CreateChild("Strand " + s, scalp[s]);
+            // The strand's rest tilt is the one its reset restores.
+            strand.Transform.EulerAngles = new Vector3(-60, 0, 0);
+            (strands[s], chains[s], parents[s]) = BuildStrand(strand, segmentsRoot.Transform, color, s);
+        }
+        return new PlayerHairRig { Strands = strands, Chains = chains, Parents = parents, Segments = segmentsRoot };
+    }
+
+    static (HairMaterials, HairBones, HairParent) BuildStrand(GameObject strand, Transform segmentsRoot, Color color, int s)
+    {
+        var scalpBody = strand.AddComponent<Rigidbody>();
+        scalpBody.IsKinematic = true;
+        scalpBody.UseGravity = false;
+
+        var renderer = strand.AddComponent<StrandRenderer>();
+        renderer.RootRadius = s is 1 or 2 ? 0.085f : 0.075f;
+        renderer.TipRadius = 0.012f;
+        renderer.Sides = 8;
+
+        Material[] normal = HairLooks.Gradient(color, Segments);
+        var slots = new Material[Segments];
+        var bones = new Rigidbody[Segments];
+        var hinges = new HingeJoint[Segments];
+        var parts = new HairParts[Segments];
+        var drawn = new Transform[Segments + 1];
+        drawn[0] = strand.Transform;
+
+        // The strand bends a little more toward the sides it hangs from.
+        Vector3 dir = Vector3.Normalize(hang + new Vector3((s - 1.5f) * 0.08f, 0, 0));
+        Quaternion pose = FromTo(Vector3.UnitY, -dir);
+        Vector3 top = strand.Transform.Position;
+        for (int i = 0; i < Segments; i++)
+        {
+            var seg = new GameObject($"Strand {s} Segment {i}") { Tag = "hair", Layer = HairLayer };
+            seg.Transform.SetParent(segmentsRoot, false);
+            seg.Transform.Position = top + dir * (SegmentLength * (i + 0.5f));
+            seg.Transform.Rotation = pose;
+
+            var body = seg.AddComponent<Rigidbody>();
+            body.Mass = SegmentMass;
+            body.Drag = SegmentDrag;
+            body.AngularDrag = 2f;
+            var trigger = seg.AddComponent<SphereCollider>();
+            trigger.Radius = SegmentRadius;
+            trigger.IsTrigger = true;
+            parts[i] = seg.AddComponent<HairParts>();
+
+            var hinge = seg.AddComponent<HingeJoint>();
+            hinge.Anchor = new Vector3(0, SegmentLength / 2, 0);
+            hinge.Axis = i % 2 == 0 ? Vector3.UnitX : Vector3.UnitZ;
+            hinge.UseLimits = true;
+            hinge.Limits = new JointLimits(-HingeLimit, HingeLimit);
+
+            bones[i] = body;
+            hinges[i] = hinge;
+            slots[i] = new Material(normal[i]);
+            drawn[i + 1] = seg.Transform;
+        }
+        renderer.Bones = drawn;
+        renderer.Materials = slots;
+
+        var hair = strand.AddComponent<HairMaterials>();
+        hair.skinned = renderer;
+        hair.alpaMaterial = HairLooks.Alpha();
+        hair.originMaterial = HairLooks.Hair(color);
+        hair.normalmaterials = normal;
+        hair.hairParts = parts;
+
+        var chain = strand.AddComponent<HairBones>();
+        chain.player = scalpBody;
+        chain.bones = bones;
+        chain.hingeBones = hinges;
+
+        var parent = strand.AddComponent<HairParent>();
+        parent.hairBody = chain;
+        return (hair, chain, parent);
+    }
+
+    /// <summary>The shared hair controller, with an animator that has the "Rotate" state its whip waits out.</summary>
+    public static HairController BuildController(PlayerHairRig rig)
+    {
+        var go = new GameObject("Hair Controller");
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = ControllerAnimation();
+        var controller = go.AddComponent<HairController>();
+        controller.bones = rig.Chains;
+        controller.hairParents = rig.Parents;
+        return controller;
+    }
+
+    static AnimatorController ControllerAnimation()
+    {
+        var c = new AnimatorController("Hair Controller").Trigger("Rotate");
+        AnimLayer layer = c.AddLayer("Base", "Idle");
+        layer.States.Add(new AnimState { Name = "Idle" });
+        layer.States.Add(new AnimState { Name = "Rotate", Length = 1.2f, Loop = false });
+        layer.Transitions.Add(new AnimTransition { From = "Idle", To = "Rotate", Conditions = [new AnimCondition(ConditionKind.Trigger, "Rotate")] });
+        layer.Transitions.Add(new AnimTransition { From = "Rotate", To = "Idle", ExitTime = 1f });
+        return c;
+    }
+
+    /// <summary>The shortest rotation taking direction <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        Vector3 a = Vector3.Normalize(from), b = Vector3.Normalize(to);
+        float dot = Vector3.Dot(a, b);
+        if (dot > 0.99999f) return Quaternion.Identity;
+        if (dot < -0.99999f) return Quaternion.CreateFromAxisAngle(MathF.Abs(a.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY, MathF.PI);
+        Vector3 axis = Vector3.Normalize(Vector3.Cross(a, b));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
+    }
+}
