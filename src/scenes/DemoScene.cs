@@ -63,7 +63,7 @@ public static class DemoScene
         return man;
     }
 
-    static void Part(GameObject parent, string name, Mesh mesh, Vector3 local, Vector3 scale, Material material)
+    public static void Part(GameObject parent, string name, Mesh mesh, Vector3 local, Vector3 scale, Material material)
     {
         GameObject part = parent.CreateChild(name, local);
         part.Transform.LocalScale = scale;

@@ -30,6 +30,7 @@ public static class SceneCatalog
         KitServices.Install(engine, launch.Headless);
         engine.Scenes.Register(KitScenes.SplashName, KitScenes.Build);
         engine.Scenes.Register("Demo", DemoScene.Build);
+        engine.Scenes.Register("Bench", BenchScene.Build);
 
         // The layout table is checked before any scene opens: a bad file stops the start here.
         engine.Services.Set(GameScene.LoadLayouts(engine));

@@ -83,18 +83,25 @@ public sealed class RenderList
     public static CameraView MakeCamera(Camera cam, float aspect, Vector3 shakeOffset)
     {
         Transform t = cam.Transform;
-        Quaternion rot = t.Rotation;
-        Vector3 pos = t.Position + shakeOffset;
+        return MakeCamera(t.Position + shakeOffset, t.Rotation, cam.FieldOfView, cam.NearClip, cam.FarClip, aspect);
+    }
+
+    /// <summary>
+    /// OpenGL's clip space is itself left-handed (x right, y up, depth into the screen), so the
+    /// view needs no mirror: +x stays right, triangles keep their winding and lighting its sides.
+    /// </summary>
+    public static CameraView MakeCamera(Vector3 pos, Quaternion rot, float fieldOfView, float near, float far, float aspect)
+    {
         var v = new CameraView
         {
             Position = pos,
             Forward = Vector3.Transform(Vector3.UnitZ, rot),
             Right = Vector3.Transform(Vector3.UnitX, rot),
             Up = Vector3.Transform(Vector3.UnitY, rot),
-            Near = MathF.Max(0.01f, cam.NearClip),
-            Far = MathF.Max(cam.NearClip + 0.1f, cam.FarClip),
+            Near = MathF.Max(0.01f, near),
+            Far = MathF.Max(near + 0.1f, far),
             Aspect = aspect,
-            TanHalfFovY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2),
+            TanHalfFovY = MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2),
         };
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos), out v.View);
         v.Projection = Perspective(v.TanHalfFovY, aspect, v.Near, v.Far);

@@ -1,0 +1,151 @@
+using System.Numerics;
+using TressRun.Platform;
+
+namespace TressRun.Desktop.Tests;
+
+/// <summary>Mesh data, camera maths and the frame's draw lists, without a window.</summary>
+public class GeometryTests
+{
+    public static TheoryData<MeshShape> Shapes => new() { MeshShape.Box, MeshShape.Sphere, MeshShape.Capsule, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Plane, MeshShape.Quad };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Primitive_faces_seen_from_outside_wind_counter_clockwise_on_screen(MeshShape shape)
+    {
+        MeshData d = Primitives.Build(shape);
+        Assert.True(d.TriangleCount > 0);
+        AssertFacesOutward(d.Positions.ToArray(), d.Normals.ToArray(), d.Indices.ToArray(), shape.ToString());
+    }
+
+    /// <summary>
+    /// Looks at every non-degenerate triangle from outside, along its normal, with a real camera:
+    /// in window coordinates (y up) its signed area must be positive, i.e. counter-clockwise,
+    /// which is what OpenGL keeps with back-face culling on.
+    /// </summary>
+    static void AssertFacesOutward(Vector3[] pos, Vector3[] nor, ushort[] idx, string what)
+    {
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            Vector3 a = pos[idx[i]], b = pos[idx[i + 1]], c = pos[idx[i + 2]];
+            Vector3 n = nor[idx[i]] + nor[idx[i + 1]] + nor[idx[i + 2]];
+            if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-10f) continue;
+            Vector3 centre = (a + b + c) / 3;
+            Assert.True(SignedScreenArea(centre + Vector3.Normalize(n) * 3, centre, a, b, c) > 0, $"{what} triangle {i / 3} faces inward");
+        }
+    }
+
+    static float SignedScreenArea(Vector3 eye, Vector3 target, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 forward = Vector3.Normalize(target - eye);
+        Vector3 up = MathF.Abs(forward.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY;
+        CameraView v = RenderList.MakeCamera(eye, MathUtil.LookRotation(forward, up), 60, 0.3f, 100, 1f);
+        Vector2 pa = Project(v, a), pb = Project(v, b), pc = Project(v, c);
+        return (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
+    }
+
+    static Vector2 Project(in CameraView v, Vector3 p)
+    {
+        Vector4 clip = Vector4.Transform(new Vector4(p, 1), v.ViewProjection);
+        return new Vector2(clip.X / clip.W, clip.Y / clip.W);
+    }
+
+    [Fact]
+    public void The_camera_puts_plus_x_right_plus_y_up_and_near_things_at_lower_depth()
+    {
+        CameraView v = RenderList.MakeCamera(new Vector3(0, 0, -10), Quaternion.Identity, 60, 0.3f, 100, 1f);
+        Assert.True(Project(v, new Vector3(2, 0, 0)).X > 0);
+        Assert.True(Project(v, new Vector3(0, 2, 0)).Y > 0);
+        Vector4 near = Vector4.Transform(new Vector4(0, 0, -9.7f, 1), v.ViewProjection);
+        Vector4 far = Vector4.Transform(new Vector4(0, 0, 90, 1), v.ViewProjection);
+        Assert.Equal(-1f, near.Z / near.W, 3);
+        Assert.Equal(1f, far.Z / far.W, 3);
+    }
+
+    [Theory]
+    [InlineData(MeshShape.Box, 0.5f, 0.5f)]
+    [InlineData(MeshShape.Sphere, 0.5f, 0.5f)]
+    [InlineData(MeshShape.Capsule, 0.25f, 0.5f)]
+    [InlineData(MeshShape.Cylinder, 0.5f, 0.5f)]
+    public void Primitives_have_the_documented_size(MeshShape shape, float halfWidth, float halfHeight)
+    {
+        MeshData d = Primitives.Build(shape);
+        float maxX = d.Positions.Max(p => MathF.Abs(p.X)), maxY = d.Positions.Max(p => MathF.Abs(p.Y));
+        Assert.Equal(halfWidth, maxX, 3);
+        Assert.Equal(halfHeight, maxY, 3);
+    }
+
+    [Fact]
+    public void Copies_of_one_mesh_in_many_colours_make_one_batch_and_hidden_or_culled_ones_none()
+    {
+        using var host = new HeadlessHost();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        for (int i = 0; i < 20; i++) Add(new Vector3(i * 0.4f - 4, 0, 10), new Material("m", Color.FromHsv(i / 20f, 1, 1)));
+        Add(new Vector3(0, 0, -30), new Material("behind", Color.Red));
+        Add(new Vector3(0, 0, 5), new Material("clear", Color.Clear, RenderMode.Transparent));
+        host.RunFrames(1);
+
+        var list = new RenderList();
+        list.Build(host.Engine.Render, 0.5625f, Vector3.Zero);
+        MeshBatch batch = Assert.Single(list.Batches);
+        Assert.Equal(20, batch.Count);
+        Assert.Equal(1, list.CulledCount);
+        Assert.Equal(0, list.Transparent.Length);
+    }
+
+    [Fact]
+    public void Transparent_surfaces_are_listed_back_to_front()
+    {
+        using var host = new HeadlessHost();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        foreach (float z in new[] { 5f, 30f, 0f, 12f })
+            Add(new Vector3(0, 0, z), new Material("glass" + z, Color.Blue.WithAlpha(0.5f), RenderMode.Transparent));
+        host.RunFrames(1);
+
+        var list = new RenderList();
+        list.Build(host.Engine.Render, 1f, Vector3.Zero);
+        float[] order = list.Transparent.ToArray().Select(t => t.Data.Model.M43).ToArray();
+        Assert.Equal([30f, 12f, 5f, 0f], order);
+    }
+
+    static void Add(Vector3 position, Material m)
+    {
+        var go = new GameObject(m.Name);
+        go.Transform.Position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Sphere;
+        r.Material = m;
+    }
+
+    [Fact]
+    public void A_hidden_strand_piece_collapses_and_its_neighbours_keep_their_radius()
+    {
+        using var host = new HeadlessHost();
+        var strand = new GameObject("Hair").AddComponent<StrandRenderer>();
+        var bones = new Transform[4];
+        for (int i = 0; i < 4; i++) { bones[i] = new GameObject("b" + i).Transform; bones[i].Position = new Vector3(0, -i, 0); }
+        var shown = new Material("hair", Color.Red, RenderMode.Transparent);
+        strand.Bones = bones;
+        strand.RootRadius = strand.TipRadius = 0.2f;
+        strand.Materials = [shown, new Material("cut", Color.Clear, RenderMode.Transparent), shown];
+
+        var g = new StrandGeometry(strand);
+        g.Update();
+        AssertFacesOutward(g.Positions, g.Normals, g.Indices, "strand");
+        int per = g.Sides * 2;
+        Assert.Equal(2, g.VisiblePieces);
+        Assert.All(g.Positions.AsSpan(per, per).ToArray(), p => Assert.Equal(g.Positions[per], p));
+        for (int k = 0; k < per; k++)
+        {
+            Vector3 p = g.Positions[k];
+            Assert.Equal(0.2f, new Vector2(p.X, p.Z).Length(), 3);
+        }
+        Assert.True(g.ColorsChanged);
+        g.Update();
+        Assert.False(g.ColorsChanged);
+        strand.Materials[2] = new Material("dyed", Color.Blue);
+        g.Update();
+        Assert.True(g.ColorsChanged);
+    }
+}
