@@ -194,6 +194,12 @@ public class HookOrderTests
 
         host.RunUntil(() => b.IsDestroyed, maxSeconds: 2);
         Assert.InRange(host.Engine.Time.TimeAsDouble, 0.5, 0.55);
+
+        var c = new GameObject("c");
+        Add(c, "c", log);
+        Component.DestroyImmediate(c);
+        Assert.True(c.IsDestroyed);
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.OnDisable", "c.OnDestroy" }, log.Where(x => x.StartsWith("c.", StringComparison.Ordinal)));
     }
 
     [Fact]

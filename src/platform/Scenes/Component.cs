@@ -24,6 +24,9 @@ namespace TressRun.Platform;
 ///
 /// The per-frame, per-step and focus hooks are opt-in: the engine only loops over components
 /// whose class overrides them. Objects destroyed during a frame are removed at its end.
+/// An exception thrown by any hook (or timed sequence, delayed call or click listener) is caught
+/// and logged as "Exception in OBJECT / COMPONENT.HOOK", counted in
+/// <see cref="Engine.ExceptionCount"/>, and the frame goes on.
 /// </summary>
 public abstract class Component
 {
@@ -112,6 +115,8 @@ public abstract class Component
     public GameObject Instantiate(Prefab prefab) => Engine.Instantiate(prefab, Vector3.Zero, Quaternion.Identity, null);
     public static void Destroy(GameObject? obj, float delaySeconds = 0f) => obj?.Engine.Destroy(obj, delaySeconds);
     public static void Destroy(Component? component) => component?.GameObject.Engine.DestroyComponent(component);
+    /// <summary>Destroys an object and its children now rather than at the end of the frame.</summary>
+    public static void DestroyImmediate(GameObject? obj) { if (obj != null) obj.Engine.DestroyImmediate(obj); }
     public void DontDestroyOnLoad(GameObject obj) => Engine.DontDestroyOnLoad(obj);
 
     internal void MarkDestroyed() { destroyed = true; live = false; }
