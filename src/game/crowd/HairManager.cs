@@ -190,7 +190,8 @@ public sealed class HairManager : Component
         if (chair) return;
         Transform pt = player.Transform;
         Vector3 e = pt.EulerAngles;
-        if (e.Y >= SnapYaw)
+        // A yaw stored as 170 reads back a hair below it; the tolerance keeps 170 a snap.
+        if (e.Y >= SnapYaw - 0.001f)
         {
             pt.Rotation = MathUtil.Euler(0, 180, 0);
             chair = true;
