@@ -114,3 +114,71 @@ public class JointTests
         else Assert.Equal(-0.5f, load.Transform.Position.Y, 1);
     }
 }
+
+public class JointRewiringTests
+{
+    static void Step(HeadlessHost host, int steps)
+    {
+        for (int i = 0; i < steps; i++) host.Frame(PhysicsWorld.FixedStep);
+    }
+
+    static Rigidbody Ball(string name, Vector3 position, bool kinematic = false)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.AddComponent<SphereCollider>().Radius = 0.1f;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.IsKinematic = kinematic;
+        return rb;
+    }
+
+    [Fact]
+    public void Hinge_reconnects_to_another_body_then_to_none_and_can_be_replaced()
+    {
+        using var host = new HeadlessHost();
+        var left = Ball("left", new Vector3(-2, 0, 0), kinematic: true);
+        var right = Ball("right", new Vector3(2, 0, 0), kinematic: true);
+        var bob = Ball("bob", new Vector3(-2, -1, 0));
+        var hinge = bob.GameObject.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(0, 1, 0);
+        hinge.Axis = Vector3.UnitZ;
+        hinge.ConnectedBody = left;
+        Step(host, 50);
+        Assert.Equal(-2f, bob.Transform.Position.X, 1);
+
+        // Re-target: the connected anchor is recomputed where the bob's anchor now is, so moving
+        // the new body drags the bob along.
+        hinge.ConnectedBody = right;
+        Step(host, 1);
+        for (int i = 0; i < 50; i++) { right.Transform.Position += new Vector3(0, 0.01f, 0); Step(host, 1); }
+        Assert.True(bob.Transform.Position.Y > -0.8f, $"the bob follows its new body up (y {bob.Transform.Position.Y})");
+
+        hinge.ConnectedBody = null; // to the world, where it is now
+        Vector3 held = bob.Transform.Position;
+        right.Transform.Position += new Vector3(0, 3, 0);
+        Step(host, 50);
+        Assert.True(Vector3.Distance(held, bob.Transform.Position) < 0.3f, "held by the world, not the body");
+
+        Component.Destroy(hinge);
+        Step(host, 25);
+        Assert.True(bob.Transform.Position.Y < held.Y - 0.5f, "free once the hinge is gone");
+        var again = bob.GameObject.AddComponent<FixedJoint>();
+        Vector3 caught = bob.Transform.Position;
+        Step(host, 25);
+        Assert.True(Vector3.Distance(caught, bob.Transform.Position) < 0.1f, "a new joint added at run time holds it");
+        Assert.NotNull(again);
+    }
+
+    [Fact]
+    public void Joined_bodies_do_not_collide_with_each_other()
+    {
+        using var host = new HeadlessHost();
+        var a = Ball("a", Vector3.Zero, kinematic: true);
+        var b = Ball("b", new Vector3(0.05f, 0, 0)); // overlapping spheres
+        b.UseGravity = false;
+        var hinge = b.GameObject.AddComponent<HingeJoint>();
+        hinge.ConnectedBody = a;
+        Step(host, 20);
+        Assert.Equal(0.05f, b.Transform.Position.X, 3); // not pushed apart
+    }
+}

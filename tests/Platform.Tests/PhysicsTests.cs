@@ -91,3 +91,93 @@ public class PhysicsTests
         Assert.Equal(new Vector3(4, 5, 6), rb.Transform.Position);
     }
 }
+
+public class PhysicsRunTests
+{
+    /// <summary>A pile of boxes and a hinged pair, poked by seeded random impulses for 500 steps.</summary>
+    static List<Vector3> Run(int seed)
+    {
+        using var host = new HeadlessHost(seed);
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 12; i++)
+        {
+            var go = new GameObject("box" + i);
+            go.Transform.Position = new Vector3((i % 3) * 0.6f, 0.5f + (i / 3) * 0.6f, 0);
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+            bodies.Add(go.AddComponent<Rigidbody>());
+        }
+        var hinge = bodies[11].GameObject.AddComponent<HingeJoint>();
+        hinge.ConnectedBody = bodies[10];
+        hinge.Axis = Vector3.UnitZ;
+        GameRandom random = host.Engine.Random;
+        for (int step = 0; step < 500; step++)
+        {
+            if (step % 25 == 0)
+            {
+                Rigidbody rb = bodies[random.Range(0, bodies.Count)];
+                rb.AddForce(new Vector3(random.Range(-3f, 3f), random.Range(0f, 4f), random.Range(-3f, 3f)), ForceMode.Impulse);
+            }
+            host.Frame(PhysicsWorld.FixedStep);
+        }
+        var poses = new List<Vector3>();
+        foreach (Rigidbody rb in bodies)
+        {
+            poses.Add(rb.Transform.Position);
+            poses.Add(rb.Transform.EulerAngles);
+        }
+        return poses;
+    }
+
+    [Fact]
+    public void Same_seed_and_inputs_give_the_same_poses_after_500_steps()
+    {
+        List<Vector3> a = Run(7), b = Run(7), c = Run(8);
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, c);
+    }
+
+    [Fact]
+    public void Kinematic_body_moved_by_code_pushes_a_dynamic_body_and_lands_where_code_put_it()
+    {
+        using var host = new HeadlessHost();
+        var pusher = new GameObject("pusher");
+        pusher.AddComponent<BoxCollider>();
+        var kb = pusher.AddComponent<Rigidbody>();
+        kb.IsKinematic = true;
+        var ball = new GameObject("ball");
+        ball.Transform.Position = new Vector3(1.5f, 0, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.4f;
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        for (int i = 1; i <= 40; i++)
+        {
+            pusher.Transform.Position = new Vector3(i * 0.05f, 0, 0);
+            host.Frame(PhysicsWorld.FixedStep);
+        }
+        Assert.Equal(2f, pusher.Transform.Position.X, 3);
+        Assert.True(ball.Transform.Position.X > 2.5f, $"the ball was pushed ahead (x {ball.Transform.Position.X})");
+        Assert.True(rb.Velocity.X > 0.5f, "and moves on");
+    }
+
+    [Fact]
+    public void Child_colliders_belong_to_the_body_and_plain_colliders_are_static()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root");
+        var child = root.CreateChild("child", new Vector3(1, 0, 0));
+        var childBox = child.AddComponent<BoxCollider>();
+        var rb = root.AddComponent<Rigidbody>();
+        var wallObject = new GameObject("wall");
+        wallObject.Transform.Position = new Vector3(0, 0, 5);
+        var wall = wallObject.AddComponent<BoxCollider>();
+        Assert.Same(rb, childBox.AttachedRigidbody);
+        Assert.Null(wall.AttachedRigidbody);
+        for (int i = 0; i < 3; i++) host.Frame(PhysicsWorld.FixedStep);
+        Assert.True(root.Transform.Position.Y < 0f, "the body falls with its child shape");
+        Component.Destroy(rb);
+        Assert.Null(childBox.AttachedRigidbody);
+    }
+}
