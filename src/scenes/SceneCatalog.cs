@@ -1,6 +1,7 @@
 using TressRun.Platform;
 using TressRun.Scenes.Cart;
 using TressRun.Scenes.Game;
+using TressRun.Scenes.Hair;
 using TressRun.Scenes.Kit;
 
 namespace TressRun.Scenes;
@@ -36,6 +37,7 @@ public static class SceneCatalog
         engine.Services.Set(GameScene.LoadLayouts(engine));
         if (!engine.Services.Has<IRemoteSettings>()) engine.Services.Set<IRemoteSettings>(new LocalRemoteSettings(engine.Settings));
         engine.Scenes.Register(LoadingSceneBuilder.Name, LoadingSceneBuilder.Build);
+        GameSceneContent.Register(HairContent.Key, HairContent.Apply);
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
         engine.Scenes.Register(CartRunScene.Name, CartRunScene.Build);
     }
