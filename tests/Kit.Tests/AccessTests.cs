@@ -84,6 +84,21 @@ public sealed class AccessTests : IDisposable
         return host;
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds, bounded by wall-clock time rather than frames: the
+    /// posts travel over a real socket, and a busy machine must not turn a slow answer into a failure.
+    /// </summary>
+    static bool RunUntilAnswered(HeadlessHost host, Func<bool> condition, double wallSeconds = 30)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > wallSeconds) return false;
+            host.Frame();
+        }
+        return true;
+    }
+
     static string TempDir() => Path.Combine(Path.GetTempPath(), "tressrun-kit-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
@@ -97,7 +112,7 @@ public sealed class AccessTests : IDisposable
                 host.Engine.Scenes.Register("Empty", _ => { });
                 int frames = host.Engine.Time.FrameCount;
                 host.Engine.Scenes.LoadNow("Empty");
-                Assert.True(host.RunUntil(() => host.Engine.Prefs.HasKey(Accessor.LAST_ACCESS), 10));
+                Assert.True(RunUntilAnswered(host, () => host.Engine.Prefs.HasKey(Accessor.LAST_ACCESS)));
                 Assert.True(host.Engine.Time.FrameCount > frames); // the post never held up a frame
                 Assert.True(host.Engine.Log.Contains("[OSTREL] SUCCESSFUL: 200"));
             }
@@ -116,7 +131,7 @@ public sealed class AccessTests : IDisposable
             using (HeadlessHost again = Host(dir, AppPlatform.Other))
             {
                 Ostrel.initialize();
-                Assert.True(again.RunUntil(() => server.Count == 2, 10));
+                Assert.True(RunUntilAnswered(again, () => server.Count == 2));
             }
             Assert.Contains("\"accessType\":\"access\"", server.Posts[1].Body);
         }
@@ -134,7 +149,7 @@ public sealed class AccessTests : IDisposable
         {
             using HeadlessHost host = Host(dir, platform);
             Ostrel.initialize();
-            Assert.True(host.RunUntil(() => host.Engine.Log.Contains("[OSTREL] GIVING UP"), 60));
+            Assert.True(RunUntilAnswered(host, () => host.Engine.Log.Contains("[OSTREL] GIVING UP")));
             host.RunSeconds(4f);
             Assert.Equal(retries + 1, server.Count);
             Assert.Equal(retries, host.Engine.Log.Count("[OSTREL] ERROR: 503"));
@@ -154,7 +169,7 @@ public sealed class AccessTests : IDisposable
         {
             using HeadlessHost host = Host(dir, AppPlatform.Other);
             Ostrel.initialize();
-            Assert.True(host.RunUntil(() => host.Engine.Log.Contains("[OSTREL] ERROR: 0 (network error"), 10));
+            Assert.True(RunUntilAnswered(host, () => host.Engine.Log.Contains("[OSTREL] ERROR: 0 (network error")));
         }
         finally { Directory.Delete(dir, true); }
     }
