@@ -5,7 +5,8 @@ namespace TressRun.Scenes;
 
 /// <summary>
 /// A small scene that shows the engine working: a track into the fog, a few primitive characters
-/// (one with a swinging strand of hair), a title and a button.
+/// (one with a swinging strand of hair), a hinged chain swinging with a rope drawn through it,
+/// a fountain of particles, a title and a button.
 /// </summary>
 public static class DemoScene
 {
@@ -24,6 +25,8 @@ public static class DemoScene
         for (int i = 0; i < 5; i++)
             Character("Man " + i, new Vector3(-6 + i * 3, 0, 6 + i * 2), Color.FromHsv(i / 5f, 0.6f, 0.9f));
         Hair(new Vector3(0, 0, 2));
+        Chain(new Vector3(5, 9, 14));
+        Fountain(new Vector3(-4.5f, 0.2f, 16));
         Interface();
     }
 
@@ -95,6 +98,66 @@ public static class DemoScene
         root.AddComponent<DemoSwing>();
     }
 
+    /// <summary>Six links hinged one below the other, pushed sideways so they swing; a line follows them.</summary>
+    static void Chain(Vector3 top)
+    {
+        var anchor = new GameObject("Chain Anchor").AddComponent<Rigidbody>();
+        anchor.IsKinematic = true;
+        anchor.Transform.Position = top;
+        var links = new Transform[7];
+        links[0] = anchor.Transform;
+        Rigidbody above = anchor;
+        var steel = new Material("Steel", Color.FromHex(0x9aa4b5)) { Gloss = 0.8f };
+        for (int i = 0; i < 6; i++)
+        {
+            var link = new GameObject("Link " + i);
+            link.Transform.Position = top + new Vector3(0, -1f * i - 0.5f, 0);
+            link.Transform.LocalScale = new Vector3(0.35f, 0.9f, 0.35f);
+            var capsule = link.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.15f;
+            capsule.Height = 1f;
+            var rb = link.AddComponent<Rigidbody>();
+            var hinge = link.AddComponent<HingeJoint>();
+            hinge.ConnectedBody = above;
+            hinge.Anchor = new Vector3(0, 0.5f, 0);
+            hinge.Axis = Vector3.UnitZ;
+            var r = link.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Capsule;
+            r.Material = steel;
+            if (i == 5) rb.Velocity = new Vector3(9, 0, 0);
+            links[i + 1] = link.Transform;
+            above = rb;
+        }
+        var rope = new GameObject("Rope");
+        var line = rope.AddComponent<LineRenderer>();
+        line.Color = Color.FromHex(0xffd23f);
+        line.StartWidth = 0.12f;
+        line.EndWidth = 0.05f;
+        line.PositionCount = links.Length;
+        rope.AddComponent<DemoRope>().Links = links;
+    }
+
+    static void Fountain(Vector3 at)
+    {
+        var go = new GameObject("Fountain");
+        go.Transform.Position = at;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Loop = true;
+        ps.PlayOnAwake = true;
+        ps.Shape = ParticleShape.Cone;
+        ps.RatePerSecond = 40;
+        ps.Burst = 0;
+        ps.MaxParticles = 128;
+        ps.StartSpeedMin = 6;
+        ps.StartSpeedMax = 9;
+        ps.StartSize = 0.45f;
+        ps.EndSize = 0.1f;
+        ps.LifeMin = 0.8f;
+        ps.LifeMax = 1.3f;
+        ps.StartColor = Color.FromHex(0x6fd0ff);
+        ps.EndColor = Color.FromHex(0xffffff, 0);
+    }
+
     static void Interface()
     {
         var canvasObject = new GameObject("Canvas");
@@ -143,5 +206,18 @@ public sealed class DemoSwing : Component
             bone.LocalRotation = MathUtil.Euler(0, 0, MathF.Sin(t * 2.5f - i * 0.4f) * 9f);
             i++;
         }
+    }
+}
+
+/// <summary>Draws the demo's rope through the chain links each frame.</summary>
+public sealed class DemoRope : Component
+{
+    public Transform[] Links = [];
+
+    public override void LateUpdate()
+    {
+        LineRenderer? line = GetComponent<LineRenderer>();
+        if (line == null) return;
+        for (int i = 0; i < Links.Length && i < line.PositionCount; i++) line.SetPosition(i, Links[i].Position);
     }
 }

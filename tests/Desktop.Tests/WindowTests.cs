@@ -163,6 +163,39 @@ public class WindowTests
         Assert.True(white > 50, $"{white} text pixels");
     }
 
+    [WindowFact]
+    public void An_animated_picture_shows_the_frame_it_is_set_to_and_reports_its_frame_count()
+    {
+        Image? image = null;
+        string first = WindowRun.TempPath("frame0.png"), later = Path.Combine(Path.GetDirectoryName(first)!, "frame5.png");
+        try
+        {
+            int exit = WindowRun.Run(scene =>
+            {
+                WindowRun.CameraLookingForward(scene);
+                var canvas = new GameObject("Canvas");
+                canvas.AddComponent<Canvas>();
+                image = canvas.CreateChild("Promo").AddComponent<Image>();
+                image.Picture = "promo/cake_stack.gif";
+                image.Stretch = true;
+            }, 4, [(2, first), (4, later)], beforeFrame: (_, frame) =>
+            {
+                if (frame == 2) image!.Frame = image.FrameCount / 2;
+            });
+            Assert.Equal(0, exit);
+            Assert.True(image!.FrameCount > 1, $"frame count {image.FrameCount}");
+            Picture a = Picture.Load(first), b = Picture.Load(later);
+            int differing = 0;
+            for (int i = 0; i < a.Rgba.Length; i += 4)
+                if (Math.Abs(a.Rgba[i] - b.Rgba[i]) + Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]) > 30) differing++;
+            Assert.True(differing > 500, $"{differing} pixels changed between the frames");
+        }
+        finally
+        {
+            try { Directory.Delete(Path.GetDirectoryName(first)!, true); } catch (IOException) { }
+        }
+    }
+
     static bool IsRed(Picture pic, float worldY)
     {
         // Camera at z = -10, the strand at z = 0, 60° vertical field of view.
