@@ -6,8 +6,10 @@ namespace TressRun.Platform
     [Flags] public enum RigidbodyConstraints { None = 0, FreezePositionX = 2, FreezePositionY = 4, FreezePositionZ = 8 }
     public class Rigidbody : Component
     {
-        public Vector3 Velocity { get; set; } public RigidbodyConstraints Constraints { get; set; }
+        public float Mass { get; set; } = 1; public Vector3 Velocity { get; set; } public RigidbodyConstraints Constraints { get; set; }
         public void AddForce(Vector3 f, ForceMode m) { Velocity += f; }
         public void AddTorque(Vector3 t, ForceMode m) { }
     }
+    public sealed class BoxCollider : Collider { public Vector3 Size { get; set; } = Vector3.One; }
+    public sealed class SphereCollider : Collider { public float Radius { get; set; } = 0.5f; }
 }

@@ -1,0 +1,53 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using TressRun.Game.Crowd;
+using TressRun.Game.Player;
+using TressRun.Platform;
+using TressRun.Scenes.Crowd;
+
+namespace TressRun.Bench;
+
+/// <summary>One frame of the finale while 60 flower stickers fly toward the award wall, the concert plays and the end camera glides.</summary>
+[MemoryDiagnoser]
+public class FinaleBenchmarks
+{
+    HeadlessHost host = null!;
+    StickerMangaer stickers = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        stickers = host.Engine.Build(() =>
+        {
+            var root = new GameObject("Finale");
+            var hub = root.CreateChild("Hub").AddComponent<HairManager>();
+            var player = root.CreateChild("Player", new Vector3(0, 0, 415)).AddComponent<TestScript>();
+            var mainCam = root.CreateChild("Main camera").AddComponent<Camera>();
+            for (int i = 0; i < FinaleContent.StickerPool; i++)
+            {
+                GameObject man = root.CreateChild("Man " + i, new Vector3(-8 + i % 8 * 2, 0, 398 + i / 8));
+                hub.man.Add(man.AddComponent<ObjectMan>());
+            }
+            return FinaleContent.Build(root, hub, player, mainCam, new Vector3(0, 0, 415), 395).Stickers;
+        });
+        host.RunFrames(5);
+    }
+
+    [IterationSetup]
+    public void Throw()
+    {
+        foreach (StickerBomb s in stickers.stickers) s.GameObject.SetActive(false);
+        stickers.stickers.Clear();
+        stickers.InstantiateSticker(FinaleContent.StickerPool);
+        host.RunFrames(2);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    /// <summary>30 frames a throw: the stickers are in flight for all of them.</summary>
+    [Benchmark(OperationsPerInvoke = 1)]
+    [InvocationCount(30)]
+    public void Frame() => host.Frame(1f / 60f);
+}
