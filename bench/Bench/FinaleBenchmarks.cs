@@ -26,10 +26,10 @@ public class FinaleBenchmarks
             var mainCam = root.CreateChild("Main camera").AddComponent<Camera>();
             for (int i = 0; i < FinaleContent.StickerPool; i++)
             {
-                GameObject man = root.CreateChild("Man " + i, new Vector3(-8 + i % 8 * 2, 0, 398 + i / 8));
+                GameObject man = root.CreateChild("Man " + i, new Vector3(-8 + i % 8 * 2, 0, 436 + i / 8));
                 hub.man.Add(man.AddComponent<ObjectMan>());
             }
-            return FinaleContent.Build(root, hub, player, mainCam, new Vector3(0, 0, 415), 395).Stickers;
+            return FinaleContent.Build(root, hub, player, mainCam, new Vector3(0, 0, 456), 420, root.CreateChild("Clear panel"), root.CreateChild("Losing screen")).Stickers;
         });
         host.RunFrames(5);
     }

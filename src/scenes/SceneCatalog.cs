@@ -38,6 +38,7 @@ public static class SceneCatalog
         if (!engine.Services.Has<IRemoteSettings>()) engine.Services.Set<IRemoteSettings>(new LocalRemoteSettings(engine.Settings));
         engine.Scenes.Register(LoadingSceneBuilder.Name, LoadingSceneBuilder.Build);
         GameSceneContent.Register(HairContent.Key, HairContent.Apply);
+        Crowd.CrowdSceneContent.Register(launch.Autoplay);
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
         engine.Scenes.Register(CartRunScene.Name, CartRunScene.Build);
     }

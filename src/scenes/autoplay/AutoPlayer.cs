@@ -52,15 +52,27 @@ public sealed class AutoPlayer : Component
         }
         if (!player.isMoveing)
         {
-            // Before the start (or stopped by gum, the tutorial or a battle).
+            // Before the start, or stopped by gum, a battle or the roll tutorial (which a release closes).
+            LiftFinger();
             if (player.isStart && player.speed > 0f && player.button != null && player.button.ActiveInHierarchy)
             {
-                LiftFinger();
                 phase = Phase.Waiting;
                 TapStart(player.button, dt);
             }
+            else
+            {
+                // A prompt that waits for a release (the roll tutorial): tap now and then, as a person would.
+                buttonTimer += dt;
+                if (buttonTimer >= ButtonDelay + 0.2f)
+                {
+                    buttonTimer = 0f;
+                    Input.FeedPointerDown(new Vector2(GrabX, GrabY));
+                    Input.FeedPointerUp(new Vector2(GrabX, GrabY));
+                }
+            }
             return;
         }
+        buttonTimer = 0f;
         if (phase != Phase.Running) ScanHazards();
         phase = Phase.Running;
         Steer(player, hub, dt);

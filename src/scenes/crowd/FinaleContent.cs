@@ -12,8 +12,6 @@ public sealed class FinaleParts
     public required StickerMangaer Stickers { get; init; }
     public required BattleManager Battle { get; init; }
     public required ParticleManager Particles { get; init; }
-    /// <summary>The end screen and the losing screen: hidden whenever a level is rebuilt.</summary>
-    public required GameObject[] Screens { get; init; }
     /// <summary>Effects to stop when a level is rebuilt.</summary>
     public required ParticleSystem[] Effects { get; init; }
 }
@@ -26,41 +24,39 @@ public sealed class FinaleParts
 public static class FinaleContent
 {
     public const int StickerPool = 60;
-    /// <summary>The wall behind the stage, where the sticker grid lies.</summary>
-    public const float AwardWallZ = 431f;
+    /// <summary>How far behind the end point the award wall stands: the stickers fly past the crowd to it.</summary>
+    public const float AwardWallBehind = 12f;
     /// <summary>Height of the end camera's goal at (0, y, 388).</summary>
     public const float EndCameraHeight = 9f;
     static readonly Vector3 EndCameraStart = new(0, 31.4f, 370.4f);
 
     /// <summary>
-    /// Builds the finale under <paramref name="root"/>. <paramref name="endPos"/> is where the player
-    /// dances; the stair steps rise when the player crosses <paramref name="stairSwitchZ"/>.
+    /// Builds the finale: its scenery under <paramref name="root"/> (a root that rebuilds switch off
+    /// and on), the managers on roots of their own (they persist across scene loads). The end screen's
+    /// level text and counters go into <paramref name="clearPanel"/>; <paramref name="losingScreen"/>
+    /// is shown when a battle is lost. The stair steps rise once the player crosses <paramref name="stairSwitchZ"/>.
     /// </summary>
-    public static FinaleParts Build(GameObject root, HairManager hub, TestScript player, Camera mainCam, Vector3 endPos, float stairSwitchZ)
+    public static FinaleParts Build(GameObject root, HairManager hub, TestScript player, Camera mainCam, Vector3 endPos,
+        float stairSwitchZ, GameObject clearPanel, GameObject losingScreen)
     {
-        BuildStage(root, endPos, stairSwitchZ);
+        float wallZ = endPos.Z + AwardWallBehind;
+        BuildStage(root, endPos, stairSwitchZ, wallZ);
         Camera endCam = BuildEndCamera(root, endPos);
         ParticleSystem[] concert = BuildConcert(root, endPos);
         ParticleSystem win = Effect(root, "Win confetti", endPos + new Vector3(0, 6, 0), burst: 120, loop: false,
             Color.FromHex(0xffeb3b), Color.FromHex(0xff4081), speed: (4, 10));
         win.Duration = 1.5f;
+        EndScreen end = BuildEndScreen(clearPanel);
 
-        GameObject screens = root.CreateChild("Finale screens");
-        var canvas = screens.AddComponent<Canvas>();
-        canvas.SortOrder = 20;
-        EndScreen end = BuildEndScreen(screens);
-        GameObject lose = BuildLosingScreen(screens);
-
-        GameObject managers = root.CreateChild("Finale managers");
-        var field = managers.CreateChild("Sticker field", new Vector3(0, 16, AwardWallZ - 0.5f)).AddComponent<ObjectManPos>();
-        field.size = new Vector3(34, 0, 1);
-        var stickers = managers.AddComponent<StickerMangaer>();
+        var field = root.CreateChild("Sticker field", new Vector3(0, 14, wallZ - 0.5f)).AddComponent<ObjectManPos>();
+        field.size = new Vector3(30, 0, 1);
+        var stickers = new GameObject("StickerMangaer").AddComponent<StickerMangaer>();
         stickers.pos = field;
         stickers.winParticle = win;
         stickers.Consert = concert;
         stickers.subCam = endCam;
         stickers.mainCam = mainCam;
-        stickers.canvas = end.Root;
+        stickers.canvas = clearPanel;
         stickers.levelText = end.Level;
         stickers.scoreHeart = end.Hearts;
         stickers.commentCount = end.Comments;
@@ -69,29 +65,23 @@ public static class FinaleContent
         stickers.objectPoolStickers = BuildStickers(root);
         hub.stickerMangaer = stickers;
 
-        var battle = managers.AddComponent<BattleManager>();
+        var battle = new GameObject("BattleManager").AddComponent<BattleManager>();
         battle.player = player;
-        battle.endUI = lose;
-        battle.retry = lose;
+        battle.endUI = losingScreen;
+        battle.retry = losingScreen;
 
-        var particles = managers.AddComponent<ParticleManager>();
+        var particleRoot = new GameObject("ParticleManager");
+        var particles = particleRoot.AddComponent<ParticleManager>();
         particles.getItem = new ParticleSystem[4];
         for (int i = 0; i < particles.getItem.Length; i++)
-            particles.getItem[i] = Effect(managers, "Pickup burst " + i, Vector3.Zero, burst: 24, loop: false,
+            particles.getItem[i] = Effect(particleRoot, "Pickup burst " + i, Vector3.Zero, burst: 24, loop: false,
                 Color.FromHex(0x80deea), Color.FromHex(0xffffff).WithAlpha(0), speed: (2, 5));
 
         var effects = new List<ParticleSystem>(concert) { win };
-        return new FinaleParts
-        {
-            Stickers = stickers,
-            Battle = battle,
-            Particles = particles,
-            Screens = [end.Root, lose],
-            Effects = effects.ToArray(),
-        };
+        return new FinaleParts { Stickers = stickers, Battle = battle, Particles = particles, Effects = effects.ToArray() };
     }
 
-    static void BuildStage(GameObject root, Vector3 endPos, float stairSwitchZ)
+    static void BuildStage(GameObject root, Vector3 endPos, float stairSwitchZ, float wallZ)
     {
         GameObject tower = root.CreateChild("Finish tower", new Vector3(0, 0, endPos.Z + 6));
         tower.AddComponent<FinishTower>();
@@ -99,11 +89,9 @@ public static class FinaleContent
         towerTrigger.IsTrigger = true;
         towerTrigger.Size = new Vector3(8, 8, 2);
         RivalContent.Part(tower, "Stage floor", Mesh.Box, new Vector3(0, 0.1f, -6), new Vector3(30, 0.2f, 20), Color.FromHex(0x7e57c2));
-        RivalContent.Part(tower, "Backdrop", Mesh.Box, new Vector3(0, 20, AwardWallZ - tower.Transform.Position.Z + 0.6f), new Vector3(56, 44, 0.5f), Color.FromHex(0x311b92));
+        RivalContent.Part(tower, "Backdrop", Mesh.Box, new Vector3(0, 20, wallZ - tower.Transform.Position.Z + 0.6f), new Vector3(56, 44, 0.5f), Color.FromHex(0x311b92));
 
-        GameObject marker = root.CreateChild("Finish marker", new Vector3(0, 0.05f, stairSwitchZ));
-        marker.AddComponent<Finish>();
-        RivalContent.Part(marker, "Line", Mesh.Box, Vector3.Zero, new Vector3(24, 0.1f, 1), Color.White);
+        root.CreateChild("Finish marker", new Vector3(0, 0.05f, stairSwitchZ)).AddComponent<Finish>();
 
         GameObject door = root.CreateChild("Queen door", new Vector3(0, 0, endPos.Z + 5));
         var queenDoor = door.AddComponent<QueenDoor>();
@@ -131,7 +119,7 @@ public static class FinaleContent
         }
 
         // The award wall: a sticker that reaches it stops dead.
-        GameObject wall = root.CreateChild("Award wall", new Vector3(0, 20, AwardWallZ));
+        GameObject wall = root.CreateChild("Award wall", new Vector3(0, 20, wallZ));
         wall.Tag = "Award";
         var wallCollider = wall.AddComponent<BoxCollider>();
         wallCollider.IsTrigger = true;
@@ -223,40 +211,17 @@ public static class FinaleContent
 
     sealed class EndScreen
     {
-        public required GameObject Root;
         public required Text Level;
         public required SlidingNumber Hearts, Comments, Shares;
     }
 
-    static EndScreen BuildEndScreen(GameObject screens)
+    static EndScreen BuildEndScreen(GameObject panel)
     {
-        GameObject root = screens.CreateChild("End screen");
-        var shade = root.AddComponent<Image>();
-        shade.Stretch = true;
-        shade.Color = new Color(0, 0, 0, 0.35f);
-        Text level = Label(root, "Level text", "Level 1", new Vector2(0.5f, 0.12f), 96);
-        SlidingNumber hearts = Counter(root, "Hearts", Color.FromHex(0xff1744), 0.30f);
-        SlidingNumber comments = Counter(root, "Comments", Color.FromHex(0x29b6f6), 0.40f);
-        SlidingNumber shares = Counter(root, "Shares", Color.FromHex(0x66bb6a), 0.50f);
-        ScreenButton(root, "NextButton", "NEXT", new Vector2(0.5f, 0.78f), new Vector2(560, 170), Color.FromHex(0x43a047),
-            () => StagerManger.instance?.OnClickNextStage());
-        ScreenButton(root, "RetryButton", "RETRY", new Vector2(0.5f, 0.9f), new Vector2(360, 110), Color.FromHex(0x757575),
-            () => StagerManger.instance?.OnClickReStartStage());
-        root.SetActive(false);
-        return new EndScreen { Root = root, Level = level, Hearts = hearts, Comments = comments, Shares = shares };
-    }
-
-    static GameObject BuildLosingScreen(GameObject screens)
-    {
-        GameObject root = screens.CreateChild("Losing screen");
-        var shade = root.AddComponent<Image>();
-        shade.Stretch = true;
-        shade.Color = new Color(0.2f, 0, 0, 0.45f);
-        Label(root, "Lose text", "Her crowd was bigger!", new Vector2(0.5f, 0.3f), 80);
-        ScreenButton(root, "RetryButton", "RETRY", new Vector2(0.5f, 0.7f), new Vector2(560, 170), Color.FromHex(0xe53935),
-            () => StagerManger.instance?.OnClickReStartStage());
-        root.SetActive(false);
-        return root;
+        Text level = Label(panel, "EndLevelText", "Level 1", new Vector2(0.5f, 0.14f), 110);
+        SlidingNumber hearts = Counter(panel, "Hearts", Color.FromHex(0xff1744), 0.30f);
+        SlidingNumber comments = Counter(panel, "Comments", Color.FromHex(0x29b6f6), 0.40f);
+        SlidingNumber shares = Counter(panel, "Shares", Color.FromHex(0x66bb6a), 0.50f);
+        return new EndScreen { Level = level, Hearts = hearts, Comments = comments, Shares = shares };
     }
 
     static Text Label(GameObject parent, string name, string value, Vector2 anchor, float size)
@@ -292,21 +257,5 @@ public static class FinaleContent
         var number = text.AddComponent<SlidingNumber>();
         number.myText = label;
         return number;
-    }
-
-    static void ScreenButton(GameObject parent, string name, string caption, Vector2 anchor, Vector2 size, Color colour, Action onClick)
-    {
-        GameObject go = parent.CreateChild(name);
-        var b = go.AddComponent<Button>();
-        b.Anchor = anchor;
-        b.Size = size;
-        b.NormalColor = colour;
-        b.AddListener(onClick);
-        var bg = go.AddComponent<Image>();
-        bg.Anchor = anchor;
-        bg.Size = size;
-        bg.Color = colour;
-        Text t = Label(go, "Caption", caption, new Vector2(0.5f, 0.5f), 64);
-        t.Size = size;
     }
 }

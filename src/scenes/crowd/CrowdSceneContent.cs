@@ -1,0 +1,31 @@
+using TressRun.Game.Crowd;
+using TressRun.Platform;
+using TressRun.Scenes.Autoplay;
+using TressRun.Scenes.Game;
+
+namespace TressRun.Scenes.Crowd;
+
+/// <summary>Adds the rivals, the finale and (with --autoplay) the built-in player to the game scene.</summary>
+public static class CrowdSceneContent
+{
+    public const string Key = "crowd";
+
+    public static void Register(bool autoplay) => GameSceneContent.Register(Key, parts => Apply(parts, autoplay));
+
+    static void Apply(GameSceneParts parts, bool autoplay)
+    {
+        RivalContent.Decorate(parts.Rivals, Track.HalfWidth * 2f, (parent, index) => CrowdBuilder.Follower(parent, index, parent));
+
+        var finale = new GameObject("Finale");
+        Camera mainCam = parts.Camera.GetComponent<Camera>()!;
+        FinaleParts built = FinaleContent.Build(finale, parts.Hub, parts.Runner, mainCam, parts.EndPoint.Position,
+            Track.FinishZ, parts.ClearPanel, parts.RetryScreen);
+        // Rebuilds switch the finale off and on: the stairs go back down and the stickers are parked.
+        parts.InitObject.Add(finale);
+        parts.StopParticle.AddRange(built.Effects);
+        // The level clock restarts with every rebuild of the player's root.
+        parts.Player.CreateChild("LevelRecorder").AddComponent<LevelRecorder>();
+
+        if (autoplay) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+    }
+}

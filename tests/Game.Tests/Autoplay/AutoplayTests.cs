@@ -1,0 +1,43 @@
+using TressRun.Game.Crowd;
+using TressRun.Game.Flow;
+using TressRun.Game.Player;
+using TressRun.Platform;
+using TressRun.Scenes;
+using TressRun.Scenes.Game;
+
+namespace TressRun.Game.Tests.Autoplay;
+
+[Collection("Game")]
+public sealed class AutoplayTests
+{
+    [Fact]
+    public void Level_one_from_a_fresh_install_reaches_the_end_screen_and_next_opens_the_second_level()
+    {
+        using var host = new HeadlessHost(seed: 11, tempDataDir: true);
+        Engine engine = host.Engine;
+        var report = new RunReport();
+        engine.Services.Set(report);
+        SceneCatalog.Install(engine, new LaunchOptions { Headless = true, Autoplay = true });
+        engine.Scenes.LoadNow(GameScene.Name);
+        TestScript player = engine.FindObjectOfType<TestScript>()!;
+        host.RunFrames(5);
+        Assert.True(host.RunUntil(() => player.isMoveing, maxSeconds: 5), "the autoplayer tapped start");
+        Assert.True(host.RunUntil(() => HairManager.instance!.ending, maxSeconds: 60), $"reached the finish; z {player.Transform.Position.Z}");
+        Assert.True(host.RunUntil(() => StickerMangaer.instance!.canvas!.ActiveInHierarchy, maxSeconds: 30), "the end screen opened");
+        LevelResult result = Assert.Single(report.Levels);
+        Assert.Equal((1, 0, "clear"), (result.Level, result.Stage, result.Result));
+        Assert.True(result.Crowd > 0);
+
+        Assert.True(host.RunUntil(() => engine.Prefs.GetInt("currentStage", 0) == 1, maxSeconds: 5), "next was pressed");
+        host.RunFrames(3);
+        StagerManger stages = StagerManger.instance!;
+        Assert.Equal(1, engine.Prefs.GetInt("stage", 0));
+        StageTransform second = stages.StageObject[StageRules.LayoutIndexOf(1)];
+        int placed = stages.objmanList.Count(t => t.GameObject.ActiveSelf);
+        Assert.Equal(second.objectManPos.Count, placed);
+        Assert.Equal(second.objectManPos[0], stages.objmanList[0].Position);
+        Assert.True(stages.NomalStage!.ActiveSelf);
+        Assert.False(StickerMangaer.instance!.canvas!.ActiveSelf);
+        Assert.Equal(0, engine.ExceptionCount);
+    }
+}
