@@ -20,6 +20,7 @@ public static class Program
     const float FirstZ = 30f;
     const float LastZ = 350f;
     const float RivalZ = 380f;
+    const float SecondRivalZ = 402f;
     const float HalfWidth = 8f;
 
     public static int Main(string[] args)
@@ -94,6 +95,8 @@ public static class Program
         var waterList = Spread(rng, water, FirstZ, LastZ + 10, 0f);
         var garbageList = Spread(rng, garbage, FirstZ, LastZ + 10, 0f);
         var rivals = level >= 2 ? new List<Vector3> { new(0, 0, RivalZ) } : new List<Vector3>();
+        // Hard levels: from the tenth on, every third level has a second, stronger rival (pool entry 1) after the first.
+        if (level >= 9 && level % 3 == 0) rivals.Add(new Vector3(0, 0, SecondRivalZ));
 
         var sb = new StringBuilder();
         sb.Append("{\n");

@@ -11,7 +11,7 @@ namespace TressRun.Scenes.Crowd;
 public static class RivalContent
 {
     /// <summary>Strength of pool entry i (<c>maxManCount</c>): the first rival of a level is entry 0, a second one entry 1.</summary>
-    public static readonly int[] Strengths = [6, 14];
+    public static readonly int[] Strengths = [6, 18];
 
     /// <summary>
     /// Turns the pool's rival figures into rivals: her strength and its label, her heart, a trigger

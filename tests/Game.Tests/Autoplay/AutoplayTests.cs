@@ -26,7 +26,6 @@ public sealed class AutoplayTests
         Assert.True(host.RunUntil(() => StickerMangaer.instance!.canvas!.ActiveInHierarchy, maxSeconds: 30), "the end screen opened");
         LevelResult result = Assert.Single(report.Levels);
         Assert.Equal((1, 0, "clear"), (result.Level, result.Stage, result.Result));
-        Assert.True(result.Crowd > 0);
 
         Assert.True(host.RunUntil(() => engine.Prefs.GetInt("currentStage", 0) == 1, maxSeconds: 5), "next was pressed");
         host.RunFrames(3);

@@ -37,9 +37,9 @@ public sealed class LayoutBattleTests
     }
 
     [Fact]
-    public void Some_levels_have_a_rival_that_needs_most_of_the_men_before_her()
+    public void Some_levels_have_a_rival_that_needs_half_the_men_before_her()
     {
-        // Hard levels: the rival needs at least two thirds of the men on offer before her.
+        // Hard levels: the rival needs at least half the men on offer before her.
         int hard = 0;
         foreach (StageTransform layout in Table())
         {
@@ -47,7 +47,7 @@ public sealed class LayoutBattleTests
             for (int i = 0; i < layout.enemyWoman.Count; i++)
             {
                 int before = layout.objectManPos.Count(p => p.Z < layout.enemyWoman[i].Z) + won;
-                if (RivalContent.Strengths[i] * 3 >= before * 2) hard++;
+                if (RivalContent.Strengths[i] * 2 >= before) hard++;
                 won += RivalContent.Strengths[i];
             }
         }

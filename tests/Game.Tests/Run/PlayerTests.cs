@@ -114,6 +114,7 @@ public class PlayerTests
     {
         using var run = new RunFixture(stage: 3);
         run.PressStart();
+        run.ParkRivals(); // this run is about the finish, not the battle
         run.Collect(3);
         Assert.True(run.Host.RunUntil(() => run.Hub.ending, maxSeconds: 30));
         Assert.Equal(0f, run.Runner.speed);

@@ -58,6 +58,12 @@ sealed class RunFixture : IDisposable
         return taken;
     }
 
+    /// <summary>Takes the level's rivals off the track, for runs that are about something else.</summary>
+    public void ParkRivals()
+    {
+        foreach (Transform t in Manager.objwomanList) t.GameObject.SetActive(false);
+    }
+
     public GameObject Theme(StageTheme theme) => theme switch
     {
         StageTheme.Beach => Manager.BeachStage!,

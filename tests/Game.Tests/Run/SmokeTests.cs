@@ -10,6 +10,7 @@ public class SmokeTests
     {
         using var run = new RunFixture(stage: 3);
         run.PressStart();
+        run.ParkRivals(); // this run is about the finish, not the battle
         Assert.True(run.Host.RunUntil(() => run.Hub.ending, maxSeconds: 30));
         Assert.Equal(0, run.Engine.ExceptionCount);
     }
