@@ -70,7 +70,7 @@ public class CrowdTests
         ObjectMan approaching = run.Manager.objmanList[5].GameObject.GetComponent<ObjectMan>()!;
         approaching.Transform.Position = run.Runner.Transform.Position + new Vector3(0, 0, 20);
         approaching.isFollow = true;
-        var battle = new GameObject("Battle").AddComponent<BattleManager>();
+        BattleManager battle = BattleManager.instance!; // the game scene's own
         battle.isBattle = true;
         Vector3 h0 = held.Transform.Position, a0 = approaching.Transform.Position;
         held.FixedUpdate();
