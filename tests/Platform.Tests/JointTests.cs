@@ -113,6 +113,22 @@ public class JointTests
         if (breaks) Assert.True(load.Transform.Position.Y < -2f, "the load falls once free");
         else Assert.Equal(-0.5f, load.Transform.Position.Y, 1);
     }
+
+    [Fact]
+    public void A_joint_made_in_the_frame_its_body_is_moved_holds_it_where_it_was_put()
+    {
+        using var host = new HeadlessHost();
+        var top = Link("top", Vector3.Zero);
+        top.IsKinematic = true;
+        var load = Link("load", new Vector3(0, -0.5f, 0));
+        Step(host, 2);
+        // Moved by code and joined at once, before any step has seen the move.
+        top.Transform.Position = new Vector3(4, 0, 0);
+        load.Transform.Position = new Vector3(4, -0.5f, 0);
+        load.GameObject.AddComponent<FixedJoint>().ConnectedBody = top;
+        Step(host, 30);
+        Assert.True(Vector3.Distance(new Vector3(4, -0.5f, 0), load.Transform.Position) < 0.05f, $"the load stays under the top, at {load.Transform.Position}");
+    }
 }
 
 public class JointRewiringTests

@@ -135,14 +135,16 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
 
     void PreStep(float dt)
     {
+        // Bodies first: a joint made in the frame its bodies were moved by code is built between
+        // the poses the code gave them, not the ones the last step left.
+        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
+
         for (int i = 0; i < joints.Count; i++)
         {
             Joint j = joints[i];
             if (j.dirty) BuildJoint(j);
             if (j.socket != null) j.PreStep();
         }
-
-        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
 
         for (int i = 0; i < statics.Count; i++)
         {
@@ -634,7 +636,12 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
             other = connected.body;
         }
         else other = world.NullBody;
+        // A kinematic body driven this step still stands where it was; the joint is made at the
+        // pose it is driven to, where it will be when the step ends.
+        (JVector p, JQuaternion q) ownWas = AtDrivenPose(own), otherWas = connected != null ? AtDrivenPose(connected) : default;
         j.Build(world, own.body, other);
+        if (own.driven) Restore(own, ownWas);
+        if (connected != null && connected.driven) Restore(connected, otherWas);
         j.builtOwn = own;
         j.builtConnected = connected;
         j.dirty = false;
@@ -645,6 +652,22 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         }
         own.WakeUp();
         connected?.WakeUp();
+    }
+
+    static (JVector, JQuaternion) AtDrivenPose(Rigidbody rb)
+    {
+        RigidBody b = rb.body!;
+        (JVector, JQuaternion) was = (b.Position, b.Orientation);
+        if (!rb.driven) return was;
+        b.Position = rb.drivenPosition;
+        b.Orientation = rb.drivenRotation;
+        return was;
+    }
+
+    static void Restore(Rigidbody rb, (JVector p, JQuaternion q) pose)
+    {
+        rb.body!.Position = pose.p;
+        rb.body.Orientation = pose.q;
     }
 
     void TeardownJoint(Joint j)
