@@ -176,7 +176,8 @@ public static class CartRunParts
             r.MeshOffset = new Vector3(0, -LinkLength / 2, 0);
             r.Material = rope;
             var body = link.AddComponent<Rigidbody>();
-            body.Mass = 0.1f;
+            // Links as heavy as the knife or heavier keep the hinged rope steady.
+            body.Mass = 1f;
             var c = link.AddComponent<BoxCollider>();
             c.IsTrigger = true;
             c.Center = r.MeshOffset;
@@ -190,7 +191,7 @@ public static class CartRunParts
         Part(blade, "Blade", Mesh.Box, new Vector3(0, -0.3f, 0), new Vector3(2.6f, 0.45f, 0.06f), Paint("Steel", 0xdfe7ef, 0.95f));
         Part(blade, "Grip", Mesh.Box, new Vector3(0, -0.05f, 0), new Vector3(0.5f, 0.15f, 0.12f), Paint("Grip", 0x2b2d42));
         var bladeBody = blade.AddComponent<Rigidbody>();
-        bladeBody.Mass = 0.6f;
+        bladeBody.Mass = 0.5f;
         var edge = blade.AddComponent<BoxCollider>();
         edge.IsTrigger = true;
         edge.Center = new Vector3(0, -0.3f, 0);
@@ -222,7 +223,7 @@ public static class CartRunParts
             Part(half, "Flesh", Mesh.Cylinder, new Vector3(side * 0.01f, 0, 0), new Vector3(0.8f, 0.02f, 0.8f), flesh)
                 .Transform.LocalEulerAngles = new Vector3(0, 0, 90);
             var body = half.AddComponent<Rigidbody>();
-            body.Mass = 0.5f;
+            body.Mass = 1f;
             var box = half.AddComponent<BoxCollider>();
             box.Center = new Vector3(side * 0.22f, 0, 0);
             box.Size = new Vector3(0.42f, 0.86f, 0.86f);

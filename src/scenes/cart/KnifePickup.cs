@@ -1,3 +1,4 @@
+using System.Numerics;
 using TressRun.Game.Hair;
 using TressRun.Platform;
 
@@ -14,6 +15,11 @@ public sealed class KnifePickup : Component
         if (knife == null || !other.CompareTag("Player")) return;
         knife.GameObject.SetActive(true);
         knife.CreateKnife();
+        // The rope is handed over already running with the runner, not jerked from a standstill.
+        RunForward? run = PlayerManager.instance?.player?.GameObject.GetComponent<RunForward>();
+        Vector3 carried = new(0, 0, run != null && run.IsActiveAndEnabled && !run.Finished ? run.speed : 0f);
+        foreach (Rigidbody? link in knife.rigidbodies)
+            if (link != null) link.Velocity = carried;
         GetComponent<ItemKnife>()?.particle?.Play();
         GameObject.SetActive(false);
     }
