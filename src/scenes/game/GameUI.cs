@@ -1,5 +1,6 @@
 using System.Numerics;
 using TressRun.Platform;
+using TressRun.Scenes.Cart;
 
 namespace TressRun.Scenes.Game;
 
@@ -36,6 +37,9 @@ public sealed class GameUI
 
         Button start = ButtonAt(canvasGo, "StartButton", "TAP TO START", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(760, 190), Pink, 80);
         Label(start.GameObject, "Hint", "drag to steer - release to roll", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, 80), 46);
+        // The bonus cart run is offered on the start screen and hides with the start button.
+        Button bonus = ButtonAt(start.GameObject, "CartRunButton", "BONUS RUN", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(460, 120), Color.FromHex(0x06d6a0), 56);
+        bonus.AddListener(() => bonus.Engine.Scenes.LoadScene(CartRunScene.Name));
 
         GameObject prompt = canvasGo.CreateChild("TutorialPrompt");
         Full(prompt);

@@ -4,6 +4,7 @@ using TressRun.Game.Player;
 using TressRun.Platform;
 using TressRun.Scenes;
 using TressRun.Scenes.Cart;
+using PlayerCart = TressRun.Game.Player.Cart;
 
 namespace TressRun.Game.Tests.Hair;
 
@@ -48,5 +49,14 @@ public sealed class CartRunSceneTests
         back.Click();
         host.RunFrames(2);
         Assert.Equal(CartRunScene.BackScene, host.Engine.ActiveScene.Name);
+
+        // The game's start screen opens the bonus run again, with a fresh stack.
+        Assert.True(host.RunUntil(() => host.Engine.UI.FindButton("CartRunButton") != null, maxSeconds: 2));
+        host.Engine.UI.FindButton("CartRunButton")!.Click();
+        host.RunFrames(2);
+        Assert.Equal(CartRunScene.Name, host.Engine.ActiveScene.Name);
+        Assert.Equal(0, PlayerManager.instance!.objectIndex);
+        Assert.Same(host.Engine.FindObjectOfType<PlayerCart>()!.Transform, PlayerManager.instance.cart);
+        Assert.Equal(0, host.Engine.ExceptionCount);
     }
 }
