@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using TressRun.Platform;
@@ -14,6 +15,7 @@ public sealed class GameShell
 {
     readonly CommandLine options;
     readonly Stopwatch startWatch = Stopwatch.StartNew();
+    readonly List<(string Name, double GameSeconds)> scenes = new();
 
     public GameShell(CommandLine options) => this.options = options;
 
@@ -45,6 +47,11 @@ public sealed class GameShell
         engine.App.ScreenWidth = options.Width;
         engine.App.ScreenHeight = options.Height;
         ApplyPlatformSetting(engine);
+        engine.Scenes.SceneLoaded += scene =>
+        {
+            scenes.Add((scene.Name, engine.Time.TimeAsDouble));
+            log.Info(string.Create(CultureInfo.InvariantCulture, $"Scene '{scene.Name}' loaded at {engine.Time.TimeAsDouble:0.00} s."));
+        };
         if (options.Levels is int maxLevels)
             report.LevelAdded += _ => { if (report.Levels.Count >= maxLevels) engine.App.Quit(); };
 
@@ -144,6 +151,9 @@ public sealed class GameShell
                 ["crowd"] = l.Crowd,
                 ["gameSeconds"] = Math.Round(l.GameSeconds, 3),
             });
+        var loaded = new JsonArray();
+        foreach (var (name, seconds) in scenes)
+            loaded.Add(new JsonObject { ["name"] = name, ["gameSeconds"] = Math.Round(seconds, 3) });
         var root = new JsonObject
         {
             ["frames"] = engine.Time.FrameCount,
@@ -151,6 +161,7 @@ public sealed class GameShell
             ["exceptions"] = engine.ExceptionCount,
             ["seed"] = options.Seed,
             ["levels"] = levels,
+            ["scenes"] = loaded,
         };
         try
         {

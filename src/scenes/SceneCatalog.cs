@@ -29,6 +29,10 @@ public static class SceneCatalog
             if (engine.Prefs.GetInt("First_Start", 0) == 0) engine.Prefs.SetInt("First_Start", 1);
         }
         KitServices.Install(engine, launch.Headless);
+        // The splash makes the persistent kit objects; a start on any other scene gets them once
+        // that scene has loaded (after the access bootstrap, which is scheduled first).
+        engine.Scenes.RunAfterFirstSceneLoad(() => KitScenes.EnsureKitObjects(engine));
+        GameSceneContent.Register("kit.crosspromo", KitScenes.AddCrossPromoToGameScreens);
         engine.Scenes.Register(KitScenes.SplashName, KitScenes.Build);
         engine.Scenes.Register("Demo", DemoScene.Build);
         engine.Scenes.Register("Bench", BenchScene.Build);

@@ -59,9 +59,13 @@ public sealed class CPButton : Component
         }
     }
 
+    /// <summary>
+    /// Picks and plays when shown. Shown while the application has no focus (a screen switched on
+    /// behind an ad), it waits: the focus gain picks then.
+    /// </summary>
     public override void OnEnable()
     {
-        if (usable) shuffleVideo();
+        if (usable && Engine.App.HasFocus) shuffleVideo();
     }
 
     public override void OnDisable() => _vp?.Stop();

@@ -2,13 +2,14 @@ using System.Numerics;
 using TressRun.Kit.Ads;
 using TressRun.Kit.CrossPromo;
 using TressRun.Platform;
+using TressRun.Scenes.Game;
 
 namespace TressRun.Scenes.Kit;
 
 /// <summary>
-/// The kit's scene content: the splash scene, and the persistent kit objects it carries (the ad
-/// manager, the interval gate, the events manager, the ad test panel on F2 and the cross-promotion
-/// panel).
+/// The kit's scene content: the splash scene, the persistent kit objects (the ad manager, the
+/// interval gate, the events manager and the ad test panel on F2), made once whatever the first
+/// scene is, and the cross-promotion panel that the game's start and end screens carry.
 /// </summary>
 public static class KitScenes
 {
@@ -18,6 +19,9 @@ public static class KitScenes
     public const string GameSceneName = "GameScene";
     /// <summary>Minimum seconds between the end of one ad and the next interstitial.</summary>
     public const float InterstitialInterval = 30f;
+    /// <summary>Setting that overrides <see cref="InterstitialInterval"/> (seconds).</summary>
+    public const string InterstitialIntervalSetting = "ads.interstitialInterval";
+    public const string ManagersName = "KitManagers";
 
     public static void Build(Scene scene)
     {
@@ -41,7 +45,7 @@ public static class KitScenes
         var transfer = new GameObject("SceneTransfer").AddComponent<AsyncSceneTransfer>();
         transfer.sceneName = NextScene(engine);
 
-        BuildKitObjects();
+        EnsureKitObjects(engine);
     }
 
     /// <summary>The splash's next scene: the setting (default "Loading"), else the game scene, with a log line when it falls back.</summary>
@@ -59,21 +63,45 @@ public static class KitScenes
         return wanted;
     }
 
-    /// <summary>The persistent kit objects; a second set (the splash loaded again) removes itself.</summary>
-    public static void BuildKitObjects()
+    /// <summary>
+    /// Makes the persistent kit objects unless they exist already: the splash makes them, and the
+    /// first scene load makes them when the game starts on another scene. Returns whether it made them.
+    /// </summary>
+    public static bool EnsureKitObjects(Engine engine)
     {
-        var managers = new GameObject("KitManagers");
-        managers.AddComponent<DonDestroyObj>();
-        managers.AddComponent<EventsManager>();
-        managers.AddComponent<AdsManager>();
-        managers.AddComponent<TimeInterstitialShower>().interval = InterstitialInterval;
+        if (KitObjectsExist(engine)) return false;
+        engine.Build(() =>
+        {
+            var managers = new GameObject(ManagersName);
+            managers.AddComponent<DonDestroyObj>();
+            managers.AddComponent<EventsManager>();
+            managers.AddComponent<AdsManager>();
+            managers.AddComponent<TimeInterstitialShower>().interval = Interval(engine);
 
-        var canvas = new GameObject("KitCanvas");
-        canvas.AddComponent<DonDestroyObj>();
-        canvas.AddComponent<Canvas>().SortOrder = 900;
-        GameObject panel = BuildAdTestPanel(canvas);
-        canvas.AddComponent<AdTestPanelKey>().panel = panel;
-        BuildCrossPromoPanel(canvas);
+            var canvas = new GameObject("KitCanvas");
+            canvas.AddComponent<DonDestroyObj>();
+            canvas.AddComponent<Canvas>().SortOrder = 900;
+            GameObject panel = BuildAdTestPanel(canvas);
+            canvas.AddComponent<AdTestPanelKey>().panel = panel;
+            return managers;
+        });
+        return true;
+    }
+
+    /// <summary>Any of the three shared kit components alive in this engine (also while built and not yet awake).</summary>
+    static bool KitObjectsExist(Engine engine)
+        => engine.Find(ManagersName) != null
+        || engine.FindObjectOfType<AdsManager>(includeInactive: true) != null
+        || engine.FindObjectOfType<EventsManager>(includeInactive: true) != null
+        || engine.FindObjectOfType<TimeInterstitialShower>(includeInactive: true) != null;
+
+    /// <summary>The gate's interval: the setting when it is a number of seconds from 0 on, else the default with a warning.</summary>
+    public static float Interval(Engine engine)
+    {
+        float v = engine.Settings.GetFloat(InterstitialIntervalSetting, InterstitialInterval);
+        if (float.IsFinite(v) && v >= 0) return v;
+        engine.Log.Warning($"Setting {InterstitialIntervalSetting} must be a number of seconds from 0 on; using {InterstitialInterval}.");
+        return InterstitialInterval;
     }
 
     /// <summary>The developer panel: five buttons, hidden until F2.</summary>
@@ -111,23 +139,46 @@ public static class KitScenes
         text.FontSize = 48;
     }
 
-    /// <summary>The cross-promotion panel: a looping clip at the left edge; a tap opens the store page.</summary>
-    public static GameObject BuildCrossPromoPanel(GameObject canvas)
+    /// <summary>Panel size in interface pixels.</summary>
+    public static readonly Vector2 CrossPromoSize = new(192, 320);
+
+    /// <summary>
+    /// Puts a cross-promotion panel on the game's start screen (a child of the start button, so it
+    /// hides when the run starts and comes back with the button on a rebuild) and one on the end
+    /// screen (shown with it). Each stops its clip while hidden and picks a fresh one when shown.
+    /// </summary>
+    public static void AddCrossPromoToGameScreens(GameSceneParts parts)
     {
-        GameObject panel = canvas.CreateChild("CrossPromo");
-        Vector2 size = new(192, 320);
-        Vector2 anchor = new(0, 0.62f);
+        Transform? start = parts.Canvas.Transform.Find(StartButtonName);
+        if (start == null)
+            parts.Scene.Engine.Log.Warning($"Cross-promotion: the game scene has no '{StartButtonName}' under its canvas; the start screen shows no panel.");
+        else
+        {
+            // At the screen's left edge, above the start button and its hint line.
+            float left = start.GameObject.GetComponent<Button>()?.ScreenRect().X ?? 0f;
+            BuildCrossPromoPanel(start.GameObject, new Vector2(0, 0), new Vector2(0, 1), new Vector2(24 - left, -110));
+        }
+        // Centred between the end screen's counters and its next button.
+        BuildCrossPromoPanel(parts.ClearPanel, new Vector2(0.5f, 0.66f), new Vector2(0.5f, 0.5f), Vector2.Zero);
+    }
+
+    const string StartButtonName = "StartButton";
+
+    /// <summary>The cross-promotion panel: a looping clip placed in its parent's rectangle; a tap opens the store page.</summary>
+    public static GameObject BuildCrossPromoPanel(GameObject parent, Vector2 anchor, Vector2 pivot, Vector2 offset)
+    {
+        GameObject panel = parent.CreateChild("CrossPromo");
         var image = panel.AddComponent<Image>();
         image.Anchor = anchor;
-        image.Pivot = new Vector2(0, 0.5f);
-        image.Offset = new Vector2(24, 0);
-        image.Size = size;
+        image.Pivot = pivot;
+        image.Offset = offset;
+        image.Size = CrossPromoSize;
         image.CornerRadius = 0.08f;
         var button = panel.AddComponent<Button>();
         button.Anchor = anchor;
-        button.Pivot = new Vector2(0, 0.5f);
-        button.Offset = new Vector2(24, 0);
-        button.Size = size;
+        button.Pivot = pivot;
+        button.Offset = offset;
+        button.Size = CrossPromoSize;
         panel.AddComponent<VideoPlayer>().target = image;
         panel.AddComponent<CPButton>();
         return panel;
