@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 
 namespace TressRun.Shell.Tests;
@@ -6,42 +5,14 @@ namespace TressRun.Shell.Tests;
 /// <summary>Runs the built game with dotnet, from a working folder that is not the game's.</summary>
 public class CommandLineTests
 {
-    sealed record Run(int ExitCode, string Out, string Err);
+    static GameRun RunGame(string workDir, params string[] args) => GameProcess.Run(workDir, args);
 
-    static Run RunGame(string workDir, params string[] args)
-    {
-        string game = typeof(TressRun.Program).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = workDir,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(game);
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit: " + string.Join(' ', args));
-        }
-        return new Run(p.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    static string NewDir()
-    {
-        string d = Path.Combine(Path.GetTempPath(), "tressrun-shell-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
+    static string NewDir() => GameProcess.NewDir();
 
     [Fact]
     public void Help_lists_the_options_and_exits_0()
     {
-        Run r = RunGame(Path.GetTempPath(), "--help");
+        GameRun r = RunGame(Path.GetTempPath(), "--help");
         Assert.Equal(0, r.ExitCode);
         foreach (string option in new[] { "--headless", "--frames", "--dt", "--seed", "--data-dir", "--scene", "--set", "--report", "--help" })
             Assert.Contains(option, r.Out);
@@ -55,7 +26,7 @@ public class CommandLineTests
     [InlineData("--dt must be above 0", "--dt", "0")]
     public void A_bad_command_line_is_a_clear_error_with_exit_code_2(string message, params string[] args)
     {
-        Run r = RunGame(Path.GetTempPath(), args);
+        GameRun r = RunGame(Path.GetTempPath(), args);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.Err);
         Assert.Equal("", r.Out);
@@ -69,7 +40,7 @@ public class CommandLineTests
         {
             string data = Path.Combine(work, "data");
             string report = Path.Combine(work, "out", "report.json");
-            Run r = RunGame(work, "--headless", "--frames", "30", "--dt", "0.02", "--seed", "5", "--data-dir", data,
+            GameRun r = RunGame(work, "--headless", "--frames", "30", "--dt", "0.02", "--seed", "5", "--data-dir", data,
                 "--report", report, "--set", "platform=android", "--quiet");
             Assert.True(r.ExitCode == 0, r.Err);
 
@@ -92,7 +63,7 @@ public class CommandLineTests
         string work = NewDir();
         try
         {
-            Run r = RunGame(work, "--headless", "--frames", "1", "--scene", "NoSuchScene", "--data-dir", work);
+            GameRun r = RunGame(work, "--headless", "--frames", "1", "--scene", "NoSuchScene", "--data-dir", work);
             Assert.Equal(2, r.ExitCode);
             Assert.Contains("unknown scene 'NoSuchScene'", r.Err);
         }

@@ -1,0 +1,196 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using TressRun.Game.Flow;
+using TressRun.Kit.Ads;
+using TressRun.Kit.CrossPromo;
+using TressRun.Platform;
+using TressRun.Platform.StandIns;
+using TressRun.Scenes;
+using TressRun.Scenes.Game;
+using TressRun.Scenes.Kit;
+
+namespace TressRun.Kit.Tests;
+
+/// <summary>
+/// The whole game with its kit in a headless host: the shipped settings, the desktop stand-ins, a
+/// fresh data folder. Buttons are pressed through the input layer, as a player's finger would.
+/// </summary>
+sealed class GameWithKit : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+
+    public GameWithKit(string firstScene = GameScene.Name, params (string Key, string Value)[] sets)
+    {
+        var settings = new Settings();
+        settings.LoadFile(Path.Combine(Resources.DefaultContentRoot, "settings.json"), new DebugLog { ConsoleEnabled = false });
+        // Nothing listens on port 1: the access report fails at once instead of reaching a real server.
+        settings.Set("access.testUrl", "http://127.0.0.1:1/client/access");
+        settings.Set("ads.fillRate", "1");
+        settings.Set("ads.latencySeconds", "0.2");
+        foreach (var (key, value) in sets) settings.Set(key, value);
+        Host = new HeadlessHost(seed: 3, tempDataDir: true, settings: settings);
+        SceneCatalog.Install(Engine, new LaunchOptions { Headless = true });
+        Engine.Scenes.LoadNow(firstScene);
+    }
+
+    public bool RunUntilScene(string name, float maxSeconds = 8f) => Host.RunUntil(() => Engine.ActiveScene.Name == name, maxSeconds);
+
+    public Button ButtonNamed(string name) => Engine.UI.FindButton(name) ?? throw new InvalidOperationException("no live button " + name);
+
+    /// <summary>A press and a release at the button's centre, one frame each.</summary>
+    public void Tap(string buttonName)
+    {
+        Vector2 at = UISystem.CenterOf(ButtonNamed(buttonName));
+        Engine.Input.FeedPointerDown(at);
+        Host.Frame();
+        Engine.Input.FeedPointerUp(at);
+        Host.Frame();
+    }
+
+    /// <summary>The analytics events of this run, from analytics.jsonl.</summary>
+    public List<JsonNode> Events(string name)
+    {
+        var found = new List<JsonNode>();
+        string path = Path.Combine(Engine.DataDir!, AnalyticsFile.FileName);
+        if (!File.Exists(path)) return found;
+        foreach (string line in File.ReadAllLines(path))
+        {
+            JsonNode node = JsonNode.Parse(line)!;
+            if ((string?)node["name"] == name) found.Add(node);
+        }
+        return found;
+    }
+
+    public int Count<T>() where T : class => Engine.FindObjectsOfType<T>(includeInactive: true).Count;
+
+    public void Dispose() => Host.Dispose();
+}
+
+public sealed class GameKitTests
+{
+    [Theory]
+    [InlineData(GameScene.Name)]
+    [InlineData("CartRun")]
+    [InlineData("Splash")]
+    public void One_set_of_kit_objects_exists_whatever_the_first_scene(string first)
+    {
+        using var game = new GameWithKit(first);
+        if (first == "Splash") Assert.True(game.RunUntilScene(GameScene.Name));
+        else game.Host.RunFrames(5);
+        // The splash made them, or the first scene load did: exactly one of each, and no duplicate removed itself.
+        Assert.Equal(1, game.Count<AdsManager>());
+        Assert.Equal(1, game.Count<EventsManager>());
+        Assert.Equal(1, game.Count<TimeInterstitialShower>());
+        Assert.Equal(1, game.Count<AdTestPanelKey>());
+        Assert.NotNull(AdsManager.instance);
+        Assert.False(game.Engine.Log.Contains("Duplicate EventsManager"));
+        Assert.Equal(1, game.Engine.Log.Count("[OSTREL] Did Access Today?"));
+        // The persistent kit canvas carries no cross-promotion panel: the game's screens do.
+        Assert.Null(game.Engine.Find("KitCanvas")!.Transform.Find("CrossPromo"));
+        // A second pass of the bootstrap (the splash loaded again) makes nothing.
+        Assert.False(KitScenes.EnsureKitObjects(game.Engine));
+    }
+
+    [Fact]
+    public void The_start_tap_logs_try_with_stage_001_and_day_0_and_the_panel_on_the_kit_test_key_shows()
+    {
+        using var game = new GameWithKit();
+        Assert.True(game.Host.RunUntil(() => EventsManager.instance!.isAnalyticsReady, 3));
+        game.Host.RunFrames(10); // the player arms the start button 0.05 s after it is enabled
+        game.Tap("StartButton");
+
+        JsonNode tried = Assert.Single(game.Events("Try"));
+        Assert.Equal("Stage 001", (string?)tried["parameters"]!["Stage"]);
+        Assert.Equal("Day 0", (string?)tried["parameters"]!["Retention"]);
+        JsonNode start = Assert.Single(game.Events(AnalyticsNames.EventLevelStart));
+        Assert.Equal("Stage 001", (string?)start["parameters"]![AnalyticsNames.ParameterLevelName]);
+        Assert.Single(game.Events(AnalyticsNames.EventAppOpen));
+
+        game.Engine.Input.FeedKeyDown(Key.F2);
+        game.Host.Frame();
+        Assert.True(game.Engine.Find("AdTestPanel")?.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_end_screen_logs_clear_with_the_stored_level()
+    {
+        using var game = new GameWithKit();
+        Assert.True(game.Host.RunUntil(() => EventsManager.instance!.isAnalyticsReady, 3));
+        game.Engine.Prefs.SetInt("currentStage", 6);
+        TressRun.Game.KitCalls.ClearStage(game.Engine.Prefs.GetInt("currentStage", 1));
+        JsonNode clear = Assert.Single(game.Events("Clear"));
+        Assert.Equal("Stage 006", (string?)clear["parameters"]!["Stage"]);
+        Assert.Single(game.Events(AnalyticsNames.EventLevelEnd));
+    }
+
+    [Fact]
+    public void Once_the_interval_has_passed_the_third_next_press_shows_an_interstitial_and_the_first_two_do_not()
+    {
+        using var game = new GameWithKit(GameScene.Name, ("ads.interstitialInterval", "1"));
+        var network = (DesktopAdNetwork)game.Engine.Services.Get<IAdMediation>()!;
+        // Set-up: the SDK starts, the banner at once, the interstitial loads 3 s later; the gate's interval runs out.
+        Assert.True(game.Host.RunUntil(() => AdsManager.instance!.IsInterstitialReady(), 6));
+        GameObject endScreen = StagerManger.instance!.falseUI.First(o => o.Name == "ClearPanel");
+
+        for (int press = 1; press <= 3; press++)
+        {
+            game.Host.RunFrames(10);
+            game.Tap("StartButton"); // the run starts, the start screen goes
+            endScreen.SetActive(true); // as the end screen opens after a cleared level
+            game.Tap("NextButton");
+            Assert.Equal(press, game.Engine.Prefs.GetInt("currentStage", -1));
+            bool shown = network.Overlay?.IsShowing == true;
+            Assert.Equal(press == 3, shown);
+        }
+        Assert.True(game.Engine.Log.Contains("====Interval  "));
+        Assert.False(game.Engine.App.HasFocus);
+        // The rebuilt start screen came up behind the ad: its promotion clip waits for the focus.
+        VideoPlayer startClip = game.ButtonNamed("StartButton").GameObject.Transform.Find("CrossPromo")!.GameObject.GetComponent<VideoPlayer>()!;
+        Assert.False(startClip.isPlaying);
+        JsonNode impression = Assert.Single(game.Events("ad_impression"), e => (string?)e["parameters"]!["ad_format"] == "Interstitial");
+        Assert.Equal("IS", (string?)impression["parameters"]!["ad_placement"]);
+
+        // The headless ad closes itself; the close restarts the gate, so a fourth press at once shows nothing.
+        Assert.True(game.Host.RunUntil(() => network.Overlay!.IsShowing == false, 4));
+        Assert.True(startClip.isPlaying);
+        Assert.True(game.Host.RunUntil(() => AdsManager.instance!.IsInterstitialReady(), 2));
+        endScreen.SetActive(true);
+        game.Tap("NextButton");
+        Assert.False(network.Overlay!.IsShowing);
+    }
+
+    [Fact]
+    public void The_promotion_panels_play_only_while_their_screen_shows_and_the_app_has_focus()
+    {
+        using var game = new GameWithKit();
+        game.Host.RunFrames(10);
+        CPButton startPanel = game.ButtonNamed("StartButton").GameObject.Transform.Find("CrossPromo")!.GameObject.GetComponent<CPButton>()!;
+        GameObject endScreen = StagerManger.instance!.falseUI.First(o => o.Name == "ClearPanel");
+        CPButton endPanel = endScreen.GetComponentInChildren<CPButton>(includeInactive: true)!;
+        Assert.True(startPanel._vp!.isPlaying);
+        Assert.False(endScreen.ActiveSelf);
+
+        game.Engine.App.SetFocus(false);
+        Assert.False(startPanel._vp.isPlaying);
+        game.Engine.App.SetFocus(true);
+        Assert.True(startPanel._vp.isPlaying);
+
+        game.Tap("StartButton");
+        Assert.False(startPanel.GameObject.ActiveInHierarchy);
+        Assert.False(startPanel._vp.isPlaying);
+
+        endScreen.SetActive(true);
+        Assert.True(endPanel._vp!.isPlaying);
+        // A tap on the panel opens the store page of the clip on show, not the next level.
+        var opener = new RecordingUrlOpener();
+        game.Engine.App.UrlOpener = opener;
+        game.Tap("CrossPromo");
+        Assert.Equal([new Uri(endPanel._videoList![endPanel._mediaIndex].androidUrl).AbsoluteUri], opener.Opened);
+        Assert.Equal(0, game.Engine.Prefs.GetInt("currentStage", 0));
+
+        game.Tap("NextButton");
+        Assert.False(endPanel._vp.isPlaying);
+        Assert.True(startPanel._vp.isPlaying);
+    }
+}
