@@ -113,18 +113,6 @@ public sealed class GameKitTests
     }
 
     [Fact]
-    public void The_end_screen_logs_clear_with_the_stored_level()
-    {
-        using var game = new GameWithKit();
-        Assert.True(game.Host.RunUntil(() => EventsManager.instance!.isAnalyticsReady, 3));
-        game.Engine.Prefs.SetInt("currentStage", 6);
-        TressRun.Game.KitCalls.ClearStage(game.Engine.Prefs.GetInt("currentStage", 1));
-        JsonNode clear = Assert.Single(game.Events("Clear"));
-        Assert.Equal("Stage 006", (string?)clear["parameters"]!["Stage"]);
-        Assert.Single(game.Events(AnalyticsNames.EventLevelEnd));
-    }
-
-    [Fact]
     public void Once_the_interval_has_passed_the_third_next_press_shows_an_interstitial_and_the_first_two_do_not()
     {
         using var game = new GameWithKit(GameScene.Name, ("ads.interstitialInterval", "1"));

@@ -29,19 +29,21 @@ public sealed class KitEndToEndTests : IDisposable
         return r;
     }
 
-    List<string> AnalyticsNames()
+    /// <summary>The events of analytics.jsonl (the lines with a "name"), in order.</summary>
+    List<JsonNode> Analytics()
     {
-        var names = new List<string>();
+        var events = new List<JsonNode>();
         foreach (string line in File.ReadAllLines(Path.Combine(Data, "analytics.jsonl")))
-            if (JsonNode.Parse(line)!["name"] is JsonNode name) names.Add(name.GetValue<string>());
-        return names;
+            if (JsonNode.Parse(line) is JsonNode node && node["name"] != null) events.Add(node);
+        return events;
     }
 
     [Fact]
-    public void A_fresh_start_shows_the_splash_then_the_loading_bar_then_the_game_and_opens_the_app()
+    public void A_fresh_start_shows_the_splash_the_loading_bar_and_the_game_and_a_played_level_logs_try_and_clear()
     {
         string report = Path.Combine(work, "report.json");
-        Start("--frames", "240", "--report", report);
+        // The built-in player plays one level through the input layer; the frame cap only guards a stuck run.
+        Start("--autoplay", "--levels", "1", "--frames", "6000", "--report", report);
 
         JsonNode json = JsonNode.Parse(File.ReadAllText(report))!;
         Assert.Equal(0, json["exceptions"]!.GetValue<int>());
@@ -50,8 +52,20 @@ public sealed class KitEndToEndTests : IDisposable
         // The splash hands over once its logo has faded out; the loading scene then fills its bar.
         Assert.InRange(scenes[1].At, 2.57, 2.7);
         Assert.True(scenes[2].At > scenes[1].At + 0.3, $"the game came {scenes[2].At - scenes[1].At:0.00} s after the loading scene");
+        Assert.Equal("clear", Assert.Single(json["levels"]!.AsArray())!["result"]!.GetValue<string>());
 
-        Assert.Contains("app_open", AnalyticsNames());
+        List<JsonNode> events = Analytics();
+        Assert.Equal("app_open", (string?)events[0]["name"]);
+        // A fresh install has no stored level counter: it reads 1.
+        foreach (string name in new[] { "Try", "Clear" })
+        {
+            JsonNode e = Assert.Single(events, e => (string?)e["name"] == name);
+            Assert.Equal("Stage 001", (string?)e["parameters"]!["Stage"]);
+            Assert.Equal("Day 0", (string?)e["parameters"]!["Retention"]);
+        }
+        Assert.Equal(["app_open", "Try", "level_start", "Clear", "level_end"],
+            events.Select(e => (string)e["name"]!).Where(n => n is "app_open" or "Try" or "level_start" or "Clear" or "level_end"));
+
         string log = File.ReadAllText(Path.Combine(Data, "log.txt"));
         Assert.DoesNotContain("ERROR", log);
         Assert.DoesNotContain("Duplicate EventsManager", log);
@@ -82,7 +96,7 @@ public sealed class KitEndToEndTests : IDisposable
         Assert.Equal("access", second.RootElement.GetProperty("accessType").GetString());
         string log = File.ReadAllText(Path.Combine(Data, "log.txt"));
         Assert.Equal(2, CountOf(log, "[OSTREL] SUCCESSFUL: 200"));
-        Assert.Equal(2, CountOf(AnalyticsNames(), "app_open"));
+        Assert.Equal(2, Analytics().Count(e => (string?)e["name"] == "app_open"));
     }
 
     static int CountOf(string text, string fragment)
@@ -91,6 +105,4 @@ public sealed class KitEndToEndTests : IDisposable
         for (int i = text.IndexOf(fragment, StringComparison.Ordinal); i >= 0; i = text.IndexOf(fragment, i + 1, StringComparison.Ordinal)) n++;
         return n;
     }
-
-    static int CountOf(List<string> names, string name) => names.Count(n => n == name);
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using TressRun.Kit.Ads;
 using TressRun.Platform;
 
 namespace TressRun.Game.Crowd;
@@ -168,7 +167,7 @@ public sealed class StickerMangaer : Component
             shareCount.SetNumber(0);
             shareCount.AddToNumber(Random.Range(0.5f, 0.8f) * n);
         }
-        EventsManager.instance?.ClearStage(Prefs.GetInt("currentStage", 1));
+        KitCalls.ClearStage(Prefs.GetInt("currentStage", 1));
         LevelRecorder.Record(Engine, "clear", n);
     }
 
