@@ -38,6 +38,10 @@ public sealed class EnemyWoman : Component
     {
         isBattle = true;
         activeMan.Clear();
+        // A rival parked before her first run has been through the reset's placement already; her
+        // first run places from the first slot again rather than carrying on from there.
+        horizontalIndex = 0;
+        verticalIndex = 1;
         PlaceCrowd();
         if (manCount != null) manCount.Text = maxManCount.ToString(CultureInfo.InvariantCulture);
     }

@@ -133,6 +133,26 @@ public sealed class BattleTests
     }
 
     [Fact]
+    public void A_rival_parked_before_her_first_run_still_places_her_crowd_from_the_first_slot()
+    {
+        using var host = new HeadlessHost();
+        EnemyWoman rival = host.Engine.Build(() =>
+        {
+            var go = new GameObject("Rival");
+            var r = go.AddComponent<EnemyWoman>();
+            r.maxManCount = 5;
+            for (int i = 0; i < 5; i++) r.man.Add(Fixtures.Man(go, "Man " + i, go.Transform));
+            return r;
+        });
+        rival.GameObject.SetActive(false); // the stage manager parks every pool entry first
+        rival.GameObject.SetActive(true);
+        host.RunFrames(1);
+        Assert.Equal(5, rival.activeMan.Count);
+        Assert.Equal(new Vector3(-3, 0, 2.3f), rival.activeMan[0].pos);
+        Assert.Equal(new Vector3(-3, 0, 4.6f), rival.activeMan[4].pos);
+    }
+
+    [Fact]
     public void After_a_won_battle_a_reopened_stage_gives_the_rival_her_crowd_back()
     {
         using var arena = new Arena(4, 3);
