@@ -158,8 +158,8 @@ public static class KitScenes
             float left = start.GameObject.GetComponent<Button>()?.ScreenRect().X ?? 0f;
             BuildCrossPromoPanel(start.GameObject, new Vector2(0, 0), new Vector2(0, 1), new Vector2(24 - left, -110));
         }
-        // Centred between the end screen's counters and its next button.
-        BuildCrossPromoPanel(parts.ClearPanel, new Vector2(0.5f, 0.66f), new Vector2(0.5f, 0.5f), Vector2.Zero);
+        // At the left edge between the end screen's counters and its next button, clear of the dancing player.
+        BuildCrossPromoPanel(parts.ClearPanel, new Vector2(0, 0.66f), new Vector2(0, 0.5f), new Vector2(24, 0));
     }
 
     const string StartButtonName = "StartButton";
