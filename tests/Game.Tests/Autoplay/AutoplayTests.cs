@@ -13,7 +13,7 @@ public sealed class AutoplayTests
     [Fact]
     public void Level_one_from_a_fresh_install_reaches_the_end_screen_and_next_opens_the_second_level()
     {
-        using var host = new HeadlessHost(seed: 11, tempDataDir: true);
+        using var host = new HeadlessHost(seed: 11, tempDataDir: true, settings: OfflineSettings.Create());
         Engine engine = host.Engine;
         var report = new RunReport();
         engine.Services.Set(report);

@@ -14,7 +14,7 @@ public sealed class CartRunSceneTests
     [Fact]
     public void A_weaving_run_stacks_items_loses_some_to_walls_reaches_the_finish_and_goes_back()
     {
-        using var host = new HeadlessHost(tempDataDir: true);
+        using var host = new HeadlessHost(tempDataDir: true, settings: OfflineSettings.Create());
         SceneCatalog.Install(host.Engine, new LaunchOptions { Headless = true });
         host.Engine.Scenes.LoadNow(CartRunScene.Name);
         Runner runner = host.Engine.FindObjectOfType<Runner>()!;

@@ -20,7 +20,7 @@ sealed class RunFixture : IDisposable
 
     public RunFixture(int? stage = null, int currentStage = 0)
     {
-        Host = new HeadlessHost(seed: 7, tempDataDir: true);
+        Host = new HeadlessHost(seed: 7, tempDataDir: true, settings: OfflineSettings.Create());
         if (currentStage != 0) Engine.Prefs.SetInt("currentStage", currentStage);
         SceneCatalog.Install(Engine, new LaunchOptions { Headless = true, Stage = stage });
         Engine.Scenes.LoadNow(GameScene.Name);
