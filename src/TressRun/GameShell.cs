@@ -24,7 +24,7 @@ public sealed class GameShell
     public int Run()
     {
         string dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
-        var log = new DebugLog { ConsoleLevel = options.Quiet ? LogLevel.Warning : LogLevel.Info };
+        var log = new DebugLog { ConsoleLevel = options.Quiet ? LogLevel.Warning : LogLevel.Info, CaptureLimit = 1000 };
         var settings = new Settings();
         string contentRoot = Resources.DefaultContentRoot;
         settings.LoadFile(Path.Combine(contentRoot, "settings.json"), log);

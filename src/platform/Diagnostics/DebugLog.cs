@@ -10,11 +10,16 @@ public readonly record struct LogEntry(LogLevel Level, string Message, double Re
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
-    const int CaptureLimit = 20000;
     readonly List<LogEntry> capture = new();
     readonly object gate = new();
     StreamWriter? file;
     Func<double>? clock;
+
+    /// <summary>
+    /// Most lines the in-memory capture keeps (the oldest half goes when it is full). Tests read the
+    /// capture; a long game run keeps it small, since the log file has every line anyway.
+    /// </summary>
+    public int CaptureLimit { get; set; } = 20000;
 
     public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
     public bool ConsoleEnabled { get; set; } = true;
@@ -45,7 +50,7 @@ public sealed class DebugLog : IDisposable
         var entry = new LogEntry(level, message, clock?.Invoke() ?? 0);
         lock (gate)
         {
-            if (capture.Count >= CaptureLimit) capture.RemoveRange(0, CaptureLimit / 2);
+            if (capture.Count >= CaptureLimit) capture.RemoveRange(0, Math.Max(1, capture.Count / 2));
             capture.Add(entry);
             string line = $"[{DateTime.Now:HH:mm:ss.fff}] {Prefix(level)}{message}";
             WriteFile(line);
