@@ -59,6 +59,37 @@ public class TriggerTests
         Assert.Equal(new[] { "enter:trigger", "exit:trigger" }, olog.Calls);
     }
 
+    [Theory]
+    [InlineData(0.004f, false)] // many steps inside the slack its tree node was given
+    [InlineData(0.35f, false)] // out of that slack on every step
+    [InlineData(0.004f, true)]
+    [InlineData(0.35f, true)]
+    public void Static_trigger_moved_by_code_enters_and_exits_where_the_boxes_meet(float stepLength, bool otherIsMovingTrigger)
+    {
+        using var host = new HeadlessHost();
+        var trigger = Make("trigger", new Vector3(-1.5f, 0.1f, 0), trigger: true);
+        var other = Make("other", otherIsMovingTrigger ? new Vector3(0, 0, 4) : Vector3.Zero, trigger: otherIsMovingTrigger);
+        // Colliders out of the way give the broad-phase tree some depth, so that a stale node would hide a trigger.
+        for (int i = 0; i < 40; i++) new GameObject("filler" + i).AddComponent<BoxCollider>().Transform.Position = new Vector3(-20 + i, 5 + (i % 3), i % 5);
+        var log = trigger.GetComponent<ContactLog>()!;
+        Step(host, 1);
+        float enteredAt = float.NaN, exitedAt = float.NaN;
+        for (int i = 0; -1.5f + i * stepLength < 1.5f; i++)
+        {
+            float x = -1.5f + i * stepLength;
+            trigger.Transform.Position = new Vector3(x, 0.1f, 0);
+            // A second trigger comes in from the side first: the pair meets far from where either was put in the tree.
+            if (otherIsMovingTrigger) other.Transform.Position = new Vector3(0, 0, 4f * Math.Clamp((-1.2f - x) / 0.3f, 0f, 1f));
+            Step(host, 1);
+            if (float.IsNaN(enteredAt) && log.Calls.Count == 1) enteredAt = x;
+            if (float.IsNaN(exitedAt) && log.Calls.Count == 2) exitedAt = x;
+        }
+        Assert.Equal(new[] { "enter:other", "exit:other" }, log.Calls);
+        // Unit boxes overlap while |x| < 1: the first position past -1 enters, the first at or past 1 exits.
+        Assert.InRange(enteredAt, -1f, -1f + stepLength);
+        Assert.InRange(exitedAt, 1f, 1f + stepLength);
+    }
+
     [Fact]
     public void Sleeping_bodies_inside_a_trigger_raise_no_exit()
     {

@@ -107,10 +107,36 @@ internal sealed class ColliderShape : TransformedShape
     {
         Collider = collider;
         IsTrigger = collider.IsTrigger;
+        Primitive = Primitive.Of(inner, in translation, in rotation);
     }
 
     public Collider Collider { get; }
     public bool IsTrigger { get; }
+    public readonly Primitive Primitive;
+
+    PrimitivePose pose;
+    int poseStep = -1;
+
+    /// <summary>The primitive's world pose in the given step, worked out from its body's pose once per step.</summary>
+    public ref readonly PrimitivePose PoseIn(int step)
+    {
+        if (poseStep != step)
+        {
+            ref Jitter2.Dynamics.RigidBodyData body = ref RigidBody.Data;
+            pose = Primitive.Place(in body.Position, in body.Orientation);
+            poseStep = step;
+        }
+        return ref pose;
+    }
+
+    /// <summary>Grows the world bounds on every side, so that a tree node made from them has room for the next small moves.</summary>
+    public void Fatten(float margin)
+    {
+        JBoundingBox box = WorldBoundingBox;
+        box.Min -= new JVector(margin);
+        box.Max += new JVector(margin);
+        WorldBoundingBox = box;
+    }
 }
 
 internal static class PhysicsMath

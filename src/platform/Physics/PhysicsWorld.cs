@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -19,9 +18,11 @@ namespace TressRun.Platform;
 /// (parents before children); joints that carried their break force are removed; trigger overlaps
 /// are found; then trigger enter/exit, collision enter and joint-break hooks run, in that order.
 ///
-/// Triggers are ours, not Jitter2's: the broad-phase filter keeps trigger shapes (and bodies joined
-/// by a joint) out of its contact generation, and after each step every trigger queries Jitter2's
-/// dynamic tree with its bounds and tests each candidate exactly. A pair is reported once when its
+/// Triggers are ours, not Jitter2's: trigger shapes are kept out of the tree's pair set and the
+/// broad-phase filter keeps bodies joined by a joint out of contact generation; after each step every
+/// trigger walks Jitter2's dynamic tree with its bounds and tests each candidate exactly (sphere, box
+/// and capsule pairs in closed form, other shapes by Jitter2's convex test). A static trigger moved by
+/// code keeps its tree node while it stays inside the slack the node was given. A pair is reported once when its
 /// overlap starts and once when it ends, whatever moves the two sides; a collider that is
 /// deactivated or destroyed leaves its pairs silently.
 /// </summary>
@@ -31,6 +32,10 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     public const float FixedStep = 0.02f;
     /// <summary>A code move of a kinematic body longer than this per step is a jump, not a push.</summary>
     public const float TeleportDistance = 2f;
+    /// <summary>Slack around a static trigger's bounds in the broad-phase tree, so that small code moves do not rebuild its tree node.</summary>
+    const float TriggerMargin = 0.05f;
+    /// <summary>The slack grows with the last move (this many times its length), up to the cap.</summary>
+    const float TriggerMarginPerMove = 2f, TriggerMarginCap = 1f;
 
     readonly Engine engine;
     readonly World world;
@@ -42,13 +47,15 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     Dictionary<ulong, TriggerPair> pairs = new();
     Dictionary<ulong, TriggerPair> lastPairs = new();
     readonly List<ContactEvent> events = new();
-    readonly List<IDynamicTreeProxy> candidates = new();
+    readonly List<ColliderShape> candidates = new();
+    int[] queryStack = new int[64];
     readonly List<ArbiterKey> begunContacts = new();
     readonly List<Collision> collisionPool = new();
     readonly List<(Joint joint, float force)> breaks = new();
     readonly List<Collider> scratchColliders = new();
     readonly Action<Arbiter> onBeginCollide;
     int substeps;
+    int stepCount;
     bool disposed;
 
     PhysicsWorld(Engine engine)
@@ -60,6 +67,10 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
             ThreadModel = World.ThreadModelType.Regular,
             BroadPhaseFilter = new ContactFilter(this),
         };
+        // Trigger pairs never make contacts, so they are kept out of the tree's pair set altogether
+        // and Jitter2's narrow phase does not revisit them every step; triggers find their overlaps
+        // by querying the tree themselves.
+        world.DynamicTree.Filter = PairFilter;
         Substeps = engine.Settings.GetInt("physics.substeps", 2);
         int iterations = engine.Settings.GetInt("physics.solverIterations", 6);
         int relaxation = engine.Settings.GetInt("physics.relaxationIterations", 4);
@@ -124,6 +135,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     public void Step(float dt)
     {
         if (disposed) return;
+        stepCount++;
         PreStep(dt);
         world.Step(dt, multiThread: false);
         WritePoses();
@@ -155,10 +167,33 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
             c.stamp = s;
             if (t.LossyScale != c.builtScale) { ReshapeCollider(c); continue; }
             RigidBody b = c.staticBody!;
+            if (c.shape!.IsTrigger) { MoveStaticTrigger(c.shape, t.Position, t.Rotation); continue; }
             b.Position = t.Position;
             Quaternion q = t.Rotation;
             if ((Quaternion)b.Orientation != q) b.Orientation = q;
         }
+    }
+
+    /// <summary>
+    /// Moves a static trigger's body without Jitter2's general move, which clears contacts, wakes
+    /// neighbours and rebuilds the shape's tree node on every call: a trigger has no contacts, and its
+    /// node is rebuilt only once the shape leaves the slack it was given last time.
+    /// </summary>
+    void MoveStaticTrigger(ColliderShape shape, Vector3 position, Quaternion rotation)
+    {
+        ref RigidBodyData data = ref shape.RigidBody.Data;
+        float moved = Vector3.Distance(data.Position, position);
+        data.Position = position;
+        data.Orientation = rotation;
+        shape.UpdateWorldBoundingBox();
+        DynamicTree tree = world.DynamicTree;
+        JBoundingBox box = shape.WorldBoundingBox;
+        if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(in box)) return;
+        bool active = tree.IsActive(shape);
+        tree.RemoveProxy(shape);
+        shape.Fatten(MathF.Min(TriggerMargin + TriggerMarginPerMove * moved, TriggerMarginCap));
+        tree.AddProxy(shape, active);
+        shape.UpdateWorldBoundingBox();
     }
 
     void SyncBody(Rigidbody rb, float dt)
@@ -263,27 +298,23 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     {
         (lastPairs, pairs) = (pairs, lastPairs);
         pairs.Clear();
-        DynamicTree tree = world.DynamicTree;
         for (int i = 0; i < triggers.Count; i++)
         {
             Collider trigger = triggers[i];
             ColliderShape? shape = trigger.shape;
             if (shape == null) continue;
-            JBoundingBox box = shape.WorldBoundingBox;
-            candidates.Clear();
-            var sink = new ProxySink(candidates);
-            tree.Query(ref sink, in box);
+            QueryTree(shape.WorldBoundingBox);
             for (int k = 0; k < candidates.Count; k++)
             {
-                if (candidates[k] is not ColliderShape other || other == shape) continue;
+                ColliderShape other = candidates[k];
+                if (other == shape) continue;
                 Collider oc = other.Collider;
                 if (trigger.attachedBody != null && trigger.attachedBody == oc.attachedBody) continue;
                 if (IgnoresLayers(trigger.GameObject.Layer, oc.GameObject.Layer)) continue;
                 ulong key = PairKey(trigger.id, oc.id);
+                // The tree walk has already kept only candidates whose bounds meet the trigger's.
                 if (pairs.ContainsKey(key)) continue;
-                JBoundingBox otherBox = other.WorldBoundingBox;
-                if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
-                if (!Overlaps(shape, other)) continue;
+                if (!Overlaps(shape, other, stepCount)) continue;
                 pairs.Add(key, trigger.id < oc.id ? new TriggerPair(trigger, oc) : new TriggerPair(oc, trigger));
             }
         }
@@ -301,19 +332,48 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
 
     static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 
-    static bool Overlaps(ColliderShape a, ColliderShape b)
+    static bool Overlaps(ColliderShape a, ColliderShape b, int step)
     {
+        if (ShapeOverlap.Handles(a.Primitive.Kind, b.Primitive.Kind))
+            return ShapeOverlap.Overlaps(in a.Primitive, in a.PoseIn(step), in b.Primitive, in b.PoseIn(step));
         RigidBody ba = a.RigidBody, bb = b.RigidBody;
         JQuaternion oa = ba.Orientation, ob = bb.Orientation;
         JVector pa = ba.Position, pb = bb.Position;
         return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
     }
 
-    struct ProxySink : ISink<IDynamicTreeProxy>
+    /// <summary>
+    /// Fills <see cref="candidates"/> with the collider shapes whose bounds meet <paramref name="box"/>,
+    /// in the order Jitter2's own tree query yields them: a walk over the tree's node array with a
+    /// reused stack that reads leaf bounds without going through the proxy interface.
+    /// </summary>
+    void QueryTree(in JBoundingBox box)
     {
-        readonly List<IDynamicTreeProxy> list;
-        public ProxySink(List<IDynamicTreeProxy> list) => this.list = list;
-        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+        candidates.Clear();
+        DynamicTree tree = world.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return;
+        ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
+        var query = new TreeBox(in box);
+        int[] stack = queryStack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly DynamicTree.Node node = ref nodes[stack[--top]];
+            if (node.Proxy != null)
+            {
+                if (node.Proxy is ColliderShape shape && !JBoundingBox.Disjoint(shape.WorldBoundingBox, in box)) candidates.Add(shape);
+                continue;
+            }
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref queryStack, stack.Length * 2);
+                stack = queryStack;
+            }
+            if (!TreeBox.Disjoint(in nodes[node.Left].ExpandedBox, in query)) stack[top++] = node.Left;
+            if (!TreeBox.Disjoint(in nodes[node.Right].ExpandedBox, in query)) stack[top++] = node.Right;
+        }
     }
 
     // ---------------------------------------------------------------- solid contacts
@@ -710,6 +770,13 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         public readonly ContactKind Kind;
         public readonly Collider A, B;
         public readonly Vector3 Point, Normal, RelativeVelocity;
+    }
+
+    static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is ColliderShape ca && ca.IsTrigger) return false;
+        if (b is ColliderShape cb && cb.IsTrigger) return false;
+        return World.DefaultDynamicTreeFilter(a, b);
     }
 
     /// <summary>Keeps triggers and jointed bodies out of Jitter2's contact generation.</summary>
