@@ -82,6 +82,15 @@ public sealed class StrandGeometry
         Material[] mats = Renderer.Materials;
         int n = Pieces + 1;
         for (int i = 0; i < n; i++) ringCentre[i] = bones[i] != null ? bones[i].Position : (i > 0 ? ringCentre[i - 1] : Vector3.Zero);
+        KeepLength(Renderer.MaxPieceLength);
+        float[] radii = Renderer.Radii.Length == n ? Renderer.Radii : [];
+        float root = Renderer.RootRadius, tip = Renderer.TipRadius;
+        if (!float.IsNegativeInfinity(Renderer.FloorY))
+            for (int i = 0; i < n; i++)
+            {
+                float lowest = Renderer.FloorY + RadiusAt(radii, i, root, tip);
+                if (ringCentre[i].Y < lowest) ringCentre[i].Y = lowest;
+            }
         for (int i = 0; i < n; i++)
         {
             Vector3 before = i > 0 ? ringCentre[i] - ringCentre[i - 1] : Vector3.Zero;
@@ -105,9 +114,6 @@ public sealed class StrandGeometry
         AnyTransparent = false;
         Extra = Vector4.Zero;
         bool extraSet = false;
-        float root = Renderer.RootRadius, tip = Renderer.TipRadius;
-        // A radius per bone, when given, replaces the linear taper (hair thins to its shown tip).
-        float[] radii = Renderer.Radii.Length == n ? Renderer.Radii : [];
         for (int p = 0; p < Pieces; p++)
         {
             Material? m = p < mats.Length ? mats[p] : (mats.Length > 0 ? mats[^1] : null);
@@ -132,8 +138,7 @@ public sealed class StrandGeometry
             for (int r = 0; r < 2; r++)
             {
                 int bi = p + r;
-                float t = Pieces > 0 ? (float)bi / Pieces : 0;
-                float radius = radii.Length > 0 ? radii[bi] : root + (tip - root) * t;
+                float radius = RadiusAt(radii, bi, root, tip);
                 Vector3 dir = ringDir[bi], u = ringSide[bi], w = Vector3.Cross(dir, u);
                 for (int s = 0; s < Sides; s++)
                 {
@@ -143,6 +148,26 @@ public sealed class StrandGeometry
                     Normals[v0 + r * Sides + s] = outward;
                 }
             }
+        }
+    }
+
+    /// <summary>The tube's radius at bone <paramref name="bone"/>: the per-bone radius when given (hair thins to its shown tip), else the linear taper.</summary>
+    float RadiusAt(float[] radii, int bone, float root, float tip)
+    {
+        if (radii.Length > 0) return radii[bone];
+        float t = Pieces > 0 ? (float)bone / Pieces : 0;
+        return root + (tip - root) * t;
+    }
+
+    /// <summary>Walks from the root and pulls each ring centre in to at most <paramref name="max"/> from the one before.</summary>
+    void KeepLength(float max)
+    {
+        if (max <= 0) return;
+        for (int i = 1; i <= Pieces; i++)
+        {
+            Vector3 d = ringCentre[i] - ringCentre[i - 1];
+            float len2 = d.LengthSquared();
+            if (len2 > max * max) ringCentre[i] = ringCentre[i - 1] + d * (max / MathF.Sqrt(len2));
         }
     }
 

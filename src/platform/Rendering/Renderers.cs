@@ -126,6 +126,14 @@ public sealed class StrandRenderer : Renderer
     public float[] Radii { get; set; } = [];
     /// <summary>Sides of the tube's cross-section.</summary>
     public int Sides { get; set; } = 6;
+    /// <summary>
+    /// When above 0, no piece is drawn longer than this: a bone that has drifted further from the one
+    /// before it (a chain stretched by a hard tug) is drawn at this distance along the same direction,
+    /// so the strand keeps its length on screen.
+    /// </summary>
+    public float MaxPieceLength { get; set; }
+    /// <summary>The tube never dips below this world height (it lies along the ground instead).</summary>
+    public float FloorY { get; set; } = float.NegativeInfinity;
 
     internal override void Track(RenderRegistry r, bool live) => RenderRegistry.Track(r.Strands, this, live);
 }

@@ -41,11 +41,13 @@ public sealed class FigurePose : Component
                 bodyPitch = state == "Run" ? 10f : 0f;
                 break;
             case "Roll":
-                // One forward somersault over the state's length.
-                bodyPitch = MathF.Min(1f, inState / 0.8f) * 360f;
-                swing = 70f;
-                armSwing = 150f;
-                lift = MathF.Sin(MathF.Min(1f, inState / 0.8f) * MathF.PI) * 0.9f;
+                // One full twirl about the body's upright axis over the state's length, arms out: the
+                // head stays at its height and the hair whips round sideways.
+                float turn = MathF.Min(1f, inState / 0.8f);
+                bodyYaw = turn * turn * (3f - 2f * turn) * 360f;
+                armSideL = armSideR = 75f;
+                swing = MathF.Sin(turn * MathF.PI) * 20f;
+                lift = MathF.Sin(turn * MathF.PI) * 0.06f;
                 break;
             case "Gum":
                 armSideL = 60 + MathF.Sin(t * 18f) * 20f;

@@ -15,7 +15,7 @@ public sealed class PlayerHairRig
 }
 
 /// <summary>
-/// The player's hair: four strands of 39 segments hanging from the back of the head. Each strand is
+/// The player's hair: a ponytail of four strands of 39 segments hanging from the bun. Each strand is
 /// a tapered tube drawn through its segments; each segment is a small body with a "hair" trigger,
 /// its marker, and a hinge to the segment above (the first to the strand's scalp body, which rides
 /// on the head). The hinges alternate their axis so a strand bends both back and sideways.
@@ -24,26 +24,40 @@ public static class PlayerHair
 {
     public const int StrandCount = 4;
     public const int Segments = 39;
-    public const float SegmentLength = 0.15f;
+    /// <summary>Bone to bone: the ten segments shown at the start reach from the bun to the middle of the back.</summary>
+    public const float SegmentLength = 0.1f;
     public const float SegmentRadius = 0.07f;
-    public const float SegmentMass = 12f;
-    /// <summary>Air drag that makes the hair stream out behind a running player.</summary>
-    public const float SegmentDrag = 2.2f;
-    public const float HingeLimit = 40f;
+    /// <summary>Mass of the root segment; they get lighter toward the tip, which keeps the long chain taut.</summary>
+    public const float RootMass = 14f;
+    public const float TipMass = 6f;
+    /// <summary>Air drag: enough for the hair to stream back on the run, little enough for it to hang down the back.</summary>
+    public const float SegmentDrag = 0.6f;
+    public const float SegmentAngularDrag = 2f;
+    /// <summary>How far each joint bends either way from the hanging pose, degrees.</summary>
+    public const float HingeLimit = 30f;
+    /// <summary>The chain's inner friction (see <see cref="HairDamper"/>).</summary>
+    public const float ChainDamping = 0.35f;
+    /// <summary>Drawn hair lies on the ground rather than sinking into it; the bones are lifted a little above it.</summary>
+    public const float FloorY = 0.05f;
+    public const float BoneFloorY = 0.12f;
+    /// <summary>Tube radius at the root (the two middle strands are a little fuller) and at the tip.</summary>
+    public const float RootRadius = 0.13f;
+    public const float SideRootRadius = 0.115f;
+    public const float TipRadius = 0.015f;
     /// <summary>The segments' layer: hair never reports touching hair, which would be most of the trigger work.</summary>
     public const int HairLayer = 8;
 
-    /// <summary>Where the strands leave the head, in the head's space: across the back, a little high.</summary>
+    /// <summary>Where the strands leave the head, in the head's space: around the back of the bun, gathered as a ponytail.</summary>
     static readonly Vector3[] scalp =
     [
-        new(-0.16f, 0.12f, -0.2f),
-        new(-0.05f, 0.18f, -0.22f),
-        new(0.05f, 0.18f, -0.22f),
-        new(0.16f, 0.12f, -0.2f),
+        new(-0.06f, 0.13f, -0.36f),
+        new(-0.03f, 0.04f, -0.39f),
+        new(0.03f, 0.04f, -0.39f),
+        new(0.06f, 0.13f, -0.36f),
     ];
 
-    /// <summary>Direction the strands hang in at rest: down and back.</summary>
-    static readonly Vector3 hang = Vector3.Normalize(new Vector3(0, -0.8f, -0.6f));
+    /// <summary>Direction the strands hang in at rest: down, a little back so they clear the shoulders.</summary>
+    static readonly Vector3 hang = Vector3.Normalize(new Vector3(0, -1f, -0.3f));
 
     /// <summary>Builds the hair on <paramref name="head"/>; the segments go under a root of their own.</summary>
     public static PlayerHairRig Build(Transform head, Color color)
@@ -58,21 +72,27 @@ public static class PlayerHair
             GameObject strand = head.GameObject.CreateChild("Strand " + s, scalp[s]);
             // The strand's rest tilt is the one its reset restores.
             strand.Transform.EulerAngles = new Vector3(-60, 0, 0);
-            (strands[s], chains[s], parents[s]) = BuildStrand(strand, segmentsRoot.Transform, color, s);
+            // The drawn strand starts here: the reset lowers the strand's own object, while the chain
+            // keeps hanging from where it was made.
+            GameObject root = head.GameObject.CreateChild("Strand " + s + " Root", scalp[s]);
+            (strands[s], chains[s], parents[s]) = BuildStrand(strand, root.Transform, segmentsRoot.Transform, color, s);
         }
         return new PlayerHairRig { Strands = strands, Chains = chains, Parents = parents, Segments = segmentsRoot };
     }
 
-    static (HairMaterials, HairBones, HairParent) BuildStrand(GameObject strand, Transform segmentsRoot, Color color, int s)
+    static (HairMaterials, HairBones, HairParent) BuildStrand(GameObject strand, Transform root, Transform segmentsRoot, Color color, int s)
     {
         var scalpBody = strand.AddComponent<Rigidbody>();
         scalpBody.IsKinematic = true;
         scalpBody.UseGravity = false;
 
         var renderer = strand.AddComponent<StrandRenderer>();
-        renderer.RootRadius = s is 1 or 2 ? 0.085f : 0.075f;
-        renderer.TipRadius = 0.012f;
-        renderer.Sides = 8;
+        renderer.RootRadius = s is 1 or 2 ? RootRadius : SideRootRadius;
+        renderer.TipRadius = TipRadius;
+        renderer.Sides = 12;
+        // A hard tug stretches the chain for a moment; the drawn hair keeps its length.
+        renderer.MaxPieceLength = SegmentLength;
+        renderer.FloorY = FloorY;
 
         Material[] normal = HairLooks.Gradient(color, Segments);
         var slots = new Material[Segments];
@@ -80,10 +100,10 @@ public static class PlayerHair
         var hinges = new HingeJoint[Segments];
         var parts = new HairParts[Segments];
         var drawn = new Transform[Segments + 1];
-        drawn[0] = strand.Transform;
+        drawn[0] = root;
 
         // The strand bends a little more toward the sides it hangs from.
-        Vector3 dir = Vector3.Normalize(hang + new Vector3((s - 1.5f) * 0.08f, 0, 0));
+        Vector3 dir = Vector3.Normalize(hang + new Vector3((s - 1.5f) * 0.04f, 0, 0));
         Quaternion pose = FromTo(Vector3.UnitY, -dir);
         Vector3 top = strand.Transform.Position;
         for (int i = 0; i < Segments; i++)
@@ -94,9 +114,9 @@ public static class PlayerHair
             seg.Transform.Rotation = pose;
 
             var body = seg.AddComponent<Rigidbody>();
-            body.Mass = SegmentMass;
+            body.Mass = RootMass + (TipMass - RootMass) * i / (Segments - 1);
             body.Drag = SegmentDrag;
-            body.AngularDrag = 2f;
+            body.AngularDrag = SegmentAngularDrag;
             var trigger = seg.AddComponent<SphereCollider>();
             trigger.Radius = SegmentRadius;
             trigger.IsTrigger = true;
@@ -127,6 +147,11 @@ public static class PlayerHair
         chain.player = scalpBody;
         chain.bones = bones;
         chain.hingeBones = hinges;
+
+        var damper = strand.AddComponent<HairDamper>();
+        damper.chain = chain;
+        damper.damping = ChainDamping;
+        damper.floorY = BoneFloorY;
 
         var parent = strand.AddComponent<HairParent>();
         parent.hairBody = chain;
