@@ -148,4 +148,34 @@ public class GeometryTests
         g.Update();
         Assert.True(g.ColorsChanged);
     }
+
+    [Fact]
+    public void A_stretched_strand_is_drawn_at_its_piece_length_and_never_below_the_floor()
+    {
+        using var host = new HeadlessHost();
+        var strand = new GameObject("Hair").AddComponent<StrandRenderer>();
+        // Root at height 1, then bones 3 apart running down and out: stretched, and the last two underground.
+        var bones = new Transform[4];
+        for (int i = 0; i < 4; i++) { bones[i] = new GameObject("b" + i).Transform; bones[i].Position = new Vector3(0, 1 - 3 * i, -i); }
+        strand.Bones = bones;
+        strand.Materials = [new Material("hair", Color.Red), new Material("hair", Color.Red), new Material("hair", Color.Red)];
+        strand.RootRadius = strand.TipRadius = 0.1f;
+        strand.MaxPieceLength = 0.5f;
+        strand.FloorY = 0.05f;
+
+        var g = new StrandGeometry(strand);
+        g.Update();
+        int ring = g.Sides;
+        Vector3 Centre(int piece, int end)
+        {
+            Vector3 sum = Vector3.Zero;
+            for (int k = 0; k < ring; k++) sum += g.Positions[piece * ring * 2 + end * ring + k];
+            return sum / ring;
+        }
+        for (int p = 0; p < 3; p++)
+        {
+            Assert.True(Vector3.Distance(Centre(p, 0), Centre(p, 1)) <= 0.5f + 1e-4f, $"piece {p} is longer than its length");
+            Assert.All(g.Positions.AsSpan(p * ring * 2, ring * 2).ToArray(), v => Assert.True(v.Y >= 0.05f - 1e-4f, $"piece {p} dips to {v.Y}"));
+        }
+    }
 }
