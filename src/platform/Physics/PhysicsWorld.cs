@@ -22,9 +22,9 @@ namespace TressRun.Platform;
 /// broad-phase filter keeps bodies joined by a joint out of contact generation; after each step every
 /// trigger walks Jitter2's dynamic tree with its bounds and tests each candidate exactly (sphere, box
 /// and capsule pairs in closed form, other shapes by Jitter2's convex test). A static trigger moved by
-/// code keeps its tree node while it stays inside the slack the node was given. A pair is reported once when its
-/// overlap starts and once when it ends, whatever moves the two sides; a collider that is
-/// deactivated or destroyed leaves its pairs silently.
+/// code keeps its tree node while it stays inside the slack the node was given. A pair is reported
+/// once when its overlap starts and once when it ends, whatever moves the two sides; a collider
+/// that is deactivated or destroyed leaves its pairs silently.
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
 {
