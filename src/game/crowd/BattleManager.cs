@@ -44,17 +44,9 @@ public sealed class BattleManager : Component
     /// <summary>The meeting points of the pairs of the last battle.</summary>
     public IReadOnlyList<Vector3> MeetingPoints => manPosition;
 
-    public override void Awake()
-    {
-        if (instance != null) return;
-        instance = this;
-        DontDestroyOnLoad(GameObject);
-    }
+    public override void Awake() => SharedInstance.Claim(ref instance, this);
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => SharedInstance.Release(ref instance, this);
 
     /// <summary>Called by a rival on contact with the player.</summary>
     public void BattleStart(Transform enemy01, int enemyMaxCount)

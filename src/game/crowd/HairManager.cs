@@ -62,20 +62,13 @@ public sealed class HairManager : Component
 
     public override void Awake()
     {
-        if (instance == null)
-        {
-            instance = this;
-            DontDestroyOnLoad(GameObject);
-        }
+        SharedInstance.Claim(ref instance, this);
         ending = false;
         chair = false;
         pos = Vector3.Zero;
     }
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => SharedInstance.Release(ref instance, this);
 
     /// <summary>Writes the crowd's size on the counter label.</summary>
     public void ShowCount()

@@ -19,17 +19,9 @@ public sealed class ParticleManager : Component
     /// <summary>The pool entry used next.</summary>
     public int GetItemIndex => getItemIndex;
 
-    public override void Awake()
-    {
-        if (instance != null) return;
-        instance = this;
-        DontDestroyOnLoad(GameObject);
-    }
+    public override void Awake() => SharedInstance.Claim(ref instance, this);
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => SharedInstance.Release(ref instance, this);
 
     /// <summary>Plays the next pooled effect at <paramref name="Pos"/>; an entry still playing is moved and restarted.</summary>
     public void GetItmeParticlePlay(Vector3 Pos)

@@ -50,17 +50,9 @@ public sealed class StickerMangaer : Component
     public bool IsZooming => zoom;
     public int Current => current;
 
-    public override void Awake()
-    {
-        if (instance != null) return;
-        instance = this;
-        DontDestroyOnLoad(GameObject);
-    }
+    public override void Awake() => SharedInstance.Claim(ref instance, this);
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => SharedInstance.Release(ref instance, this);
 
     public override void Start()
     {

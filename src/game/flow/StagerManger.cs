@@ -45,19 +45,12 @@ public sealed class StagerManger : Component
 
     public override void Awake()
     {
-        if (instance == null)
-        {
-            instance = this;
-            DontDestroyOnLoad(GameObject);
-        }
+        SharedInstance.Claim(ref instance, this);
         FirstStart();
         OpenStage();
     }
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => SharedInstance.Release(ref instance, this);
 
     void FirstStart()
     {

@@ -22,17 +22,9 @@ public sealed class HairController : Component
     public HairParent?[] hairParents = [];
     public Animator? animator;
 
-    public override void Awake()
-    {
-        if (instance != null) return;
-        instance = this;
-        DontDestroyOnLoad(GameObject);
-    }
+    public override void Awake() => SharedInstance.Claim(ref instance, this);
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => SharedInstance.Release(ref instance, this);
 
     public override void Start() => animator = GetComponent<Animator>();
 

@@ -40,18 +40,10 @@ public sealed class PlayerManager : Component
     /// <summary>The stack, the object on the cart first.</summary>
     public IReadOnlyList<GameObject> StackObjectList => stackObjects;
 
-    public override void Awake()
-    {
-        if (instance != null) return;
-        instance = this;
-        DontDestroyOnLoad(GameObject);
-    }
+    public override void Awake() => SharedInstance.Claim(ref instance, this);
 
-    public override void OnDestroy()
-    {
-        // A manager that is gone must not be reached through the shared instance any more.
-        if (instance == this) instance = null;
-    }
+    // A manager that is gone must not be reached through the shared instance any more.
+    public override void OnDestroy() => SharedInstance.Release(ref instance, this);
 
     /// <summary>Adds one object with look <paramref name="mesh"/> on top of the stack.</summary>
     public void AddStackObject(int mesh)
