@@ -163,4 +163,82 @@ public class TriggerTests
         Assert.Equal(ignore, a.GetComponent<ContactLog>()!.Calls.Count == 0);
         if (ignore) Assert.Equal(0.5f, b.Transform.Position.X, 4);
     }
+
+    [Theory]
+    [InlineData(true, false)]   // the trigger sits out; the other is solid
+    [InlineData(false, false)]  // the solid other sits out
+    [InlineData(false, true)]   // one of two triggers sits out
+    public void Collider_out_of_the_trigger_pass_leaves_silently_and_rejoins_with_one_enter(bool muteTrigger, bool otherIsTrigger)
+    {
+        using var host = new HeadlessHost();
+        var zone = Make("zone", Vector3.Zero, trigger: true);
+        var thing = Make("thing", new Vector3(0.2f, 0, 0), trigger: otherIsTrigger);
+        var body = thing.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        Collider muted = (muteTrigger ? zone : thing).GetComponent<BoxCollider>()!;
+        var log = zone.GetComponent<ContactLog>()!;
+        var otherLog = thing.GetComponent<ContactLog>()!;
+        Step(host, 2);
+        Assert.Equal(new[] { "enter:thing" }, log.Calls);
+        muted.ReportsOverlaps = false;
+        Step(host, 3);
+        Assert.Equal(new[] { "enter:thing" }, log.Calls);
+        Assert.Equal(new[] { "enter:zone" }, otherLog.Calls);
+        // Its shape stays on its body all along.
+        if (!muteTrigger) Assert.Same(body, muted.AttachedRigidbody);
+        muted.ReportsOverlaps = true;
+        Step(host, 3);
+        Assert.Equal(new[] { "enter:thing", "enter:thing" }, log.Calls);
+        Assert.Equal(new[] { "enter:zone", "enter:zone" }, otherLog.Calls);
+    }
+
+    [Fact]
+    public void Each_trigger_of_a_row_on_a_self_ignoring_layer_meets_exactly_what_it_touches()
+    {
+        // A row of small sphere triggers made one after another on a layer that ignores itself (as hair
+        // segments are), queried together: every member must get its own pairs, no neighbour's.
+        using var host = new HeadlessHost();
+        PhysicsWorld.Of(host.Engine).IgnoreLayerCollision(8, 8);
+        const int count = 20;
+        const float radius = 0.2f, spacing = 0.3f;
+        var row = new GameObject[count];
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("s" + i) { Layer = 8 };
+            go.Transform.Position = new Vector3(i * spacing, 0, 0);
+            var sphere = go.AddComponent<SphereCollider>();
+            sphere.Radius = radius;
+            sphere.IsTrigger = true;
+            go.AddComponent<ContactLog>();
+            row[i] = go;
+        }
+        row[13].GetComponent<Collider>()!.ReportsOverlaps = false;
+        // Boxes of 0.5 across the row's line: a solid one, a trigger, one on the ignored layer; and one off to the side.
+        var targets = new (GameObject go, float x, float z)[]
+        {
+            (Make("solid", new Vector3(1.0f, 0, 0), trigger: false), 1.0f, 0),
+            (Make("zone", new Vector3(3.9f, 0, 0.3f), trigger: true), 3.9f, 0.3f),
+            (Make("aside", new Vector3(2.0f, 0, 0.6f), trigger: true), 2.0f, 0.6f),
+            (Make("hairlike", new Vector3(5.0f, 0, 0), trigger: true), 5.0f, 0),
+        };
+        foreach (var t in targets) t.go.GetComponent<BoxCollider>()!.Size = new Vector3(0.5f, 0.5f, 0.5f);
+        targets[3].go.Layer = 8;
+        Step(host, 2);
+        for (int i = 0; i < count; i++)
+        {
+            var expected = new List<string>();
+            foreach (var t in targets)
+            {
+                if (i == 13 || t.go.Layer == 8) continue;
+                // Sphere against box in the x-z plane (both centred at y = 0).
+                float dx = MathF.Max(0, MathF.Abs(i * spacing - t.x) - 0.25f), dz = MathF.Max(0, MathF.Abs(t.z) - 0.25f);
+                if (dx * dx + dz * dz < radius * radius) expected.Add("enter:" + t.go.Name);
+            }
+            Assert.Equal(expected.Order(), row[i].GetComponent<ContactLog>()!.Calls.Order());
+        }
+        Assert.Equal(new[] { "enter:s2", "enter:s3", "enter:s4" }, targets[0].go.GetComponent<ContactLog>()!.Calls.Order());
+        Assert.Equal(new[] { "enter:s12", "enter:s14" }, targets[1].go.GetComponent<ContactLog>()!.Calls.Order());
+        Assert.Empty(targets[2].go.GetComponent<ContactLog>()!.Calls);
+        Assert.Empty(targets[3].go.GetComponent<ContactLog>()!.Calls);
+    }
 }

@@ -29,6 +29,14 @@ public abstract class Collider : Component, IRegistered
         set { if (isTrigger == value) return; isTrigger = value; Reshape(); }
     }
 
+    /// <summary>
+    /// While false the collider sits out of the trigger pass: it reports no trigger overlaps and is
+    /// reported by none, and the pairs it was in end without an exit. Its shape stays on its body, so
+    /// mass, inertia and solid contacts are unchanged. For colliders that can matter to no one for a
+    /// while (a hidden hair segment) without deactivating their objects.
+    /// </summary>
+    public bool ReportsOverlaps { get; set; } = true;
+
     /// <summary>Shape centre in the object's local space.</summary>
     public Vector3 Center
     {

@@ -294,29 +294,43 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
 
     // ---------------------------------------------------------------- triggers
 
+    /// <summary>
+    /// Triggers on a layer that ignores itself are queried in runs of up to this many neighbours in
+    /// the trigger list: colliders made one after another (a hair strand's segments) lie close
+    /// together, so one walk of the tree with the run's joint bounds serves them all.
+    /// </summary>
+    const int TriggerRun = 8;
+
     void FindTriggerPairs()
     {
         (lastPairs, pairs) = (pairs, lastPairs);
         pairs.Clear();
-        for (int i = 0; i < triggers.Count; i++)
+        int count = triggers.Count;
+        for (int i = 0; i < count;)
         {
             Collider trigger = triggers[i];
             ColliderShape? shape = trigger.shape;
-            if (shape == null) continue;
-            QueryTree(shape.WorldBoundingBox);
-            for (int k = 0; k < candidates.Count; k++)
+            if (shape == null || !trigger.ReportsOverlaps) { i++; continue; }
+            int layer = trigger.GameObject.Layer;
+            bool selfIgnoring = IgnoresLayers(layer, layer);
+            int end = i + 1;
+            JBoundingBox box = shape.WorldBoundingBox;
+            if (selfIgnoring)
             {
-                ColliderShape other = candidates[k];
-                if (other == shape) continue;
-                Collider oc = other.Collider;
-                if (trigger.attachedBody != null && trigger.attachedBody == oc.attachedBody) continue;
-                if (IgnoresLayers(trigger.GameObject.Layer, oc.GameObject.Layer)) continue;
-                ulong key = PairKey(trigger.id, oc.id);
-                // The tree walk has already kept only candidates whose bounds meet the trigger's.
-                if (pairs.ContainsKey(key)) continue;
-                if (!Overlaps(shape, other, stepCount)) continue;
-                pairs.Add(key, trigger.id < oc.id ? new TriggerPair(trigger, oc) : new TriggerPair(oc, trigger));
+                for (; end < count && end - i < TriggerRun; end++)
+                {
+                    Collider next = triggers[end];
+                    if (next.shape == null || !next.ReportsOverlaps || next.GameObject.Layer != layer) break;
+                    JBoundingBox nextBox = next.shape.WorldBoundingBox;
+                    box = JBoundingBox.CreateMerged(in box, in nextBox);
+                }
             }
+            // Shapes on a layer that ignores itself are never pairs of this run, so the walk leaves them out.
+            QueryTree(in box, selfIgnoring ? layer : -1);
+            // The tree yields its leaves in one fixed order whatever the query box, so each member of a run
+            // meets its candidates, and makes its pairs, in the order a walk of its own would give.
+            for (int k = i; k < end; k++) AddPairsOf(triggers[k], end - i > 1);
+            i = end;
         }
         foreach (KeyValuePair<ulong, TriggerPair> kv in pairs)
             if (!lastPairs.ContainsKey(kv.Key)) events.Add(new ContactEvent(ContactKind.TriggerEnter, kv.Value.A, kv.Value.B));
@@ -324,9 +338,35 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         {
             if (pairs.ContainsKey(kv.Key)) continue;
             TriggerPair p = kv.Value;
-            // A side that was deactivated or destroyed leaves without an event.
-            if (p.A.shape == null || p.B.shape == null) continue;
+            // A side that was deactivated, destroyed or taken out of the trigger pass leaves without an event.
+            if (p.A.shape == null || p.B.shape == null || !p.A.ReportsOverlaps || !p.B.ReportsOverlaps) continue;
             events.Add(new ContactEvent(ContactKind.TriggerExit, p.A, p.B));
+        }
+    }
+
+    /// <summary>
+    /// Adds the pairs that <paramref name="trigger"/> makes with the shapes in <see cref="candidates"/>;
+    /// with <paramref name="checkBounds"/> the candidates were found for a wider box than the trigger's.
+    /// </summary>
+    void AddPairsOf(Collider trigger, bool checkBounds)
+    {
+        ColliderShape shape = trigger.shape!;
+        JBoundingBox bounds = shape.WorldBoundingBox;
+        int layer = trigger.GameObject.Layer;
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            ColliderShape other = candidates[k];
+            if (other == shape) continue;
+            // The tree walk has already kept only candidates whose bounds meet the query's.
+            if (checkBounds && JBoundingBox.Disjoint(other.WorldBoundingBox, in bounds)) continue;
+            Collider oc = other.Collider;
+            if (!oc.ReportsOverlaps) continue;
+            if (trigger.attachedBody != null && trigger.attachedBody == oc.attachedBody) continue;
+            if (IgnoresLayers(layer, oc.GameObject.Layer)) continue;
+            ulong key = PairKey(trigger.id, oc.id);
+            if (pairs.ContainsKey(key)) continue;
+            if (!Overlaps(shape, other, stepCount)) continue;
+            pairs.Add(key, trigger.id < oc.id ? new TriggerPair(trigger, oc) : new TriggerPair(oc, trigger));
         }
     }
 
@@ -345,9 +385,10 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     /// <summary>
     /// Fills <see cref="candidates"/> with the collider shapes whose bounds meet <paramref name="box"/>,
     /// in the order Jitter2's own tree query yields them: a walk over the tree's node array with a
-    /// reused stack that reads leaf bounds without going through the proxy interface.
+    /// reused stack that reads leaf bounds without going through the proxy interface. Shapes on
+    /// <paramref name="skipLayer"/> are left out (-1 leaves none out).
     /// </summary>
-    void QueryTree(in JBoundingBox box)
+    void QueryTree(in JBoundingBox box, int skipLayer)
     {
         candidates.Clear();
         DynamicTree tree = world.DynamicTree;
@@ -363,7 +404,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
             ref readonly DynamicTree.Node node = ref nodes[stack[--top]];
             if (node.Proxy != null)
             {
-                if (node.Proxy is ColliderShape shape && !JBoundingBox.Disjoint(shape.WorldBoundingBox, in box)) candidates.Add(shape);
+                if (node.Proxy is ColliderShape shape && !JBoundingBox.Disjoint(shape.WorldBoundingBox, in box)
+                    && (skipLayer < 0 || shape.Collider.GameObject.Layer != skipLayer)) candidates.Add(shape);
                 continue;
             }
             if (top + 2 > stack.Length)

@@ -19,7 +19,7 @@ public sealed class HairMaterialsTests
         return strand;
     }
 
-    /// <summary>Segments 0..shown-1 are flagged and drawn; the rest are neither.</summary>
+    /// <summary>Segments 0..shown-1 are flagged, drawn and in the trigger pass; the rest are none of these.</summary>
     static void AssertShown(HairMaterials strand, int shown)
     {
         for (int i = 0; i < N; i++)
@@ -27,6 +27,8 @@ public sealed class HairMaterialsTests
             bool expected = i < shown;
             Assert.True(expected == strand.hairParts[i]!.On, $"flag of segment {i}");
             Assert.True(expected == !strand.skinned!.Materials[i].IsInvisible, $"look of segment {i}");
+            // A hidden segment can collect no one and be cut by nothing, so its trigger sits out of the trigger pass.
+            Assert.True(expected == HairFixture.ColliderOf(strand, i).ReportsOverlaps, $"trigger of segment {i}");
         }
     }
 
