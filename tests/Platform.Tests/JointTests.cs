@@ -77,6 +77,121 @@ public class JointTests
         }
     }
 
+    /// <summary>
+    /// <paramref name="count"/> links of <paramref name="spacing"/> hanging straight down from a
+    /// kinematic root, each hinged at its top to the one above, the axes alternating x and z.
+    /// </summary>
+    static (Rigidbody root, HingeJoint[] hinges) LongChain(int count, float spacing, float limit, bool projection)
+    {
+        var root = new GameObject("root").AddComponent<Rigidbody>();
+        root.IsKinematic = true;
+        var hinges = new HingeJoint[count];
+        Rigidbody above = root;
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("link" + i);
+            go.Transform.Position = new Vector3(0, -spacing * (i + 0.5f), 0);
+            go.AddComponent<SphereCollider>().Radius = spacing * 0.4f;
+            var rb = go.AddComponent<Rigidbody>();
+            rb.Mass = 10f - 5f * i / count;
+            var hinge = go.AddComponent<HingeJoint>();
+            hinge.ConnectedBody = above;
+            hinge.Anchor = new Vector3(0, spacing / 2, 0);
+            hinge.Axis = i % 2 == 0 ? Vector3.UnitX : Vector3.UnitZ;
+            hinge.UseLimits = true;
+            hinge.Limits = new JointLimits(-limit, limit);
+            hinge.EnableProjection = projection;
+            hinges[i] = hinge;
+            above = rb;
+        }
+        return (root, hinges);
+    }
+
+    /// <summary>The widest gap between a link's anchor and the connected anchor, as a share of the spacing.</summary>
+    static float WorstGap(HingeJoint[] hinges, float spacing)
+    {
+        float worst = 0f;
+        foreach (HingeJoint h in hinges)
+        {
+            Vector3 own = h.Transform.TransformPoint(h.Anchor);
+            Vector3 connected = h.ConnectedBody!.Transform.TransformPoint(h.ConnectedAnchor);
+            worst = MathF.Max(worst, Vector3.Distance(own, connected) / spacing);
+        }
+        return worst;
+    }
+
+    public static TheoryData<string, bool> Yanks => new()
+    {
+        { "sideways at 25 units/s", true }, { "sideways at 25 units/s", false },
+        { "up and back at 40 units/s", true }, { "up and back at 40 units/s", false },
+        { "teleported 6 units", true }, { "teleported 6 units", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Yanks))]
+    public void A_long_chain_yanked_hard_keeps_its_length_only_with_projection(string yank, bool projection)
+    {
+        const float spacing = 0.1f;
+        using var host = new HeadlessHost();
+        (Rigidbody root, HingeJoint[] hinges) = LongChain(39, spacing, 30f, projection);
+        Step(host, 25);
+        float worst = 0f;
+        for (int s = 0; s < 60; s++)
+        {
+            Vector3 move = yank switch
+            {
+                "sideways at 25 units/s" => s < 20 ? new Vector3(0.5f, 0, 0) : Vector3.Zero,
+                "up and back at 40 units/s" => s < 10 ? new Vector3(0, 0.8f, 0) : s < 20 ? new Vector3(0, -0.8f, 0.3f) : Vector3.Zero,
+                _ => s == 0 ? new Vector3(6, 0, 0) : Vector3.Zero,
+            };
+            root.Transform.Position += move;
+            Step(host, 1);
+            worst = MathF.Max(worst, WorstGap(hinges, spacing));
+        }
+        if (projection) Assert.True(worst <= 0.05f, $"every link stays within 5 % of its spacing ({yank}: worst gap {worst:P0})");
+        else Assert.True(worst > 0.2f, $"without projection the chain stretches ({yank}: worst gap {worst:P0})");
+        Assert.All(hinges, h => Assert.True(float.IsFinite(h.Transform.Position.X)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Limits_hold_under_a_30_rad_per_second_spin_only_with_projection(bool projection)
+    {
+        using var host = new HeadlessHost();
+        var links = Chain(20f);
+        // Lopsided limits, so that a hinge angle read the wrong way round would show.
+        foreach (Rigidbody l in links)
+        {
+            var hinge = l.GetComponent<HingeJoint>()!;
+            hinge.Limits = new JointLimits(-10f, 20f);
+            hinge.EnableProjection = projection;
+        }
+        Step(host, 1);
+        float low = 0f, high = 0f;
+        foreach (float spin in new[] { 30f, -30f })
+        {
+            // Each link spins at 30 rad/s against the one above it.
+            for (int i = 0; i < links.Length; i++) links[i].AngularVelocity = new Vector3(0, 0, spin * (i + 1));
+            for (int s = 0; s < 60; s++)
+            {
+                Step(host, 1);
+                foreach (Rigidbody l in links)
+                {
+                    float a = l.GetComponent<HingeJoint>()!.Angle;
+                    low = MathF.Min(low, a);
+                    high = MathF.Max(high, a);
+                }
+            }
+        }
+        if (projection)
+        {
+            Assert.InRange(low, -11.5f, -9f);
+            Assert.InRange(high, 19f, 21.5f);
+        }
+        else Assert.True(low < -12f || high > 22f, $"without projection the spin overshoots the limits ({low:F1}° to {high:F1}°)");
+    }
+
     [Fact]
     public void Moving_the_connected_anchor_moves_the_link()
     {

@@ -150,10 +150,14 @@ public abstract class Joint : Component, IRegistered
         socket = w.CreateConstraint<BallSocket>(other, own);
         socket.Initialize(worldAnchor);
         socket.Anchor1 = ConnectedAnchorWorld();
+        bodyAnchor = Vector3.Transform(worldAnchor - (Vector3)own.Position, Quaternion.Conjugate(own.Orientation));
         BuildAngular(w, own, other);
     }
 
     internal abstract void BuildAngular(World w, RigidBody own, RigidBody other);
+
+    /// <summary>The anchor in the own body's frame (no scale), as the solver holds it; kept for projection.</summary>
+    internal Vector3 bodyAnchor;
 
     /// <summary>Removes the Jitter constraints (when the world still holds them).</summary>
     internal virtual void Teardown(World w, bool constraintsAlive)
@@ -178,14 +182,42 @@ public abstract class Joint : Component, IRegistered
 
 /// <summary>
 /// A hinge about <see cref="Axis"/> (local to the object) through the anchor, with optional angle
-/// limits in degrees and an optional spring toward a target angle.
+/// limits in degrees and an optional spring toward a target angle. With
+/// <see cref="EnableProjection"/> on, a hinge the solver leaves pulled apart or bent past its limits
+/// is put back at once (see <see cref="PhysicsWorld.ProjectionDistance"/>).
 /// </summary>
 public sealed class HingeJoint : Joint
 {
     Vector3 axis = Vector3.UnitX;
     bool useLimits;
     JointLimits limits;
+    bool projection;
     internal HingeAngle? hinge;
+    // Kept at build time for projection: the own body's pose relative to the connected body's, and
+    // the axis in the own body's frame.
+    internal Quaternion restRelative = Quaternion.Identity;
+    internal Vector3 bodyAxis = Vector3.UnitX;
+    internal float limitMin, limitMax; // radians, in the solver's angle sense
+    internal int chainDepth;
+
+    /// <summary>
+    /// Whether the step puts this hinge back together when the solver leaves it apart by more than
+    /// <see cref="PhysicsWorld.ProjectionDistance"/> or bent past its axis or limits by more than
+    /// <see cref="PhysicsWorld.ProjectionAngle"/>: this object's body is moved (never the connected
+    /// one) so that its anchor meets the connected anchor, turned the least way back onto the axis
+    /// and into the limits, and loses its speed along the error. Chains are mended from the root
+    /// outward, so a long chain yanked hard keeps its length. Off by default.
+    /// </summary>
+    public bool EnableProjection
+    {
+        get => projection;
+        set
+        {
+            if (projection == value) return;
+            projection = value;
+            world?.ProjectionChanged();
+        }
+    }
 
     public Vector3 Axis
     {
@@ -239,20 +271,35 @@ public sealed class HingeJoint : Joint
 
     void ApplyLimits()
     {
+        KeepLimits();
         if (hinge == null || !hinge.IsValid) return;
         hinge.Limit = CurrentLimit();
         builtOwn?.WakeUp();
     }
 
+    void KeepLimits()
+    {
+        AngularLimit l = CurrentLimit();
+        limitMin = (float)l.From.Radian;
+        limitMax = (float)l.To.Radian;
+    }
+
     internal override void BuildAngular(World w, RigidBody own, RigidBody other)
     {
+        Vector3 worldAxis = Vector3.Normalize(Transform.TransformDirection(axis));
         hinge = w.CreateConstraint<HingeAngle>(other, own);
-        hinge.Initialize(Vector3.Normalize(Transform.TransformDirection(axis)), CurrentLimit());
+        hinge.Initialize(worldAxis, CurrentLimit());
+        Quaternion q2 = own.Orientation;
+        restRelative = Quaternion.Normalize(Quaternion.Conjugate(other.Orientation) * q2);
+        bodyAxis = Vector3.Normalize(Vector3.Transform(worldAxis, Quaternion.Conjugate(q2)));
+        KeepLimits();
+        world?.ProjectionChanged();
     }
 
     internal override void Teardown(World w, bool constraintsAlive)
     {
         if (hinge != null && constraintsAlive && hinge.IsValid) w.Remove(hinge);
+        if (hinge != null) world?.ProjectionChanged();
         hinge = null;
         base.Teardown(w, constraintsAlive);
     }

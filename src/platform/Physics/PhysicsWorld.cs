@@ -43,6 +43,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     readonly List<Collider> statics = new();
     readonly List<Collider> triggers = new();
     readonly List<Joint> joints = new();
+    readonly JointProjection projection = new();
     readonly Dictionary<ulong, ColliderShape> shapesById = new();
     Dictionary<ulong, TriggerPair> pairs = new();
     Dictionary<ulong, TriggerPair> lastPairs = new();
@@ -75,6 +76,10 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         int iterations = engine.Settings.GetInt("physics.solverIterations", 6);
         int relaxation = engine.Settings.GetInt("physics.relaxationIterations", 4);
         world.SolverIterations = (Math.Max(1, iterations), Math.Max(0, relaxation));
+        ProjectionDistance = engine.Settings.GetFloat("physics.projectionDistance", projection.Distance);
+        ProjectionAngle = engine.Settings.GetFloat("physics.projectionAngle", projection.Angle * MathUtil.Rad2Deg);
+        // After every substep, so that the next substep solves from a mended chain.
+        world.PostSubStep += _ => { if (projection.Count > 0) projection.Project(world.NullBody); };
         onBeginCollide = OnBeginCollide;
     }
 
@@ -110,6 +115,28 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
             world.SubstepCount = substeps;
         }
     }
+
+    /// <summary>
+    /// How far apart a hinge with <see cref="HingeJoint.EnableProjection"/> may be left by the solver
+    /// before it is put back together (setting physics.projectionDistance, world units).
+    /// </summary>
+    public float ProjectionDistance
+    {
+        get => projection.Distance;
+        set => projection.Distance = float.IsFinite(value) ? MathF.Max(0f, value) : projection.Distance;
+    }
+
+    /// <summary>
+    /// How far such a hinge may be turned off its axis or past its limits before it is turned back
+    /// (setting physics.projectionAngle, degrees).
+    /// </summary>
+    public float ProjectionAngle
+    {
+        get => projection.Angle * MathUtil.Rad2Deg;
+        set => projection.Angle = float.IsFinite(value) ? MathF.Max(0f, value) * MathUtil.Deg2Rad : projection.Angle;
+    }
+
+    internal void ProjectionChanged() => projection.MarkDirty();
 
     public Vector3 Gravity
     {
@@ -157,6 +184,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
             if (j.dirty) BuildJoint(j);
             if (j.socket != null) j.PreStep();
         }
+        projection.Refresh(joints);
 
         for (int i = 0; i < statics.Count; i++)
         {

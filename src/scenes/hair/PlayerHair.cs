@@ -127,6 +127,9 @@ public static class PlayerHair
             hinge.Axis = i % 2 == 0 ? Vector3.UnitX : Vector3.UnitZ;
             hinge.UseLimits = true;
             hinge.Limits = new JointLimits(-HingeLimit, HingeLimit);
+            // A hard tug (the run's start, a quick steer, the roll's whip) would stretch the long
+            // chain for a moment, and its "hair" triggers with it; projection keeps it at length.
+            hinge.EnableProjection = true;
 
             bones[i] = body;
             hinges[i] = hinge;
