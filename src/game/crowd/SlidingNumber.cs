@@ -20,6 +20,8 @@ public sealed class SlidingNumber : Component
     float currentNumber;
 
     public float CurrentNumber => currentNumber;
+    /// <summary>True while the counter is still sliding toward its value.</summary>
+    public bool IsSliding => currentNumber != desiredNumber;
 
     /// <summary>Shows <paramref name="value"/> at once and ends any slide.</summary>
     public void SetNumber(int value)

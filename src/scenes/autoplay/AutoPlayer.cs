@@ -25,6 +25,11 @@ public sealed class AutoPlayer : Component
     const float HazardBehind = 12f;
     const float HazardClearance = 3.5f;
     const float ButtonDelay = 0.6f;
+    /// <summary>
+    /// Game seconds the player looks at an end screen before pressing its button: counted once the
+    /// counters have finished sliding (at once on the losing screen), so a viewer sees the result.
+    /// </summary>
+    public const float EndScreenLook = 2.5f;
 
     enum Phase { Waiting, Running, Finished }
 
@@ -101,8 +106,13 @@ public sealed class AutoPlayer : Component
         }
         LiftFinger();
         if (pressedScreen == screen) return true;
+        if (screen == StickerMangaer.instance?.canvas && CountersSliding(StickerMangaer.instance))
+        {
+            buttonTimer = 0f;
+            return true;
+        }
         buttonTimer += dt;
-        if (buttonTimer < ButtonDelay * 2f) return true;
+        if (buttonTimer < EndScreenLook) return true;
         Button? b = FirstLiveButton(screen);
         if (b != null)
         {
@@ -113,13 +123,20 @@ public sealed class AutoPlayer : Component
         return true;
     }
 
+    static bool CountersSliding(StickerMangaer end) =>
+        end.scoreHeart is { IsSliding: true } || end.commentCount is { IsSliding: true } || end.shareCount is { IsSliding: true };
+
+    /// <summary>Next where the screen has it (the end screen also offers a retry), else retry.</summary>
     static Button? FirstLiveButton(GameObject screen)
     {
         Button[] buttons = screen.GetComponentsInChildren<Button>();
-        foreach (Button b in buttons)
-            if (b.IsActiveAndEnabled && b.Interactable && (b.Name.Contains("Next") || b.Name.Contains("Retry"))) return b;
+        foreach (string name in ButtonNames)
+            foreach (Button b in buttons)
+                if (b.IsActiveAndEnabled && b.Interactable && b.Name.Contains(name, StringComparison.Ordinal)) return b;
         return buttons.Length > 0 ? buttons[0] : null;
     }
+
+    static readonly string[] ButtonNames = ["Next", "Retry"];
 
     void Tap(Button b)
     {

@@ -85,7 +85,8 @@ public static class GameScene
         bannerText.Offset = new Vector3(0, 0, -0.3f);
         GameObject area = Shapes.Group(finishRoot, "FinishArea", new Vector3(0, 0, Track.FinishAreaZ));
         var finishArea = area.AddComponent<ObjectManPos>();
-        finishArea.size = new Vector3(18, 1, 12);
+        // Narrow enough that the zoomed-in end camera sees the seated crowd below the dancing player.
+        finishArea.size = new Vector3(14, 1, 12);
         Shapes.Part(area, "Floor", Mesh.Cylinder, Shapes.Mat("Carpet", 0xd7263d, 0.3f), new Vector3(0, 0.01f, 2), new Vector3(22f, 0.02f, 18f));
         GameObject end = Shapes.Group(finishRoot, "EndPoint", new Vector3(0, 0, Track.EndZ));
         Shapes.Part(end, "Podium", Mesh.Cylinder, Shapes.Mat("Podium", 0xffffff, 0.6f), new Vector3(0, -0.05f, 0), new Vector3(4f, 0.1f, 4f));
@@ -181,6 +182,7 @@ public static class GameScene
 
         ui.RetryButton.AddListener(manager.OnClickReStartStage);
         ui.NextButton.AddListener(manager.OnClickNextStage);
+        ui.ReplayButton.AddListener(manager.OnClickReStartStage);
         ui.PauseButton.AddListener(manager.OnClickPause);
         ui.DevBackButton.AddListener(manager.OnClickBackStage);
         ui.DevResetButton.AddListener(manager.OnClickResetStage);

@@ -18,6 +18,8 @@ public sealed class GameUI
     public required Button RetryButton { get; init; }
     public required GameObject ClearPanel { get; init; }
     public required Button NextButton { get; init; }
+    /// <summary>The end screen's second button: play the cleared level again.</summary>
+    public required Button ReplayButton { get; init; }
     public required Button DevBackButton { get; init; }
     public required Button DevResetButton { get; init; }
     public required Button DevNextButton { get; init; }
@@ -69,7 +71,8 @@ public sealed class GameUI
 
         GameObject clear = canvasGo.CreateChild("ClearPanel");
         Full(clear);
-        Button next = ButtonAt(clear, "NextButton", "NEXT LEVEL", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(700, 180), Pink, 80);
+        Button next = ButtonAt(clear, "NextButton", "NEXT LEVEL", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(640, 160), Pink, 76);
+        Button replay = ButtonAt(clear, "ReplayButton", "RETRY", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(340, 100), Dark, 52);
         clear.SetActive(false);
 
         // A small developer menu, always reachable: back, reset and next without playing the level.
@@ -83,7 +86,7 @@ public sealed class GameUI
         {
             Canvas = canvasGo, GameplayUI = gameplay, StartButton = start, LevelText = level, PauseButton = pause,
             TutorialPrompt = prompt, RetryScreen = retry, RetryText = retryText, RetryButton = retryButton,
-            ClearPanel = clear, NextButton = next, DevBackButton = back, DevResetButton = reset, DevNextButton = devNext,
+            ClearPanel = clear, NextButton = next, ReplayButton = replay, DevBackButton = back, DevResetButton = reset, DevNextButton = devNext,
         };
     }
 

@@ -84,7 +84,8 @@ public static class Scenery
         Shapes.Part(root, "GlowStripL", Mesh.Box, clubMaterial, new Vector3(-12f, 0.3f, Track.Middle), new Vector3(0.4f, 0.6f, Track.Length));
         Shapes.Part(root, "GlowStripR", Mesh.Box, clubMaterial, new Vector3(12f, 0.3f, Track.Middle), new Vector3(0.4f, 0.6f, Track.Length));
         Material truss = Shapes.Mat("Truss", 0x444455, 0.8f);
-        for (float z = Track.Start + 20; z < Track.End; z += 30)
+        // Trusses over the run only: past the finish line they would hang between the end camera and the stage.
+        for (float z = Track.Start + 20; z < Track.FinishZ; z += 30)
         {
             Shapes.Part(root, "Truss", Mesh.Box, truss, new Vector3(0, 14f, z), new Vector3(30f, 0.5f, 0.5f));
             for (int k = -1; k <= 1; k += 2)
@@ -107,8 +108,9 @@ public static class Scenery
         }
         GameObject booth = Shapes.Part(root, "DJBooth", Mesh.Box, Shapes.Mat("Booth", 0x1f1b2e, 0.9f), new Vector3(0, 1.2f, Track.EndZ + 14), new Vector3(10f, 2.4f, 3f));
         Shapes.Part(booth, "Decks", Mesh.Cylinder, Shapes.Mat("Deck", 0x000000, 0.95f), new Vector3(0, 1.25f, 0), new Vector3(1.5f, 0.1f, 1.5f));
-        Shapes.Part(root, "Speakers", Mesh.Box, Shapes.Mat("Speaker", 0x0d0d0d), new Vector3(-14f, 3f, Track.EndZ + 10), new Vector3(3f, 6f, 3f));
-        Shapes.Part(root, "Speakers", Mesh.Box, Shapes.Mat("Speaker", 0x0d0d0d), new Vector3(14f, 3f, Track.EndZ + 10), new Vector3(3f, 6f, 3f));
+        // Outside the finale's stair towers.
+        Shapes.Part(root, "Speakers", Mesh.Box, Shapes.Mat("Speaker", 0x0d0d0d), new Vector3(-21f, 3f, Track.EndZ + 6), new Vector3(3f, 6f, 3f));
+        Shapes.Part(root, "Speakers", Mesh.Box, Shapes.Mat("Speaker", 0x0d0d0d), new Vector3(21f, 3f, Track.EndZ + 6), new Vector3(3f, 6f, 3f));
         return Finish(root, random);
     }
 

@@ -3,6 +3,7 @@ using TressRun.Game.Flow;
 using TressRun.Game.Player;
 using TressRun.Platform;
 using TressRun.Scenes;
+using TressRun.Scenes.Autoplay;
 using TressRun.Scenes.Game;
 
 namespace TressRun.Game.Tests.Autoplay;
@@ -27,7 +28,13 @@ public sealed class AutoplayTests
         LevelResult result = Assert.Single(report.Levels);
         Assert.Equal((1, 0, "clear"), (result.Level, result.Stage, result.Result));
 
-        Assert.True(host.RunUntil(() => engine.Prefs.GetInt("currentStage", 0) == 1, maxSeconds: 5), "next was pressed");
+        // A viewer gets to read the end screen: next waits until the counters have slid and a while after.
+        StickerMangaer end = StickerMangaer.instance!;
+        Assert.True(host.RunUntil(() => !end.scoreHeart!.IsSliding && !end.commentCount!.IsSliding && !end.shareCount!.IsSliding, maxSeconds: 2), "the counters arrived");
+        host.RunFrames((int)((AutoPlayer.EndScreenLook - 0.2f) * 60));
+        Assert.Equal(0, engine.Prefs.GetInt("currentStage", 0));
+        Assert.True(end.canvas!.ActiveInHierarchy);
+        Assert.True(host.RunUntil(() => engine.Prefs.GetInt("currentStage", 0) == 1, maxSeconds: 1), "next was pressed");
         host.RunFrames(3);
         StagerManger stages = StagerManger.instance!;
         Assert.Equal(1, engine.Prefs.GetInt("stage", 0));
