@@ -64,9 +64,17 @@ public sealed class GameUI
         dim.Stretch = true;
         dim.Size = Vector2.Zero;
         dim.Color = new Color(0.05f, 0.02f, 0.1f, 0.8f);
-        Text retryText = Label(retry, "RetryText", "Level 1", new Vector2(0.5f, 0.3f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 130), 96);
-        Label(retry, "Failed", "Her crowd was bigger...", new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 100), 60);
-        Button retryButton = ButtonAt(retry, "RetryButton", "RETRY", new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 170), Pink, 80);
+        // A card behind the texts and the button, so they read over the busy scene behind the dim.
+        var card = retry.CreateChild("Card").AddComponent<Image>();
+        card.Anchor = new Vector2(0.5f, 0.4427f);
+        card.Size = new Vector2(900, 940);
+        card.CornerRadius = 0.12f;
+        card.Color = Color.FromHex(0x2a1040, 0.92f);
+        Text broken = Label(retry, "BrokenHeart", "\u2665", new Vector2(0.5f, 0.245f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 220), 180);
+        broken.Color = Color.FromHex(0x8a7a99);
+        Text retryText = Label(retry, "RetryText", "Level 1", new Vector2(0.5f, 0.33f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 130), 96);
+        Label(retry, "Failed", "Her crowd was bigger...", new Vector2(0.5f, 0.41f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 100), 60);
+        Button retryButton = ButtonAt(retry, "RetryButton", "RETRY", new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 170), Pink, 80);
         retry.SetActive(false);
 
         GameObject clear = canvasGo.CreateChild("ClearPanel");
