@@ -49,13 +49,4 @@ public static class RivalContent
             }
         }
     }
-
-    internal static void Part(GameObject parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color color)
-    {
-        GameObject part = parent.CreateChild(name, position);
-        part.Transform.LocalScale = scale;
-        var r = part.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = new Material(name, color);
-    }
 }
