@@ -204,9 +204,10 @@ public sealed class HingeJoint : Joint
     /// Whether the step puts this hinge back together when the solver leaves it apart by more than
     /// <see cref="PhysicsWorld.ProjectionDistance"/> or bent past its axis or limits by more than
     /// <see cref="PhysicsWorld.ProjectionAngle"/>: this object's body is moved (never the connected
-    /// one) so that its anchor meets the connected anchor, turned the least way back onto the axis
-    /// and into the limits, and loses its speed along the error. Chains are mended from the root
-    /// outward, so a long chain yanked hard keeps its length. Off by default.
+    /// one) so that its anchor meets the connected anchor, and turned the least way back onto the
+    /// axis and into the limits, losing its spin off the axis and into the limit. Chains are mended
+    /// from the root outward, after each solver substep, so a long chain yanked hard keeps its
+    /// length. Bodies frozen on an axis are not moved along it. Off by default.
     /// </summary>
     public bool EnableProjection
     {
