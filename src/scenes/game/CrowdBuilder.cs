@@ -24,9 +24,16 @@ public static class CrowdBuilder
         ("ClubNeon", 0x8338ec, 0x14213d, 0x3af0ff),
     ];
 
+    /// <summary>
+    /// The men's layer. It ignores itself: a man reacts to hair and to steps, never to another man, and
+    /// in a crowd of 60 those pairs would be most of the trigger work.
+    /// </summary>
+    public const int CrowdLayer = 9;
+
     public static ObjectMan Follower(Transform parent, int index, Transform player)
     {
-        var root = new GameObject("Man" + index.ToString("00"));
+        var root = new GameObject("Man" + index.ToString("00")) { Layer = CrowdLayer };
+        PhysicsWorld.Of(root.Engine).IgnoreLayerCollision(CrowdLayer, CrowdLayer);
         root.Transform.SetParent(parent, false);
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
