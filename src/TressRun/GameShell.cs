@@ -21,6 +21,9 @@ public sealed class GameShell
 
     public Engine? Engine { get; private set; }
 
+    /// <summary>Called once the engine and its run report are set up, before the first scene loads (for tools that watch a run).</summary>
+    public Action<Engine>? EngineReady { get; init; }
+
     public int Run()
     {
         string dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
@@ -47,6 +50,7 @@ public sealed class GameShell
         engine.App.ScreenWidth = options.Width;
         engine.App.ScreenHeight = options.Height;
         ApplyPlatformSetting(engine);
+        EngineReady?.Invoke(engine);
         engine.Scenes.SceneLoaded += scene =>
         {
             scenes.Add((scene.Name, engine.Time.TimeAsDouble));
