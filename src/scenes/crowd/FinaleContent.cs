@@ -150,6 +150,10 @@ public static class FinaleContent
         float front = endPos.Z - 4f;
         Material dark = Shapes.Mat("StageTileDark", 0x3c096c, 0.7f);
         Material light = Shapes.Mat("StageTileLight", 0x7b2cbf, 0.7f);
+        // A dark base under the tiles: the grout between them reads as part of the floor, where the
+        // grey road would show through as light lines (one of them runs straight up to the dais).
+        Shapes.Part(tower, "FloorBase", Mesh.Box, Shapes.Mat("StageGrout", 0x240046, 0.5f),
+            new Vector3(0, -0.09f, (front + wallZ) * 0.5f - towerZ), new Vector3(32f, 0.22f, wallZ - front));
         int row = 0;
         for (float z = front + 2f; z < wallZ; z += 4f, row++)
             for (int col = 0; col < 8; col++)
@@ -190,8 +194,10 @@ public static class FinaleContent
     {
         Material gold = Shapes.Mat("DoorGold", 0xffc83a, 0.8f);
         Material leaf = Shapes.Mat("DoorLeaf", 0xff4fa3, 0.5f);
-        Shapes.Part(door, "LeafL", Mesh.Box, leaf, new Vector3(-1.45f, 3.2f, 0), new Vector3(2.8f, 6.4f, 0.3f));
-        Shapes.Part(door, "LeafR", Mesh.Box, leaf, new Vector3(1.45f, 3.2f, 0), new Vector3(2.8f, 6.4f, 0.3f));
+        // The leaves meet behind a darker seam: a gap between them would show the lit screen as a bright line.
+        Shapes.Part(door, "LeafL", Mesh.Box, leaf, new Vector3(-1.45f, 3.2f, 0), new Vector3(2.9f, 6.4f, 0.3f));
+        Shapes.Part(door, "LeafR", Mesh.Box, leaf, new Vector3(1.45f, 3.2f, 0), new Vector3(2.9f, 6.4f, 0.3f));
+        Shapes.Part(door, "Seam", Mesh.Box, Shapes.Mat("DoorSeam", 0xb0306e, 0.5f), new Vector3(0, 3.2f, -0.17f), new Vector3(0.1f, 6.4f, 0.04f));
         Shapes.Part(door, "KnobL", Mesh.Sphere, gold, new Vector3(-0.4f, 3.2f, -0.25f), new Vector3(0.35f, 0.35f, 0.35f));
         Shapes.Part(door, "KnobR", Mesh.Sphere, gold, new Vector3(0.4f, 3.2f, -0.25f), new Vector3(0.35f, 0.35f, 0.35f));
         Shapes.Part(door, "Crown", Mesh.Cone, gold, new Vector3(0, shape.height + 1.1f, 0), new Vector3(1.4f, 1.4f, 1.4f));

@@ -4,7 +4,7 @@ using TressRun.Scenes.Cart;
 
 namespace TressRun.Scenes.Game;
 
-/// <summary>The playing screen: start button, level text, pause, the tutorial prompt, the retry screen, the level buttons.</summary>
+/// <summary>The playing screen: start button, level text, pause, the tutorial prompt, the retry screen, the developer menu of level buttons.</summary>
 public sealed class GameUI
 {
     public required GameObject Canvas { get; init; }
@@ -23,6 +23,8 @@ public sealed class GameUI
     public required Button DevBackButton { get; init; }
     public required Button DevResetButton { get; init; }
     public required Button DevNextButton { get; init; }
+    /// <summary>Opens and closes the row of level buttons.</summary>
+    public required Button DevToggle { get; init; }
 
     static readonly Color Pink = Color.FromHex(0xff5fa2);
     static readonly Color Dark = Color.FromHex(0x20202a, 0.75f);
@@ -50,12 +52,13 @@ public sealed class GameUI
         shade.Size = Vector2.Zero;
         shade.Color = new Color(0, 0, 0, 0.35f);
         Label(prompt, "PromptText", "RELEASE TO ROLL!", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(1000, 140), 96);
-        var hand = prompt.CreateChild("Hand").AddComponent<Image>();
-        hand.Anchor = new Vector2(0.5f, 0.5f);
-        hand.Offset = new Vector2(0, 80);
-        hand.Size = new Vector2(160, 220);
-        hand.Color = Color.White;
-        hand.CornerRadius = 0.5f;
+        // A hand lifting its finger off the screen: the touch ring under the fingertip, the finger, thumb and palm.
+        GameObject hand = prompt.CreateChild("Hand");
+        Shape(hand, "Touch", new Vector2(0, -20), new Vector2(150, 150), Color.White.WithAlpha(0.3f), 0.5f);
+        Shape(hand, "Finger", new Vector2(0, 60), new Vector2(72, 190), Color.White, 0.5f);
+        Shape(hand, "Thumb", new Vector2(-78, 175), new Vector2(60, 120), Color.White, 0.5f);
+        Shape(hand, "Palm", new Vector2(22, 215), new Vector2(170, 170), Color.White, 0.35f);
+        Shape(hand, "Knuckles", new Vector2(70, 140), new Vector2(64, 110), Color.White, 0.5f);
         prompt.SetActive(false);
 
         GameObject retry = canvasGo.CreateChild("RetryScreen");
@@ -75,6 +78,7 @@ public sealed class GameUI
         Text retryText = Label(retry, "RetryText", "Level 1", new Vector2(0.5f, 0.33f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 130), 96);
         Label(retry, "Failed", "Her crowd was bigger...", new Vector2(0.5f, 0.41f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 100), 60);
         Button retryButton = ButtonAt(retry, "RetryButton", "RETRY", new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 170), Pink, 80);
+        retry.AddComponent<ScreenCover>().covered = gameplay.GetComponent<CanvasGroup>();
         retry.SetActive(false);
 
         GameObject clear = canvasGo.CreateChild("ClearPanel");
@@ -83,22 +87,43 @@ public sealed class GameUI
         Button replay = ButtonAt(clear, "ReplayButton", "RETRY", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(340, 100), Dark, 52);
         clear.SetActive(false);
 
-        // A small developer menu, always reachable: back, reset and next without playing the level.
+        // A small developer menu: one faint toggle in the corner (or F1) opens back, reset and next,
+        // so they are always reachable without cluttering the run or the end screen's top band.
         GameObject dev = canvasGo.CreateChild("DevMenu");
         Full(dev);
-        Button back = ButtonAt(dev, "BackButton", "<", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(30, 50), new Vector2(100, 100), Dark, 56);
-        Button reset = ButtonAt(dev, "ResetButton", "R", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(140, 50), new Vector2(100, 100), Dark, 56);
-        Button devNext = ButtonAt(dev, "DevNextButton", ">", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(250, 50), new Vector2(100, 100), Dark, 56);
+        Button toggle = ButtonAt(dev, "DevToggle", "DEV", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(16, 16), new Vector2(86, 48), Color.FromHex(0x20202a, 0.35f), 26);
+        toggle.GameObject.GetComponentInChildren<Text>()!.Color = Color.White.WithAlpha(0.6f);
+        GameObject row = dev.CreateChild("DevRow");
+        Full(row);
+        Button back = ButtonAt(row, "BackButton", "<", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(16, 76), new Vector2(100, 100), Dark, 56);
+        Button reset = ButtonAt(row, "ResetButton", "R", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(126, 76), new Vector2(100, 100), Dark, 56);
+        Button devNext = ButtonAt(row, "DevNextButton", ">", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(236, 76), new Vector2(100, 100), Dark, 56);
+        row.SetActive(false);
+        var devMenu = dev.AddComponent<DevMenu>();
+        devMenu.row = row;
+        toggle.AddListener(devMenu.Toggle);
 
         return new GameUI
         {
             Canvas = canvasGo, GameplayUI = gameplay, StartButton = start, LevelText = level, PauseButton = pause,
             TutorialPrompt = prompt, RetryScreen = retry, RetryText = retryText, RetryButton = retryButton,
             ClearPanel = clear, NextButton = next, ReplayButton = replay, DevBackButton = back, DevResetButton = reset, DevNextButton = devNext,
+            DevToggle = toggle,
         };
     }
 
     static void Full(GameObject go) => go.AddComponent<CanvasGroup>();
+
+    /// <summary>A rounded shape of a drawn icon, centred <paramref name="offset"/> from the screen's middle.</summary>
+    static void Shape(GameObject parent, string name, Vector2 offset, Vector2 size, Color color, float corner)
+    {
+        var img = parent.CreateChild(name).AddComponent<Image>();
+        img.Anchor = new Vector2(0.5f, 0.5f);
+        img.Offset = offset;
+        img.Size = size;
+        img.Color = color;
+        img.CornerRadius = corner;
+    }
 
     static Text Label(GameObject parent, string name, string value, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, float fontSize)
     {

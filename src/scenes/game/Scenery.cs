@@ -32,7 +32,9 @@ public static class Scenery
         var root = new GameObject("NomalStage");
         Ground(root, Shapes.Mat("Asphalt", 0x4a4e57), Shapes.Mat("Kerb", 0xc9ccd1), Shapes.Mat("Pavement", 0x9aa0a8));
         Material dash = Shapes.Mat("RoadDash", 0xf5f5f5);
-        for (float z = Track.Start + 5; z < Track.End; z += 12) Shapes.Part(root, "Dash", Mesh.Box, dash, new Vector3(0, 0.01f, z), new Vector3(0.35f, 0.02f, 5f));
+        // The centre dashes end before the finish line: under the carpet and the dance floor they
+        // would flicker through, and from the end camera they draw a line up to the dancing player.
+        for (float z = Track.Start + 5; z + 2.5f < Track.FinishZ - 1f; z += 12) Shapes.Part(root, "Dash", Mesh.Box, dash, new Vector3(0, 0.01f, z), new Vector3(0.35f, 0.02f, 5f));
         uint[] walls = [0xe07a5f, 0x81b29a, 0xf2cc8f, 0x3d405b, 0xa8dadc, 0xe5989b];
         int n = 0;
         for (float z = Track.Start; z < Track.End; z += 14, n++)
@@ -79,7 +81,8 @@ public static class Scenery
         Ground(root, Shapes.Mat("ClubFloor", 0x15121f, 0.95f), Shapes.Mat("Neon", 0xff2bd6), Shapes.Mat("ClubSide", 0x0b0a12));
         Material[] tiles = [Shapes.Mat("TileA", 0x3a0ca3, 0.9f), Shapes.Mat("TileB", 0x7209b7, 0.9f), Shapes.Mat("TileC", 0x4361ee, 0.9f)];
         int n = 0;
-        for (float z = Track.Start + 4; z < Track.End; z += 8, n++)
+        // Floor tiles over the run only, clear of the finish line's carpet and the dance floor.
+        for (float z = Track.Start + 4; z + 1.8f < Track.FinishZ - 1f; z += 8, n++)
             Shapes.Part(root, "Tile", Mesh.Box, tiles[n % 3], new Vector3((n % 5 - 2) * 4f, 0.012f, z), new Vector3(3.6f, 0.02f, 3.6f));
         Shapes.Part(root, "GlowStripL", Mesh.Box, clubMaterial, new Vector3(-12f, 0.3f, Track.Middle), new Vector3(0.4f, 0.6f, Track.Length));
         Shapes.Part(root, "GlowStripR", Mesh.Box, clubMaterial, new Vector3(12f, 0.3f, Track.Middle), new Vector3(0.4f, 0.6f, Track.Length));

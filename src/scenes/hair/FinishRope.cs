@@ -20,12 +20,15 @@ public static class FinishRope
         rope.lineRenderer = line;
         rope.startTransform = start.Transform;
         rope.endTransform = end.Transform;
-        rope.ropeWidth = 0.12f;
+        rope.ropeWidth = 0.18f;
         // Hung across the track, the rope sags downward rather than along the run.
         rope.gravity = new Vector3(0, -9.81f, 0);
-        // A little slack between the posts: 41 spans of 0.1 make 4.1 units of rope per 4 units of gap,
-        // so a longer gap gets proportionally longer spans.
-        rope.segmentLength = Vector3.Distance(leftTop, rightTop) / 40f;
+        // Eight points: the rope pulls its points back together once per step, which holds a short
+        // chain at its length, while a long one stretches under its own weight down through the road
+        // and keeps swinging along the run. Seven spans with a little slack (1.4 % over the gap)
+        // settle into a shallow swag well above a runner's head.
+        rope.segementCount = 8;
+        rope.segmentLength = Vector3.Distance(leftTop, rightTop) / 6.9f;
         return root;
     }
 }

@@ -25,7 +25,7 @@ public static class PlayerHair
     public const int StrandCount = 4;
     public const int Segments = 39;
     /// <summary>Bone to bone: the ten segments shown at the start reach from the bun to the middle of the back.</summary>
-    public const float SegmentLength = 0.1f;
+    public const float SegmentLength = 0.18f;
     public const float SegmentRadius = 0.07f;
     /// <summary>Mass of the root segment; they get lighter toward the tip, which keeps the long chain taut.</summary>
     public const float RootMass = 14f;
@@ -41,8 +41,8 @@ public static class PlayerHair
     public const float FloorY = 0.05f;
     public const float BoneFloorY = 0.12f;
     /// <summary>Tube radius at the root (the two middle strands are a little fuller) and at the tip.</summary>
-    public const float RootRadius = 0.13f;
-    public const float SideRootRadius = 0.115f;
+    public const float RootRadius = 0.17f;
+    public const float SideRootRadius = 0.15f;
     public const float TipRadius = 0.015f;
     /// <summary>The segments' layer: hair never reports touching hair, which would be most of the trigger work.</summary>
     public const int HairLayer = 8;

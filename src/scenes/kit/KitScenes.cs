@@ -35,7 +35,8 @@ public static class KitScenes
         var background = canvas.CreateChild("Background").AddComponent<Image>();
         background.Stretch = true;
         background.CornerRadius = 0;
-        background.Color = Color.White;
+        // The logo picture's own background (250, 250, 250), so it shows no box on the screen.
+        background.Color = new Color(250 / 255f, 250 / 255f, 250 / 255f);
         GameObject logo = canvas.CreateChild("Logo");
         var logoImage = logo.AddComponent<Image>();
         logoImage.Picture = "promo/velorin_logo.gif";
