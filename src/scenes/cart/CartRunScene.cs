@@ -146,6 +146,7 @@ public static class CartRunScene
         GameObject panel = canvasGo.CreateChild("FinishPanel");
         var shade = panel.AddComponent<Image>();
         shade.Stretch = true;
+        shade.CornerRadius = 0f;
         shade.Color = new Color(0, 0, 0, 0.35f);
         GameObject done = panel.CreateChild("Done");
         var doneText = done.AddComponent<Text>();

@@ -50,15 +50,16 @@ public sealed class GameUI
         var shade = prompt.AddComponent<Image>();
         shade.Stretch = true;
         shade.Size = Vector2.Zero;
+        shade.CornerRadius = 0f;
         shade.Color = new Color(0, 0, 0, 0.35f);
         Label(prompt, "PromptText", "RELEASE TO ROLL!", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(1000, 140), 96);
-        // A hand lifting its finger off the screen: the touch ring under the fingertip, the finger, thumb and palm.
+        // A hand lifting its finger off the screen: the touch ring under the fingertip, the pointing
+        // finger, the fist it rises from and the thumb along its side.
         GameObject hand = prompt.CreateChild("Hand");
-        Shape(hand, "Touch", new Vector2(0, -20), new Vector2(150, 150), Color.White.WithAlpha(0.3f), 0.5f);
-        Shape(hand, "Finger", new Vector2(0, 60), new Vector2(72, 190), Color.White, 0.5f);
-        Shape(hand, "Thumb", new Vector2(-78, 175), new Vector2(60, 120), Color.White, 0.5f);
-        Shape(hand, "Palm", new Vector2(22, 215), new Vector2(170, 170), Color.White, 0.35f);
-        Shape(hand, "Knuckles", new Vector2(70, 140), new Vector2(64, 110), Color.White, 0.5f);
+        Shape(hand, "Touch", new Vector2(-20, -20), new Vector2(150, 150), Color.White.WithAlpha(0.3f), 1f);
+        Shape(hand, "Finger", new Vector2(-20, 70), new Vector2(70, 200), Color.White, 1f);
+        Shape(hand, "Fist", new Vector2(15, 215), new Vector2(180, 160), Color.White, 0.6f);
+        Shape(hand, "Thumb", new Vector2(-88, 200), new Vector2(58, 96), Color.White, 1f);
         prompt.SetActive(false);
 
         GameObject retry = canvasGo.CreateChild("RetryScreen");
@@ -66,6 +67,8 @@ public sealed class GameUI
         var dim = retry.AddComponent<Image>();
         dim.Stretch = true;
         dim.Size = Vector2.Zero;
+        // Square corners: a full-screen dim with rounded ones leaves the screen's corners undimmed.
+        dim.CornerRadius = 0f;
         dim.Color = new Color(0.05f, 0.02f, 0.1f, 0.8f);
         // A card behind the texts and the button, so they read over the busy scene behind the dim.
         var card = retry.CreateChild("Card").AddComponent<Image>();
