@@ -206,8 +206,14 @@ public static class Scenery
         box.Center = new Vector3(0, 2f, 0);
         box.IsTrigger = true;
         Material pink = Shapes.Mat("ArchPink", 0xff5fa2, 0.6f);
-        Shapes.Part(arch, "PillarL", Mesh.Capsule, Shapes.Mat("ShampooBottle", 0x5ec8ff, 0.6f), new Vector3(-Track.HalfWidth, 2.5f, 0), new Vector3(1.4f, 5f, 1.4f));
-        Shapes.Part(arch, "PillarR", Mesh.Capsule, Shapes.Mat("ShampooBottle", 0x5ec8ff, 0.6f), new Vector3(Track.HalfWidth, 2.5f, 0), new Vector3(1.4f, 5f, 1.4f));
+        // Each pillar is a tall shampoo bottle standing on the kerb, its cap holding up the beam.
+        Material bottle = Shapes.Mat("ShampooBottle", 0x5ec8ff, 0.6f), cap = Shapes.Mat("ArchCap", 0xffffff, 0.6f);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            GameObject pillar = Shapes.Part(arch, side < 0 ? "PillarL" : "PillarR", Mesh.Cylinder, bottle, new Vector3(side * Track.HalfWidth, 2.1f, 0), new Vector3(1.4f, 4.2f, 1.4f));
+            Shapes.Part(pillar, "Shoulder", Mesh.Sphere, bottle, new Vector3(0, 2.1f, 0), new Vector3(1.4f, 0.6f, 1.4f));
+            Shapes.Part(pillar, "Cap", Mesh.Cylinder, cap, new Vector3(0, 2.55f, 0), new Vector3(0.7f, 0.7f, 0.7f));
+        }
         Shapes.Part(arch, "Beam", Mesh.Box, pink, new Vector3(0, 5.4f, 0), new Vector3(Track.HalfWidth * 2 + 1.4f, 0.8f, 0.8f));
         var bubbles = Shapes.Group(arch, "Bubbles", new Vector3(0, 5f, 0)).AddComponent<ParticleSystem>();
         bubbles.Loop = true;
