@@ -35,14 +35,7 @@ public static class CrowdBuilder
         var root = new GameObject("Man" + index.ToString("00")) { Layer = CrowdLayer };
         PhysicsWorld.Of(root.Engine).IgnoreLayerCollision(CrowdLayer, CrowdLayer);
         root.Transform.SetParent(parent, false);
-        var body = root.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        var shape = root.AddComponent<CapsuleCollider>();
-        shape.Radius = 0.7f;
-        shape.Height = 2.6f;
-        shape.Center = new Vector3(0, 1.3f, 0);
-        shape.IsTrigger = true;
+        Shapes.CharacterTrigger(root, radius: 0.7f, height: 2.6f);
 
         var anim = root.AddComponent<Animator>();
         anim.Controller = followerController;

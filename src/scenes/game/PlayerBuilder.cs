@@ -76,17 +76,7 @@ public static class PlayerBuilder
     }
 
     /// <summary>The body that carries the player's contacts; the hair chains hang from it.</summary>
-    static void AddBody(GameObject root)
-    {
-        var body = root.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        var shape = root.AddComponent<CapsuleCollider>();
-        shape.Radius = 0.6f;
-        shape.Height = 2.4f;
-        shape.Center = new Vector3(0, 1.2f, 0);
-        shape.IsTrigger = true;
-    }
+    static void AddBody(GameObject root) => Shapes.CharacterTrigger(root, radius: 0.6f, height: 2.4f);
 
     /// <summary>Set 0 street wear; set 1 swimwear worn under set 2 (beach extras) or set 3 (club extras).</summary>
     static GameObject[] BuildClothes(FigureParts f)

@@ -20,6 +20,23 @@ public static class Shapes
     /// <summary>A material of its own (one that code changes at run time).</summary>
     public static Material Own(string name, Color color, RenderMode mode = RenderMode.Opaque) => new(name, color, mode);
 
+    /// <summary>
+    /// A kinematic body without gravity and an upright trigger capsule standing on the object's
+    /// origin: how characters that code moves take their contacts.
+    /// </summary>
+    public static Rigidbody CharacterTrigger(GameObject root, float radius, float height)
+    {
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var shape = root.AddComponent<CapsuleCollider>();
+        shape.Radius = radius;
+        shape.Height = height;
+        shape.Center = new Vector3(0, height / 2, 0);
+        shape.IsTrigger = true;
+        return body;
+    }
+
     /// <summary>A child object drawing a primitive of the given size at a local position.</summary>
     public static GameObject Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 localPosition, Vector3 size, Vector3 eulerDegrees = default)
     {
