@@ -241,4 +241,44 @@ public class TriggerTests
         Assert.Empty(targets[2].go.GetComponent<ContactLog>()!.Calls);
         Assert.Empty(targets[3].go.GetComponent<ContactLog>()!.Calls);
     }
+    static Rigidbody MakeBall(string name, Vector3 position, bool trigger, float mass)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.Radius = 0.3f;
+        sphere.Center = new Vector3(0, 0.4f, 0.1f);
+        sphere.IsTrigger = trigger;
+        go.AddComponent<ContactLog>();
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Mass = mass;
+        return rb;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.05f)]
+    public void Trigger_only_bodies_turn_as_a_solid_twin_and_meet_each_other(float mass)
+    {
+        // A body whose only shape is a trigger is simulated without that shape: its inertia must
+        // still be the shape's, and two such bodies must still find each other.
+        using var host = new HeadlessHost();
+        var solid = MakeBall("solid", new Vector3(0, 0, 50), trigger: false, mass);
+        var a = MakeBall("a", new Vector3(-2, 0, 0), trigger: true, mass);
+        var b = MakeBall("b", new Vector3(2, 0, 0), trigger: true, mass);
+        Step(host, 1);
+        var torque = new Vector3(0.02f, 0.05f, -0.03f);
+        solid.AddTorque(torque, ForceMode.Impulse);
+        a.AddTorque(torque, ForceMode.Impulse);
+        Step(host, 3);
+        // Rounding apart (the two bodies stand at different places); a wrong inertia is off by far more.
+        Assert.True(Vector3.Distance(solid.AngularVelocity, a.AngularVelocity) < 1e-4f * solid.AngularVelocity.Length(), $"{solid.AngularVelocity} vs {a.AngularVelocity}");
+
+        a.AngularVelocity = Vector3.Zero;
+        a.Velocity = new Vector3(5, 0, 0);
+        Step(host, 60);
+        Assert.Equal(new[] { "enter:b", "exit:b" }, a.GetComponent<ContactLog>()!.Calls);
+        Assert.Equal(new[] { "enter:a", "exit:a" }, b.GetComponent<ContactLog>()!.Calls);
+    }
 }

@@ -114,6 +114,23 @@ internal sealed class ColliderShape : TransformedShape
     public bool IsTrigger { get; }
     public readonly Primitive Primitive;
 
+    /// <summary>The Jitter2 body this shape moves with (its own one when it is kept out of Jitter2's world).</summary>
+    public Jitter2.Dynamics.RigidBody Body = null!;
+
+    /// <summary>
+    /// A trigger on a rigidbody: it makes no contacts, so it is not given to Jitter2 at all; its
+    /// body carries its mass and inertia, and the trigger pass places its bounds each step.
+    /// </summary>
+    public bool Detached;
+
+    /// <summary>Sets the world bounds from the body's pose, for a shape Jitter2 does not update.</summary>
+    public void PlaceBounds()
+    {
+        ref Jitter2.Dynamics.RigidBodyData body = ref Body.Data;
+        CalculateBoundingBox(in body.Orientation, in body.Position, out JBoundingBox box);
+        WorldBoundingBox = box;
+    }
+
     PrimitivePose pose;
     int poseStep = -1;
 
@@ -122,7 +139,7 @@ internal sealed class ColliderShape : TransformedShape
     {
         if (poseStep != step)
         {
-            ref Jitter2.Dynamics.RigidBodyData body = ref RigidBody.Data;
+            ref Jitter2.Dynamics.RigidBodyData body = ref Body.Data;
             pose = Primitive.Place(in body.Position, in body.Orientation);
             poseStep = step;
         }

@@ -22,7 +22,9 @@ namespace TressRun.Platform;
 /// broad-phase filter keeps bodies joined by a joint out of contact generation; after each step every
 /// trigger walks Jitter2's dynamic tree with its bounds and tests each candidate exactly (sphere, box
 /// and capsule pairs in closed form, other shapes by Jitter2's convex test). A static trigger moved by
-/// code keeps its tree node while it stays inside the slack the node was given. A pair is reported
+/// code keeps its tree node while it stays inside the slack the node was given. A trigger on a
+/// rigidbody is not given to Jitter2 at all (its body gets the trigger's inertia from us): its bounds
+/// are placed from the body's pose each step and the pass checks them after the tree. A pair is reported
 /// once when its overlap starts and once when it ends, whatever moves the two sides; a collider
 /// that is deactivated or destroyed leaves its pairs silently.
 /// </summary>
@@ -42,6 +44,11 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> statics = new();
     readonly List<Collider> triggers = new();
+    // Triggers on rigidbodies, kept out of Jitter2's world; their joint bounds, and their one
+    // layer (-1 when they are on several), let most trigger queries pass them by at once.
+    readonly List<ColliderShape> detached = new();
+    JBoundingBox detachedBounds;
+    int detachedLayer = -1;
     readonly List<Joint> joints = new();
     readonly JointProjection projection = new();
     readonly Dictionary<ulong, ColliderShape> shapesById = new();
@@ -329,8 +336,28 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     /// </summary>
     const int TriggerRun = 8;
 
+    void PlaceDetached()
+    {
+        detachedLayer = -1;
+        if (detached.Count == 0) return;
+        ColliderShape first = detached[0];
+        first.PlaceBounds();
+        detachedBounds = first.WorldBoundingBox;
+        int layer = first.Collider.GameObject.Layer;
+        for (int i = 1; i < detached.Count; i++)
+        {
+            ColliderShape d = detached[i];
+            d.PlaceBounds();
+            JBoundingBox box = d.WorldBoundingBox;
+            detachedBounds = JBoundingBox.CreateMerged(in detachedBounds, in box);
+            if (layer >= 0 && d.Collider.GameObject.Layer != layer) layer = -1;
+        }
+        detachedLayer = layer;
+    }
+
     void FindTriggerPairs()
     {
+        PlaceDetached();
         (lastPairs, pairs) = (pairs, lastPairs);
         pairs.Clear();
         int count = triggers.Count;
@@ -404,7 +431,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     {
         if (ShapeOverlap.Handles(a.Primitive.Kind, b.Primitive.Kind))
             return ShapeOverlap.Overlaps(in a.Primitive, in a.PoseIn(step), in b.Primitive, in b.PoseIn(step));
-        RigidBody ba = a.RigidBody, bb = b.RigidBody;
+        RigidBody ba = a.Body, bb = b.Body;
         JQuaternion oa = ba.Orientation, ob = bb.Orientation;
         JVector pa = ba.Position, pb = bb.Position;
         return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
@@ -413,12 +440,24 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     /// <summary>
     /// Fills <see cref="candidates"/> with the collider shapes whose bounds meet <paramref name="box"/>,
     /// in the order Jitter2's own tree query yields them: a walk over the tree's node array with a
-    /// reused stack that reads leaf bounds without going through the proxy interface. Shapes on
+    /// reused stack that reads leaf bounds without going through the proxy interface; then the
+    /// triggers kept out of Jitter2, in the order they were made. Shapes on
     /// <paramref name="skipLayer"/> are left out (-1 leaves none out).
     /// </summary>
     void QueryTree(in JBoundingBox box, int skipLayer)
     {
         candidates.Clear();
+        WalkTree(in box, skipLayer);
+        if (detached.Count == 0 || (skipLayer >= 0 && detachedLayer == skipLayer) || JBoundingBox.Disjoint(in detachedBounds, in box)) return;
+        for (int i = 0; i < detached.Count; i++)
+        {
+            ColliderShape d = detached[i];
+            if (!JBoundingBox.Disjoint(d.WorldBoundingBox, in box) && (skipLayer < 0 || d.Collider.GameObject.Layer != skipLayer)) candidates.Add(d);
+        }
+    }
+
+    void WalkTree(in JBoundingBox box, int skipLayer)
+    {
         DynamicTree tree = world.DynamicTree;
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return;
@@ -665,16 +704,20 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         Quaternion inv = Quaternion.Inverse(bodyRot);
         Vector3 offset = Vector3.Transform(t.TransformPoint(c.Center) - bodyPos, inv);
         Quaternion frame = Quaternion.Normalize(inv * t.Rotation * c.ShapeRotation);
-        var shape = new ColliderShape(c, inner, offset, PhysicsMath.ToMatrix(frame));
+        var shape = new ColliderShape(c, inner, offset, PhysicsMath.ToMatrix(frame)) { Body = target };
         c.shape = shape;
         c.builtScale = scale;
         shapesById[shape.ShapeId] = shape;
         if (owner != null)
         {
-            target.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            target.SetMassInertia(owner.Mass);
+            // A trigger never makes contacts: Jitter2 would only keep its node in the tree and
+            // pair it every step to filter the pairs out again.
+            shape.Detached = shape.IsTrigger;
+            if (shape.Detached) detached.Add(shape);
+            else target.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.colliders.Add(c);
             c.attachedBody = owner;
+            ApplyMass(owner);
             owner.WakeUp();
         }
         else
@@ -693,13 +736,14 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         if (shape == null || c.world != this) { c.world = null; return; }
         if (c.attachedBody is { } owner)
         {
+            owner.colliders.Remove(c);
+            if (shape.Detached) detached.Remove(shape);
             if (owner.body != null)
             {
-                owner.body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-                owner.body.SetMassInertia(owner.Mass);
+                if (!shape.Detached) owner.body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                ApplyMass(owner);
                 owner.WakeUp();
             }
-            owner.colliders.Remove(c);
             c.attachedBody = null;
         }
         else if (c.staticBody != null)
@@ -712,6 +756,36 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         shapesById.Remove(shape.ShapeId);
         c.shape = null;
         c.world = null;
+    }
+
+    /// <summary>
+    /// Gives the body its mass, with the inertia of all its colliders' shapes scaled to it, as
+    /// Jitter2 works it out from a body's shapes: the same sums in the same order, so that a body
+    /// whose triggers are kept out of Jitter2 turns exactly as if they were in.
+    /// </summary>
+    internal void ApplyMass(Rigidbody rb)
+    {
+        RigidBody b = rb.body!;
+        List<Collider> colliders = rb.colliders;
+        bool anyDetached = false;
+        for (int i = 0; i < colliders.Count && !anyDetached; i++) anyDetached = colliders[i].shape!.Detached;
+        if (!anyDetached) { b.SetMassInertia(rb.Mass); return; }
+        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
+        float mass = 0f;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].shape!.CalculateMassInertia(out JSymmetricMatrix shapeInertia, out _, out float shapeMass);
+            inertia += shapeInertia;
+            mass += shapeMass;
+        }
+        if (!JSymmetricMatrix.Inverse(in inertia, out JSymmetricMatrix inverse) || !(mass > 0f))
+        {
+            b.SetMassInertia(rb.Mass);
+            return;
+        }
+        float inverseMass = 1f / mass;
+        inverse = JSymmetricMatrix.Multiply(in inverse, 1f / (inverseMass * rb.Mass));
+        b.SetMassInertia(in inverse, 1f / rb.Mass, setAsInverse: true);
     }
 
     internal void ReshapeCollider(Collider c)

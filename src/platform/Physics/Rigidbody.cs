@@ -77,7 +77,7 @@ public sealed class Rigidbody : Component, IRegistered
                 return;
             }
             mass = value;
-            if (body != null) { body.SetMassInertia(mass); WakeUp(); }
+            if (body != null) { world!.ApplyMass(this); WakeUp(); }
         }
     }
 
@@ -240,7 +240,7 @@ public sealed class Rigidbody : Component, IRegistered
         RigidBody b = body!;
         b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = useGravity;
-        b.SetMassInertia(mass);
+        world!.ApplyMass(this);
         b.AllowedMotion = ToMotionAxes(constraints);
         ApplyDamping();
         b.Velocity = velocity;
