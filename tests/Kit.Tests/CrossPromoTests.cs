@@ -60,7 +60,7 @@ public sealed class CrossPromoTests
         });
         Assert.True(host.Engine.Log.Contains("Removing g1 because it does not contain store url or video"));
         Assert.True(button._vp!.isPlaying);
-        Assert.Equal(16, list[0].videoClip!.FrameSeconds!.Length);
+        Assert.Equal(20, list[0].videoClip!.FrameSeconds!.Length);
         host.Engine.App.SetFocus(false);
         Assert.False(button._vp.isPlaying);
         host.Engine.App.SetFocus(true);

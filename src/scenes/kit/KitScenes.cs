@@ -140,8 +140,12 @@ public static class KitScenes
         text.FontSize = 48;
     }
 
-    /// <summary>Panel size in interface pixels.</summary>
-    public static readonly Vector2 CrossPromoSize = new(192, 320);
+    /// <summary>Size of the clip inside the panel in interface pixels: the clips' 128x176 pictures at 1.5 times.</summary>
+    public static readonly Vector2 CrossPromoClipSize = new(192, 264);
+    const float CardPadding = 10f, CaptionHeight = 40f, HintHeight = 38f;
+
+    /// <summary>Panel (card) size in interface pixels: the clip with a caption above and a tap hint below.</summary>
+    public static readonly Vector2 CrossPromoSize = new(CrossPromoClipSize.X + 2 * CardPadding, CrossPromoClipSize.Y + CaptionHeight + HintHeight);
 
     /// <summary>
     /// Puts a cross-promotion panel on the game's start screen (a child of the start button, so it
@@ -165,23 +169,49 @@ public static class KitScenes
 
     const string StartButtonName = "StartButton";
 
-    /// <summary>The cross-promotion panel: a looping clip placed in its parent's rectangle; a tap opens the store page.</summary>
+    /// <summary>
+    /// The cross-promotion panel: a dark card with a "MORE GAMES" caption, the looping clip and a
+    /// tap hint, placed in its parent's rectangle; a tap anywhere on the card opens the store page.
+    /// </summary>
     public static GameObject BuildCrossPromoPanel(GameObject parent, Vector2 anchor, Vector2 pivot, Vector2 offset)
     {
         GameObject panel = parent.CreateChild("CrossPromo");
-        var image = panel.AddComponent<Image>();
-        image.Anchor = anchor;
-        image.Pivot = pivot;
-        image.Offset = offset;
-        image.Size = CrossPromoSize;
-        image.CornerRadius = 0.08f;
+        var card = panel.AddComponent<Image>();
+        card.Anchor = anchor;
+        card.Pivot = pivot;
+        card.Offset = offset;
+        card.Size = CrossPromoSize;
+        card.CornerRadius = 0.12f;
+        card.Color = new Color(0.13f, 0.11f, 0.2f, 0.92f);
         var button = panel.AddComponent<Button>();
         button.Anchor = anchor;
         button.Pivot = pivot;
         button.Offset = offset;
         button.Size = CrossPromoSize;
-        panel.AddComponent<VideoPlayer>().target = image;
+
+        AddCardText(panel, "Caption", "MORE GAMES", 26, new Color(1f, 0.85f, 0.3f), new Vector2(0.5f, 0), CaptionHeight);
+        var clip = panel.CreateChild("Clip").AddComponent<Image>();
+        clip.Anchor = new Vector2(0.5f, 0);
+        clip.Pivot = new Vector2(0.5f, 0);
+        clip.Offset = new Vector2(0, CaptionHeight);
+        clip.Size = CrossPromoClipSize;
+        AddCardText(panel, "TapHint", "TAP TO PLAY", 24, Color.White, new Vector2(0.5f, 1), HintHeight);
+
+        panel.AddComponent<VideoPlayer>().target = clip;
         panel.AddComponent<CPButton>();
         return panel;
+    }
+
+    /// <summary>A line of text across the card's width at its top (anchor y 0) or bottom (anchor y 1).</summary>
+    static void AddCardText(GameObject card, string name, string value, float fontSize, Color color, Vector2 anchor, float height)
+    {
+        var text = card.CreateChild(name).AddComponent<Text>();
+        text.Anchor = anchor;
+        text.Pivot = anchor;
+        text.Size = new Vector2(CrossPromoSize.X, height);
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Outline = false;
     }
 }
