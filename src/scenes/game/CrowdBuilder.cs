@@ -45,13 +45,7 @@ public static class CrowdBuilder
         for (int i = 0; i < outfits.Length; i++) cloth[i] = Outfit(f, i);
         Shapes.Part(f.Head, "Hair", Mesh.Sphere, Shapes.Mat("ManHair" + index % 3, hairs[index % hairs.Length]), new Vector3(0, 0.16f, -0.03f), new Vector3(0.64f, 0.4f, 0.64f));
 
-        var pose = root.AddComponent<FigurePose>();
-        pose.animator = anim;
-        pose.body = f.Body.Transform;
-        pose.armL = f.ArmL.Transform;
-        pose.armR = f.ArmR.Transform;
-        pose.legL = f.LegL.Transform;
-        pose.legR = f.LegR.Transform;
+        FigurePose pose = Figure.AddPose(root, anim, f);
         pose.phase = index * 0.37f;
 
         var man = root.AddComponent<ObjectMan>();
@@ -119,13 +113,7 @@ public static class CrowdBuilder
         FigureParts f = Figure.Build(model, new FigureLook(0xf5d0b0, 0xd7263d, 0x1b1b1b, 0xd7263d, Height: 1.15f, Slim: true));
         Shapes.Part(f.Head, "Hair", Mesh.Sphere, Shapes.Mat("RivalHair", 0x111111), new Vector3(0, 0.1f, -0.06f), new Vector3(0.72f, 0.7f, 0.72f));
         Shapes.Part(f.Head, "Lips", Mesh.Sphere, Shapes.Mat("Lips", 0xd94a6a), new Vector3(0, -0.16f, 0.28f), new Vector3(0.16f, 0.06f, 0.05f));
-        var pose = model.AddComponent<FigurePose>();
-        pose.animator = anim;
-        pose.body = f.Body.Transform;
-        pose.armL = f.ArmL.Transform;
-        pose.armR = f.ArmR.Transform;
-        pose.legL = f.LegL.Transform;
-        pose.legR = f.LegR.Transform;
+        Figure.AddPose(model, anim, f);
         GameObject heart = Shapes.Group(root, "Heart", new Vector3(0, 4.2f, 0));
         Material red = Shapes.Mat("Heart", 0xff2e63, 0.6f);
         Shapes.Part(heart, "LobeL", Mesh.Sphere, red, new Vector3(-0.3f, 0.15f, 0), new Vector3(0.7f, 0.7f, 0.3f));

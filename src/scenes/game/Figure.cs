@@ -24,6 +24,19 @@ public readonly record struct FigureLook(uint Skin, uint Top, uint Bottom, uint 
 /// <summary>Builds characters: hips pivot, torso, head, and limbs that pivot at the shoulders and hips.</summary>
 public static class Figure
 {
+    /// <summary>Poses a built figure's body and limbs from <paramref name="animator"/>'s states.</summary>
+    public static FigurePose AddPose(GameObject host, Animator animator, FigureParts f)
+    {
+        var pose = host.AddComponent<FigurePose>();
+        pose.animator = animator;
+        pose.body = f.Body.Transform;
+        pose.armL = f.ArmL.Transform;
+        pose.armR = f.ArmR.Transform;
+        pose.legL = f.LegL.Transform;
+        pose.legR = f.LegR.Transform;
+        return pose;
+    }
+
     public static FigureParts Build(GameObject root, FigureLook look)
     {
         float s = look.Height;

@@ -58,13 +58,7 @@ public static class PlayerBuilder
         shamPoo.StartSize = 0.35f;
         shamPoo.Gravity = new Vector3(0, -2f, 0);
 
-        var pose = model.AddComponent<FigurePose>();
-        pose.animator = anim;
-        pose.body = f.Body.Transform;
-        pose.armL = f.ArmL.Transform;
-        pose.armR = f.ArmR.Transform;
-        pose.legL = f.LegL.Transform;
-        pose.legR = f.LegR.Transform;
+        Figure.AddPose(model, anim, f);
 
         var runner = root.AddComponent<TestScript>();
         runner.animator = anim;
