@@ -30,10 +30,22 @@ public static class CrowdBuilder
     /// </summary>
     public const int CrowdLayer = 9;
 
+    /// <summary>
+    /// The pool of <paramref name="count"/> men under <paramref name="parent"/>, following
+    /// <paramref name="player"/> once collected; sets the crowd layer's rule for the scene once.
+    /// </summary>
+    public static Transform[] Men(Transform parent, int count, Transform player)
+    {
+        PhysicsWorld.Of(parent.GameObject.Engine).IgnoreLayerCollision(CrowdLayer, CrowdLayer);
+        var men = new Transform[count];
+        for (int i = 0; i < men.Length; i++) men[i] = Follower(parent, i, player).Transform;
+        return men;
+    }
+
+    /// <summary>One man on the crowd layer (the scene's <see cref="Men"/> pool sets the layer's rule).</summary>
     public static ObjectMan Follower(Transform parent, int index, Transform player)
     {
         var root = new GameObject("Man" + index.ToString("00")) { Layer = CrowdLayer };
-        PhysicsWorld.Of(root.Engine).IgnoreLayerCollision(CrowdLayer, CrowdLayer);
         root.Transform.SetParent(parent, false);
         Shapes.CharacterTrigger(root, radius: 0.7f, height: 2.6f);
 
@@ -43,7 +55,7 @@ public static class CrowdBuilder
         FigureParts f = Figure.Build(root, new FigureLook(skin, 0x777777, 0x444444, 0x222222, Height: 0.95f + index % 5 * 0.03f));
         var cloth = new GameObject[outfits.Length];
         for (int i = 0; i < outfits.Length; i++) cloth[i] = Outfit(f, i);
-        Shapes.Part(f.Head, "Hair", Mesh.Sphere, Shapes.Mat("ManHair" + index % 3, hairs[index % hairs.Length]), new Vector3(0, 0.16f, -0.03f), new Vector3(0.64f, 0.4f, 0.64f));
+        Shapes.Part(f.Head, "Hair", Mesh.Sphere, Shapes.Mat("ManHair" + index % hairs.Length, hairs[index % hairs.Length]), new Vector3(0, 0.16f, -0.03f), new Vector3(0.64f, 0.4f, 0.64f));
 
         FigurePose pose = Figure.AddPose(root, anim, f);
         pose.phase = index * 0.37f;

@@ -99,8 +99,7 @@ public static class GameScene
         Transform waters = Shapes.Group(pools, "Water").Transform;
         Transform garbages = Shapes.Group(pools, "Garbage").Transform;
         Transform saws = Shapes.Group(pools, "Saws").Transform;
-        var menList = new Transform[Pools.Men];
-        for (int i = 0; i < menList.Length; i++) menList[i] = CrowdBuilder.Follower(men, i, player.Root.Transform).Transform;
+        Transform[] menList = CrowdBuilder.Men(men, Pools.Men, player.Root.Transform);
         Transform[] rivalList = Make(Pools.Women, i => CrowdBuilder.Rival(rivals, i));
         Transform[] pickupList = Make(Pools.Hair, i => CrowdBuilder.Pickup(pickups, i));
         Transform[] waterList = Make(Pools.Water, i => CrowdBuilder.Water(waters, i));

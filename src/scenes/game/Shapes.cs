@@ -6,14 +6,14 @@ namespace TressRun.Scenes.Game;
 /// <summary>Small helpers that put primitive shapes together into props and characters.</summary>
 public static class Shapes
 {
-    static readonly Dictionary<string, Material> shared = new(StringComparer.Ordinal);
+    static readonly Dictionary<(string name, uint rgb, float gloss), Material> shared = [];
 
-    /// <summary>A shared material by name (props of one kind share one look).</summary>
+    /// <summary>A shared material by name, colour and gloss (props of one kind share one look).</summary>
     public static Material Mat(string name, uint rgb, float gloss = 0.2f)
     {
-        if (shared.TryGetValue(name, out Material? m) && m.Color == Color.FromHex(rgb)) return m;
+        if (shared.TryGetValue((name, rgb, gloss), out Material? m)) return m;
         m = new Material(name, Color.FromHex(rgb)) { Gloss = gloss };
-        shared[name] = m;
+        shared[(name, rgb, gloss)] = m;
         return m;
     }
 
