@@ -1,6 +1,9 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 namespace TressRun.Platform.Tests;
 
-public class SceneTests
+public partial class SceneTests
 {
     sealed class Marker : Component
     {
@@ -108,22 +111,29 @@ public class SceneTests
         public List<string> Order = new();
     }
 
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(AdUnits))]
+    internal sealed partial class AssetJson : JsonSerializerContext
+    {
+    }
+
     [Fact]
     public void Data_assets_load_by_resource_name_and_bad_ones_are_logged()
     {
         using var content = new TempDir();
         Directory.CreateDirectory(content.File("resources"));
-        File.WriteAllText(content.File("resources/AdUnitIDs.asset.json"), "{ \"banner\": \"b-1\", \"order\": [\"RV\", \"IS\"] }");
+        File.WriteAllText(content.File("resources/AdUnitIDs.asset.json"), "{ // hand-written\n \"banner\": \"b-1\", \"order\": [\"RV\", \"IS\",], }");
         File.WriteAllText(content.File("resources/VideoList.json"), "{ not json");
         using var host = new HeadlessHost(contentRoot: content.Path);
 
-        AdUnits? units = host.Engine.Resources.Load<AdUnits>("AdUnitIDs.asset");
+        AdUnits? units = host.Engine.Resources.Load("AdUnitIDs.asset", AssetJson.Default.AdUnits);
         Assert.NotNull(units);
         Assert.Equal("b-1", units.Banner);
         Assert.Equal(new[] { "RV", "IS" }, units.Order);
-        Assert.Null(host.Engine.Resources.Load<AdUnits>("VideoList"));
+        Assert.Null(host.Engine.Resources.Load("VideoList", AssetJson.Default.AdUnits));
         Assert.True(host.Engine.Log.Contains("VideoList", LogLevel.Error));
         File.WriteAllText(content.File("outside.json"), "{ \"banner\": \"x\" }");
-        Assert.Null(host.Engine.Resources.Load<AdUnits>("../outside")); // names stay in resources/
+        Assert.Null(host.Engine.Resources.Load("../outside", AssetJson.Default.AdUnits)); // names stay in resources/
     }
 }

@@ -75,7 +75,7 @@ public sealed class AdsManager : Component
         {
             List<AdUnitID> loaded = Engine.Resources.FindLoaded<AdUnitID>();
             if (loaded.Count == 1) adUnitIDs = loaded[0];
-            else if (loaded.Count == 0) adUnitIDs = Engine.Resources.Load<AdUnitID>("AdUnitIDs.asset");
+            else if (loaded.Count == 0) adUnitIDs = Engine.Resources.Load("AdUnitIDs.asset", KitJson.Default.AdUnitID);
             else Log.Error("There should only be 1 Ad unit ID object");
         }
         if (adUnitIDs != null) adUnitIDs.TargetPlatform = Engine.App.Platform;

@@ -15,7 +15,7 @@ public sealed class CPButton : Component
 
     public override void Awake()
     {
-        _videoList ??= Engine.Resources.Load<CPVideoList>("VideoList");
+        _videoList ??= Engine.Resources.Load("VideoList", KitJson.Default.CPVideoList);
         _vp ??= GetComponent<VideoPlayer>();
         List<VideoAndUrl> list = _videoList?.list ?? new List<VideoAndUrl>();
         for (int i = list.Count - 1; i >= 0; i--)

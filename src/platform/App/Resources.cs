@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace TressRun.Platform;
 
@@ -6,16 +7,15 @@ namespace TressRun.Platform;
 /// Data assets loaded by resource name from JSON files under content/resources/ (a name may end
 /// in ".json" or not), and paths to other content files (fonts, pictures, layouts).
 /// </summary>
+/// <remarks>
+/// An asset's type comes with its generated JSON metadata (from a <c>JsonSerializerContext</c> in
+/// the assembly that owns the type), so reading needs no reflection and survives trimming. Asset
+/// files are written by hand, so such a context reads them leniently:
+/// <c>[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, IncludeFields = true,
+/// ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]</c>.
+/// </remarks>
 public sealed class Resources
 {
-    static readonly JsonSerializerOptions options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     readonly DebugLog log;
     readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
 
@@ -30,12 +30,13 @@ public sealed class Resources
 
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static JsonSerializerOptions JsonOptions => options;
-
     public string PathOf(string relative) => Path.Combine(ContentRoot, relative);
 
-    /// <summary>Loads a JSON data asset by resource name; null (and an error line) when missing or malformed.</summary>
-    public T? Load<T>(string name) where T : class
+    /// <summary>
+    /// Loads a JSON data asset of the type <paramref name="type"/> describes by resource name; null
+    /// (and an error line) when missing or malformed.
+    /// </summary>
+    public T? Load<T>(string name, JsonTypeInfo<T> type) where T : class
     {
         if (cache.TryGetValue(name, out object? hit)) return hit as T;
         string? file = Find(name);
@@ -46,7 +47,7 @@ public sealed class Resources
         }
         try
         {
-            T? value = JsonSerializer.Deserialize<T>(File.ReadAllText(file), options);
+            T? value = JsonSerializer.Deserialize(File.ReadAllText(file), type);
             if (value != null) cache[name] = value;
             return value;
         }
