@@ -1,4 +1,5 @@
 using System.Globalization;
+using TressRun.Platform;
 
 namespace TressRun;
 
@@ -6,6 +7,7 @@ namespace TressRun;
 public sealed class CommandLine
 {
     public bool Help { get; private set; }
+    public bool ListSettings { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public float Dt { get; private set; } = 1f / 60f;
@@ -41,6 +43,7 @@ public sealed class CommandLine
           --stage N             store the stage value N before the game scene opens
           --set KEY=VALUE       override a setting (repeatable); settings also come from
                                 content/settings.json and DIR/settings.json
+          --settings            list every setting: type, default, allowed values, meaning
           --report PATH         write a JSON summary at exit (frames, gameSeconds, exceptions, levels)
           --autoplay            let the built-in player play through the input layer
           --levels N            quit after N level results
@@ -70,6 +73,7 @@ public sealed class CommandLine
                 switch (a)
                 {
                     case "--help" or "-h": c.Help = true; break;
+                    case "--settings": c.ListSettings = true; break;
                     case "--headless": c.Headless = true; break;
                     case "--frames": c.Frames = NonNegative(a, Int(Next())); break;
                     case "--dt":
@@ -85,7 +89,7 @@ public sealed class CommandLine
                         string kv = Next();
                         int eq = kv.IndexOf('=');
                         if (eq <= 0) throw new FormatException("--set takes KEY=VALUE");
-                        c.Sets.Add(new(kv[..eq], kv[(eq + 1)..]));
+                        c.Sets.Add(new(kv[..eq], CheckedSetting(kv[..eq], kv[(eq + 1)..])));
                         break;
                     case "--report": c.ReportPath = Next(); break;
                     case "--autoplay": c.Autoplay = true; break;
@@ -115,6 +119,15 @@ public sealed class CommandLine
             }
         }
         return c;
+    }
+
+    // A --set is checked against the settings table at once: a typo or a bad value stops the start.
+    static string CheckedSetting(string key, string value)
+    {
+        Setting s = SettingsTable.Find(key)
+            ?? throw new FormatException($"--set {key}: unknown setting (did you mean {SettingsTable.Nearest(key)}? --settings lists them)");
+        if (!s.Accepts(value)) throw new FormatException($"--set {key}={value}: {key} must be {s.Allowed}");
+        return value;
     }
 
     static int Int(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)

@@ -30,9 +30,10 @@ public sealed class GameShell
         var log = new DebugLog { ConsoleLevel = options.Quiet ? LogLevel.Warning : LogLevel.Info, CaptureLimit = 1000 };
         var settings = new Settings();
         string contentRoot = Resources.DefaultContentRoot;
-        settings.LoadFile(Path.Combine(contentRoot, "settings.json"), log);
-        settings.LoadFile(Path.Combine(dataDir, "settings.json"), log);
-        foreach (var kv in options.Sets) settings.Set(kv.Key, kv.Value);
+        // The settings' warnings wait for the engine's log, so that they reach log.txt too.
+        settings.LoadFile(Path.Combine(contentRoot, "settings.json"));
+        settings.LoadFile(Path.Combine(dataDir, "settings.json"));
+        foreach (var kv in options.Sets) settings.Set(kv.Key, kv.Value, Settings.CommandLineSource);
 
         IClock clock = options.Headless && !options.Realtime ? new ManualClock() : new StopwatchClock();
         var engine = new Engine(new EngineOptions
@@ -95,8 +96,7 @@ public sealed class GameShell
 
     void ApplyPlatformSetting(Engine engine)
     {
-        string p = engine.Settings.GetString("platform", "desktop").ToLowerInvariant();
-        engine.App.Platform = p switch
+        engine.App.Platform = engine.Settings.Get(AppSettings.Platform) switch
         {
             "android" => AppPlatform.Android,
             "ios" => AppPlatform.iOS,

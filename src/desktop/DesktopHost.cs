@@ -68,8 +68,8 @@ public static class DesktopHost
 
         engine.Services.Set<IHaptics>(new DesktopHaptics(engine));
         engine.App.UrlOpener = new BrowserUrlOpener();
-        engine.Render.Effects.ShakeEnabled = engine.Settings.GetBool("screenShake", true);
-        bool pauseOnFocusLoss = engine.Settings.GetBool("pauseOnFocusLoss", true);
+        engine.Render.Effects.ShakeEnabled = engine.Settings.Get(AppSettings.ScreenShake);
+        bool pauseOnFocusLoss = engine.Settings.Get(AppSettings.PauseOnFocusLoss);
 
         var text = new TextDrawer(engine.Resources.ContentRoot, log);
         var scene = new SceneRenderer(engine, text);

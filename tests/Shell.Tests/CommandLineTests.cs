@@ -24,12 +24,43 @@ public class CommandLineTests
     [InlineData("--seed needs a value", "--seed")]
     [InlineData("--set takes KEY=VALUE", "--set", "novalue")]
     [InlineData("--dt must be above 0", "--dt", "0")]
+    [InlineData("--set screenShak: unknown setting (did you mean screenShake?", "--set", "screenShak=false")]
+    [InlineData("--set access.timeoutSeconds=NaN: access.timeoutSeconds must be a number from 1 to 60", "--set", "access.timeoutSeconds=NaN")]
+    [InlineData("--set platform=windows: platform must be one of desktop, android, ios", "--headless", "--set", "platform=windows")]
+    [InlineData("--set ads.fillRate=lots: ads.fillRate must be a number from 0 to 1", "--set", "ads.fillRate=lots")]
     public void A_bad_command_line_is_a_clear_error_with_exit_code_2(string message, params string[] args)
     {
         GameRun r = RunGame(Path.GetTempPath(), args);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.Err);
         Assert.Equal("", r.Out);
+    }
+
+    [Fact]
+    public void Settings_lists_the_table_and_help_names_the_option()
+    {
+        GameRun r = RunGame(Path.GetTempPath(), "--settings");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal(TressRun.Platform.SettingsTable.Markdown(), r.Out);
+        Assert.Contains("--settings", RunGame(Path.GetTempPath(), "--help").Out);
+    }
+
+    [Fact]
+    public void Bad_values_in_the_data_folders_settings_file_start_the_game_with_warnings_in_the_log()
+    {
+        string data = NewDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(data, "settings.json"),
+                """{ "access.timeoutSeconds": "NaN", "ads.autoCloseSeconds": 0, "screenShak": false, "access.testUrl": "http://127.0.0.1:1/client/access" }""");
+            GameRun r = RunGame(Path.GetTempPath(), "--headless", "--frames", "30", "--data-dir", data, "--quiet");
+            Assert.Equal(0, r.ExitCode);
+            string log = File.ReadAllText(Path.Combine(data, "log.txt"));
+            Assert.Contains("access.timeoutSeconds = 'NaN'", log);
+            Assert.Contains("did you mean screenShake?", log);
+            Assert.Contains("ads.autoCloseSeconds = 0 would leave a headless run's ads open", log);
+        }
+        finally { Directory.Delete(data, recursive: true); }
     }
 
     [Fact]

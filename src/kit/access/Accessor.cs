@@ -17,10 +17,10 @@ public sealed class Accessor
     int retryCount;
     byte[]? bodyBuffer;
 
-    public const string ProductionUrlSetting = "access.productionUrl";
-    public const string TestUrlSetting = "access.testUrl";
-    public const string DefaultProductionUrl = "https://access.velorin.example/client/access";
-    public const string DefaultTestUrl = "http://127.0.0.1:8888/client/access";
+    public static string ProductionUrlSetting => KitSettings.ProductionUrl.Key;
+    public static string TestUrlSetting => KitSettings.TestUrl.Key;
+    public static string DefaultProductionUrl => KitSettings.ProductionUrl.Default;
+    public static string DefaultTestUrl => KitSettings.TestUrl.Default;
 
     readonly Engine engine;
     bool reportStarted;
@@ -32,27 +32,16 @@ public sealed class Accessor
         if (engine.App.IsPhone)
         {
             RETRY_THRESHOLD = 10;
-            URL = Endpoint(ProductionUrlSetting, DefaultProductionUrl, httpsOnly: true);
+            URL = engine.Settings.Get(KitSettings.ProductionUrl);
             return;
         }
         RETRY_THRESHOLD = 3;
-        URL = Endpoint(TestUrlSetting, DefaultTestUrl, httpsOnly: false);
+        URL = engine.Settings.Get(KitSettings.TestUrl);
         if (engine.Prefs.HasKey(LAST_ACCESS)) engine.Prefs.SetString(LAST_ACCESS, "TEST");
     }
 
     public int RetryCount => retryCount;
     public bool IsInstall => isInstall;
-
-    string Endpoint(string key, string fallback, bool httpsOnly)
-    {
-        string value = engine.Settings.GetString(key, fallback).Trim();
-        // Plain http is allowed for the production endpoint only on this machine (a local test server).
-        bool ok = Uri.TryCreate(value, UriKind.Absolute, out Uri? uri)
-            && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && (!httpsOnly || uri.IsLoopback)));
-        if (ok) return value;
-        engine.Log.Error($"[OSTREL] Setting {key} ('{value}') is not an {(httpsOnly ? "https" : "http or https")} URL; using {fallback}.");
-        return fallback;
-    }
 
     /// <summary>Reports unless today's report has succeeded. Starts at most one report per accessor.</summary>
     public void Access()

@@ -28,7 +28,7 @@ public sealed class AdsManager : Component
     public int retryAttempt_RV;
 
     /// <summary>Settings key of the publisher's SDK key (never logged).</summary>
-    public const string SdkKeySetting = "ads.sdkKey";
+    public static string SdkKeySetting => KitSettings.SdkKey.Key;
 
     IAdMediation? sdk;
     bool interstitialHandlersRegistered, rewardedHandlersRegistered;
@@ -63,7 +63,7 @@ public sealed class AdsManager : Component
         sdk.Events.SdkInitialized += OnSdkInitialized;
         string customUserId = Ostrel.CustomUserID;
         Engine.Services.Get<IAttribution>()?.SetCustomUserId(customUserId);
-        sdk.SetSdkKey(Engine.Settings.GetString(SdkKeySetting, ""));
+        sdk.SetSdkKey(Engine.Settings.Get(KitSettings.SdkKey));
         sdk.SetUserId(customUserId);
         sdk.SetHasUserConsent(true);
         sdk.InitializeSdk();

@@ -1,58 +1,107 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace TressRun.Platform;
 
 /// <summary>
-/// Flat settings: content/settings.json, then the data folder's settings.json, then command-line
-/// overrides, later sources winning. Values are kept as text and parsed on read with a default.
+/// The game's settings: content/settings.json, then the data folder's settings.json, then
+/// command-line overrides, later sources winning. Every key is declared in <see cref="SettingsTable"/>;
+/// values are kept as text with their source and read through their declaration, so a reader
+/// always gets an allowed value. A value that is malformed, not finite or out of range reads as
+/// the default, with one warning naming the key, the value and its source; an unknown key in a
+/// file is a warning naming the nearest known key. Warnings written before a log is attached
+/// wait for <see cref="AttachLog"/> (the engine attaches its log, so they reach log.txt).
 /// </summary>
 public sealed class Settings
 {
-    readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    public const string CommandLineSource = "the command line";
+    const string CodeSource = "code";
 
-    public IReadOnlyDictionary<string, string> Values => values;
+    readonly Dictionary<string, (string Text, string Source)> values = new(StringComparer.Ordinal);
+    readonly List<(LogLevel Level, string Line)> pending = new();
+    DebugLog? log;
 
-    public void Set(string key, string value) => values[key] = value;
-
-    /// <summary>Merges a JSON object file of flat members; a missing file is fine, a bad one is logged.</summary>
-    public void LoadFile(string path, DebugLog log)
+    /// <summary>Sets a value from <paramref name="source"/> (a file path or <see cref="CommandLineSource"/>).</summary>
+    public void Set(string key, string value, string source = CodeSource)
     {
+        if (SettingsTable.Find(key) == null)
+        {
+            Warn($"Setting '{key}' from {source} is not a known setting (did you mean {SettingsTable.Nearest(key)}?); ignored.");
+            return;
+        }
+        values[key] = (value, source);
+        if (log != null) Check(key);
+    }
+
+    /// <summary>Merges a JSON object file of flat members; a missing file is fine, a bad one is logged and ignored.</summary>
+    public void LoadFile(string path, DebugLog? log = null)
+    {
+        if (log != null && this.log == null) AttachLog(log);
         if (!File.Exists(path)) return;
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log.Error($"Settings file {path}: the top level must be an object; file ignored.");
+                Error($"Settings file {path}: the top level must be an object; file ignored.");
                 return;
             }
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
-                values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+            {
+                if (p.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array)
+                {
+                    Warn($"Setting {p.Name} in {path} must be a plain value, not {p.Value.GetRawText()}; ignored.");
+                    continue;
+                }
+                Set(p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText(), path);
+            }
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
-            log.Error($"Settings file {path} could not be read: {ex.Message}; file ignored.");
+            Error($"Settings file {path} could not be read: {ex.Message}; file ignored.");
         }
     }
 
-    public bool Has(string key) => values.ContainsKey(key);
-    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out string? v) ? v : defaultValue;
-
-    public bool GetBool(string key, bool defaultValue)
+    /// <summary>
+    /// Gives the settings their log: the waiting lines are written, every value set so far is
+    /// checked (one warning per bad value), and later values are checked as they are set.
+    /// </summary>
+    public void AttachLog(DebugLog target)
     {
-        if (!values.TryGetValue(key, out string? v)) return defaultValue;
-        return v.Trim().ToLowerInvariant() switch
-        {
-            "true" or "1" or "yes" or "on" => true,
-            "false" or "0" or "no" or "off" => false,
-            _ => defaultValue,
-        };
+        if (log != null) return;
+        log = target;
+        foreach (var (level, line) in pending) log.Write(level, line);
+        pending.Clear();
+        foreach (string key in values.Keys) Check(key);
     }
 
-    public int GetInt(string key, int defaultValue)
-        => values.TryGetValue(key, out string? v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) ? r : defaultValue;
+    void Check(string key)
+    {
+        Setting s = SettingsTable.Find(key)!;
+        var (text, source) = values[key];
+        if (!s.Accepts(text))
+            Warn($"Setting {key} = '{text}' from {source} is not {s.Allowed}; using the default {s.DefaultText}.");
+    }
 
-    public float GetFloat(string key, float defaultValue)
-        => values.TryGetValue(key, out string? v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float r) ? r : defaultValue;
+    void Warn(string line) => Write(LogLevel.Warning, line);
+
+    void Error(string line) => Write(LogLevel.Error, line);
+
+    void Write(LogLevel level, string line)
+    {
+        if (log != null) log.Write(level, line);
+        else pending.Add((level, line));
+    }
+
+    public bool Has(string key) => values.ContainsKey(key);
+
+    /// <summary>The setting's value when one is given and allowed, else its default.</summary>
+    public T Get<T>(Setting<T> setting) => TryGet(setting, out T v) ? v : setting.Default;
+
+    /// <summary>Whether a value is given and allowed (for readers whose default depends on the run).</summary>
+    public bool TryGet<T>(Setting<T> setting, out T value)
+    {
+        if (values.TryGetValue(setting.Key, out var v) && setting.TryParse(v.Text, out value)) return true;
+        value = setting.Default;
+        return false;
+    }
 }

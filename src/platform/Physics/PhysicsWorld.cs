@@ -79,12 +79,10 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         // and Jitter2's narrow phase does not revisit them every step; triggers find their overlaps
         // by querying the tree themselves.
         world.DynamicTree.Filter = PairFilter;
-        Substeps = engine.Settings.GetInt("physics.substeps", 2);
-        int iterations = engine.Settings.GetInt("physics.solverIterations", 6);
-        int relaxation = engine.Settings.GetInt("physics.relaxationIterations", 4);
-        world.SolverIterations = (Math.Max(1, iterations), Math.Max(0, relaxation));
-        ProjectionDistance = engine.Settings.GetFloat("physics.projectionDistance", projection.Distance);
-        ProjectionAngle = engine.Settings.GetFloat("physics.projectionAngle", projection.Angle * MathUtil.Rad2Deg);
+        Substeps = engine.Settings.Get(PhysicsSettings.Substeps);
+        world.SolverIterations = (engine.Settings.Get(PhysicsSettings.SolverIterations), engine.Settings.Get(PhysicsSettings.RelaxationIterations));
+        ProjectionDistance = engine.Settings.Get(PhysicsSettings.ProjectionDistance);
+        ProjectionAngle = engine.Settings.Get(PhysicsSettings.ProjectionAngle);
         // After every substep, so that the next substep solves from a mended chain.
         world.PostSubStep += _ => { if (projection.Count > 0) projection.Project(world.NullBody); };
         onBeginCollide = OnBeginCollide;

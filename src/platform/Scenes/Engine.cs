@@ -67,6 +67,7 @@ public sealed class Engine : IDisposable
             if (DataDir != null) Log.OpenFile(Path.Combine(DataDir, "log.txt"));
         }
         Settings = options.Settings ?? new Settings();
+        Settings.AttachLog(Log);
         Prefs = new Preferences(DataDir, Log);
         Random = new GameRandom(options.Seed);
         Input = new Input();

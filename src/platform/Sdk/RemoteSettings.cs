@@ -9,14 +9,16 @@ public interface IRemoteSettings
 }
 
 /// <summary>
-/// Remote settings served from the local settings: key K reads the setting "remote.K".
+/// Remote settings served from the local settings: key K reads the declared setting "remote.K"
+/// (an undeclared one reads its default).
 /// <see cref="Refresh"/> raises the update notification as a fetch from the server would.
 /// </summary>
 public sealed class LocalRemoteSettings(Settings settings) : IRemoteSettings
 {
     public event Action<bool, bool, int>? Updated;
 
-    public bool GetBool(string key, bool defaultValue) => settings.GetBool("remote." + key, defaultValue);
+    public bool GetBool(string key, bool defaultValue)
+        => SettingsTable.Find("remote." + key) is BoolSetting s && settings.TryGet(s, out bool v) ? v : defaultValue;
 
     public void Refresh() => Updated?.Invoke(false, false, 200);
 }

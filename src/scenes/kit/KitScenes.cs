@@ -14,13 +14,13 @@ namespace TressRun.Scenes.Kit;
 public static class KitScenes
 {
     public const string SplashName = "Splash";
-    public const string NextSceneSetting = "splash.nextScene";
-    public const string DefaultNextScene = "Loading";
+    public static string NextSceneSetting => AppSettings.NextScene.Key;
+    public static string DefaultNextScene => AppSettings.NextScene.Default;
     public const string GameSceneName = "GameScene";
     /// <summary>Minimum seconds between the end of one ad and the next interstitial.</summary>
-    public const float InterstitialInterval = 30f;
+    public static float InterstitialInterval => KitSettings.InterstitialInterval.Default;
     /// <summary>Setting that overrides <see cref="InterstitialInterval"/> (seconds).</summary>
-    public const string InterstitialIntervalSetting = "ads.interstitialInterval";
+    public static string InterstitialIntervalSetting => KitSettings.InterstitialInterval.Key;
     public const string ManagersName = "KitManagers";
 
     public static void Build(Scene scene)
@@ -52,7 +52,7 @@ public static class KitScenes
     /// <summary>The splash's next scene: the setting (default "Loading"), else the game scene, with a log line when it falls back.</summary>
     public static string NextScene(Engine engine)
     {
-        string wanted = engine.Settings.GetString(NextSceneSetting, DefaultNextScene);
+        string wanted = engine.Settings.Get(AppSettings.NextScene);
         if (engine.Scenes.IsRegistered(wanted)) return wanted;
         foreach (string fallback in new[] { DefaultNextScene, GameSceneName })
         {
@@ -96,14 +96,8 @@ public static class KitScenes
         || engine.FindObjectOfType<EventsManager>(includeInactive: true) != null
         || engine.FindObjectOfType<TimeInterstitialShower>(includeInactive: true) != null;
 
-    /// <summary>The gate's interval: the setting when it is a number of seconds from 0 on, else the default with a warning.</summary>
-    public static float Interval(Engine engine)
-    {
-        float v = engine.Settings.GetFloat(InterstitialIntervalSetting, InterstitialInterval);
-        if (float.IsFinite(v) && v >= 0) return v;
-        engine.Log.Warning($"Setting {InterstitialIntervalSetting} must be a number of seconds from 0 on; using {InterstitialInterval}.");
-        return InterstitialInterval;
-    }
+    /// <summary>The gate's interval in seconds (a bad setting reads as the default, with the settings' warning).</summary>
+    public static float Interval(Engine engine) => engine.Settings.Get(KitSettings.InterstitialInterval);
 
     /// <summary>The developer panel: five buttons, hidden until F2.</summary>
     public static GameObject BuildAdTestPanel(GameObject canvas)

@@ -12,11 +12,11 @@ public static class KitServices
         Settings s = engine.Settings;
         var file = new AnalyticsFile(engine.DataDir, engine.Log);
         engine.Services.Set(file);
-        engine.Services.Set<IAnalytics>(new FileAnalytics(file, s.GetBool("analytics.available", true)));
+        engine.Services.Set<IAnalytics>(new FileAnalytics(file, s.Get(KitSettings.AnalyticsAvailable)));
         engine.Services.Set<ISocialAppEvents>(new FileSocialAppEvents(engine, file));
         engine.Services.Set<IAttribution>(new FileAttribution(file));
-        engine.Services.Set<IAdMediation>(new DesktopAdNetwork(engine, AdNetworkOptions.FromSettings(s, headless)));
-        float timeout = Math.Clamp(s.GetFloat("access.timeoutSeconds", 10f), 1f, 60f);
+        engine.Services.Set<IAdMediation>(new DesktopAdNetwork(engine, AdNetworkOptions.FromSettings(s, headless, engine.Log)));
+        float timeout = s.Get(KitSettings.TimeoutSeconds);
         engine.Services.Set<IWebRequests>(new HttpWebRequests(engine, TimeSpan.FromSeconds(timeout)));
         var device = new DesktopDevice(engine);
         engine.Services.Set<IAdvertisingIdentifier>(device);

@@ -17,14 +17,25 @@ public sealed class AdNetworkOptions
     /// <summary>Above 0: full-screen ads close themselves after this many seconds (headless runs).</summary>
     public float AutoCloseSeconds { get; init; }
 
-    public static AdNetworkOptions FromSettings(Settings s, bool headless) => new()
+    /// <summary>Seconds after which a headless run's full-screen ads close themselves: nobody is there to close them.</summary>
+    public const float HeadlessAutoCloseSeconds = 2f;
+
+    public static AdNetworkOptions FromSettings(Settings s, bool headless, DebugLog? log = null) => new()
     {
-        FillRate = Math.Clamp(s.GetFloat("ads.fillRate", 0.9f), 0f, 1f),
-        LatencySeconds = Math.Max(0f, s.GetFloat("ads.latencySeconds", 1f)),
-        DisplayFailure = Math.Clamp(s.GetFloat("ads.displayFailure", 0f), 0f, 1f),
-        RewardSeconds = Math.Max(0f, s.GetFloat("ads.rewardSeconds", 5f)),
-        AutoCloseSeconds = Math.Max(0f, s.GetFloat("ads.autoCloseSeconds", headless ? 2f : 0f)),
+        FillRate = s.Get(KitSettings.FillRate),
+        LatencySeconds = s.Get(KitSettings.LatencySeconds),
+        DisplayFailure = s.Get(KitSettings.DisplayFailure),
+        RewardSeconds = s.Get(KitSettings.RewardSeconds),
+        AutoCloseSeconds = AutoClose(s, headless, log),
     };
+
+    static float AutoClose(Settings s, bool headless, DebugLog? log)
+    {
+        bool given = s.TryGet(KitSettings.AutoCloseSeconds, out float v);
+        if (!headless) return v;
+        if (given && v == 0) log?.Warning($"Setting {KitSettings.AutoCloseSeconds.Key} = 0 would leave a headless run's ads open for ever; using {HeadlessAutoCloseSeconds} s.");
+        return given && v > 0 ? v : HeadlessAutoCloseSeconds;
+    }
 }
 
 /// <summary>

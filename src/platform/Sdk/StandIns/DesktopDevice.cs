@@ -28,14 +28,14 @@ public sealed class DesktopDevice(Engine engine) : IAdvertisingIdentifier, IDevi
     public bool RequestAdvertisingIdentifierAsync(AdvertisingIdentifierCallback callback)
     {
         if (!engine.App.IsPhone) return false;
-        string id = engine.Settings.GetString("device.advertisingId", "");
+        string id = engine.Settings.Get(KitSettings.AdvertisingId);
         if (id.Length == 0)
         {
             // A stable stand-in id derived from the installation's device id.
             byte[] digest = System.Security.Cryptography.MD5.HashData(System.Text.Encoding.UTF8.GetBytes("adid:" + engine.App.DeviceUniqueIdentifier));
             id = new Guid(digest).ToString().ToUpperInvariant();
         }
-        bool tracking = engine.Settings.GetBool("device.trackingEnabled", true);
+        bool tracking = engine.Settings.Get(KitSettings.TrackingEnabled);
         engine.CallAfterRealtime(AnswerSeconds, () => callback(tracking ? id : "00000000-0000-0000-0000-000000000000", tracking, ""));
         return true;
     }

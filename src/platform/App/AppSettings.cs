@@ -1,0 +1,18 @@
+namespace TressRun.Platform;
+
+/// <summary>Settings of the application and its desktop shell (see <see cref="SettingsTable"/>).</summary>
+public static class AppSettings
+{
+    public static readonly ChoiceSetting Platform = new("platform", "desktop", ["desktop", "android", "ios"],
+        "`android` or `ios` make the kit behave as on that phone (production endpoint, 10 retries, ad ids of that platform)");
+    public static readonly TextSetting NextScene = new("splash.nextScene", "Loading",
+        "the scene the splash hands over to (an unknown scene falls back to `Loading`, then `GameScene`)");
+    public static readonly BoolSetting NoAds = new("remote.noAds", false,
+        "the remote setting \"noAds\" as the loading scene reads and logs it");
+    public static readonly BoolSetting ScreenShake = new("screenShake", true,
+        "false turns every camera shake off");
+    public static readonly BoolSetting PauseOnFocusLoss = new("pauseOnFocusLoss", true,
+        "pause the game while its window has lost the focus");
+
+    public static readonly Setting[] All = [Platform, NextScene, NoAds, ScreenShake, PauseOnFocusLoss];
+}
