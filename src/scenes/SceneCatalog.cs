@@ -1,3 +1,4 @@
+using TressRun.Game.Flow;
 using TressRun.Platform;
 using TressRun.Scenes.Cart;
 using TressRun.Scenes.Game;
@@ -24,15 +25,15 @@ public static class SceneCatalog
     {
         if (launch.Stage is int stage)
         {
-            engine.Prefs.SetInt("stage", Math.Max(0, stage));
+            engine.Prefs.SetInt(StageRules.StageKey, Math.Max(0, stage));
             // The first start would put a fresh install back on stage 0; a chosen stage counts as started.
-            if (engine.Prefs.GetInt("First_Start", 0) == 0) engine.Prefs.SetInt("First_Start", 1);
+            if (engine.Prefs.GetInt(StageRules.FirstStartKey, 0) == 0) engine.Prefs.SetInt(StageRules.FirstStartKey, 1);
         }
         KitServices.Install(engine, launch.Headless);
         // The splash makes the persistent kit objects; a start on any other scene gets them once
         // that scene has loaded (after the access bootstrap, which is scheduled first).
         engine.Scenes.RunAfterFirstSceneLoad(() => KitScenes.EnsureKitObjects(engine));
-        GameSceneContent.Register("kit.crosspromo", KitScenes.AddCrossPromoToGameScreens);
+        GameSceneContent.Register(engine, "kit.crosspromo", KitScenes.AddCrossPromoToGameScreens);
         engine.Scenes.Register(KitScenes.SplashName, KitScenes.Build);
         engine.Scenes.Register("Demo", DemoScene.Build);
         engine.Scenes.Register("Bench", BenchScene.Build);
@@ -41,8 +42,8 @@ public static class SceneCatalog
         engine.Services.Set(GameScene.LoadLayouts(engine));
         if (!engine.Services.Has<IRemoteSettings>()) engine.Services.Set<IRemoteSettings>(new LocalRemoteSettings(engine.Settings));
         engine.Scenes.Register(LoadingSceneBuilder.Name, LoadingSceneBuilder.Build);
-        GameSceneContent.Register(HairContent.Key, HairContent.Apply);
-        Crowd.CrowdSceneContent.Register(launch.Autoplay);
+        GameSceneContent.Register(engine, HairContent.Key, HairContent.Apply);
+        Crowd.CrowdSceneContent.Register(engine, launch.Autoplay);
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
         engine.Scenes.Register(CartRunScene.Name, CartRunScene.Build);
     }

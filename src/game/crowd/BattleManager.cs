@@ -16,7 +16,8 @@ public sealed class BattleManager : Component
     const string FightBool = "isBattle";
     const float FightSeconds = 1.25f;
 
-    public static BattleManager? instance;
+    /// <summary>The scene's registered BattleManager (the open scene's own; null while none is).</summary>
+    public static BattleManager? instance => SharedInstance.Of<BattleManager>();
 
     public TestScript? player;
     /// <summary>The losing screen.</summary>
@@ -44,9 +45,7 @@ public sealed class BattleManager : Component
     /// <summary>The meeting points of the pairs of the last battle.</summary>
     public IReadOnlyList<Vector3> MeetingPoints => manPosition;
 
-    public override void Awake() => SharedInstance.Claim(ref instance, this);
-
-    public override void OnDestroy() => SharedInstance.Release(ref instance, this);
+    public override void Awake() => SharedInstance.Claim(this);
 
     /// <summary>Called by a rival on contact with the player.</summary>
     public void BattleStart(Transform enemy01, int enemyMaxCount)
@@ -68,13 +67,16 @@ public sealed class BattleManager : Component
         int n = playerObjectMan.Count;
         minIndex = Math.Min(n, enemyMaxCount);
         winer = n >= enemyMaxCount;
+        LevelEvents events = LevelEvents.Of(Engine);
         if (n < enemyMaxCount)
         {
             endUI?.SetActive(true);
             isBattle = false;
-            LevelRecorder.Record(Engine, "lose", n);
+            events.DecideBattle(n, enemyMaxCount);
+            events.EndLevel(LevelEvents.Lose, n);
             return;
         }
+        events.DecideBattle(n, enemyMaxCount);
         float px = player.Transform.Position.X;
         for (int i = 0; i < minIndex; i++) manPosition.Add(new Vector3((px + i - minIndex * 0.5f) * 1.5f, 0, PosZ));
     }

@@ -13,7 +13,8 @@ namespace TressRun.Game.Crowd;
 /// </summary>
 public sealed class HairManager : Component
 {
-    public static HairManager? instance;
+    /// <summary>The scene's registered HairManager (the open scene's own; null while none is).</summary>
+    public static HairManager? instance => SharedInstance.Of<HairManager>();
 
     public StickerMangaer? stickerMangaer;
     public TestScript? player;
@@ -62,13 +63,11 @@ public sealed class HairManager : Component
 
     public override void Awake()
     {
-        SharedInstance.Claim(ref instance, this);
+        SharedInstance.Claim(this);
         ending = false;
         chair = false;
         pos = Vector3.Zero;
     }
-
-    public override void OnDestroy() => SharedInstance.Release(ref instance, this);
 
     /// <summary>Writes the crowd's size on the counter label.</summary>
     public void ShowCount()

@@ -48,7 +48,7 @@ public sealed class ObjectMan : Component
 
     public override void OnEnable()
     {
-        SetCloth(Prefs.GetInt(StageRules.StageKey, 0));
+        SetCloth(StoredProgress.Stage(Prefs));
         isTarget = true;
         isGet = false;
         isUp = false;

@@ -9,7 +9,8 @@ namespace TressRun.Game.Crowd;
 /// </summary>
 public sealed class ParticleManager : Component
 {
-    public static ParticleManager? instance;
+    /// <summary>The scene's registered ParticleManager (the open scene's own; null while none is).</summary>
+    public static ParticleManager? instance => SharedInstance.Of<ParticleManager>();
 
     /// <summary>The pooled pickup effects; at least one.</summary>
     public ParticleSystem[] getItem = [];
@@ -19,9 +20,7 @@ public sealed class ParticleManager : Component
     /// <summary>The pool entry used next.</summary>
     public int GetItemIndex => getItemIndex;
 
-    public override void Awake() => SharedInstance.Claim(ref instance, this);
-
-    public override void OnDestroy() => SharedInstance.Release(ref instance, this);
+    public override void Awake() => SharedInstance.Claim(this);
 
     /// <summary>Plays the next pooled effect at <paramref name="Pos"/>; an entry still playing is moved and restarted.</summary>
     public void GetItmeParticlePlay(Vector3 Pos)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using TressRun.Game.Flow;
 using TressRun.Platform;
 
 namespace TressRun.Game.Crowd;
@@ -18,7 +19,8 @@ public sealed class StickerMangaer : Component
     static readonly Vector3 EndCameraStart = new(0, 31.4f, 370.4f);
     const float EndCameraGoalZ = 388f;
 
-    public static StickerMangaer? instance;
+    /// <summary>The scene's registered StickerMangaer (the open scene's own; null while none is).</summary>
+    public static StickerMangaer? instance => SharedInstance.Of<StickerMangaer>();
 
     /// <summary>The target field: each sticker flies toward a random point of it.</summary>
     public ObjectManPos? pos;
@@ -50,9 +52,7 @@ public sealed class StickerMangaer : Component
     public bool IsZooming => zoom;
     public int Current => current;
 
-    public override void Awake() => SharedInstance.Claim(ref instance, this);
-
-    public override void OnDestroy() => SharedInstance.Release(ref instance, this);
+    public override void Awake() => SharedInstance.Claim(this);
 
     public override void Start()
     {
@@ -142,7 +142,7 @@ public sealed class StickerMangaer : Component
     public void EndCanvas()
     {
         canvas?.SetActive(true);
-        if (levelText != null) levelText.Value = "Level " + (Prefs.GetInt("currentStage", 0) + 1).ToString(CultureInfo.InvariantCulture);
+        if (levelText != null) levelText.Value = "Level " + StoredProgress.ShownLevel(Prefs).ToString(CultureInfo.InvariantCulture);
         int n = HairManager.instance?.man.Count ?? 0;
         if (scoreHeart != null)
         {
@@ -159,8 +159,7 @@ public sealed class StickerMangaer : Component
             shareCount.SetNumber(0);
             shareCount.AddToNumber(Random.Range(0.5f, 0.8f) * n);
         }
-        KitCalls.ClearStage(Prefs.GetInt("currentStage", 1));
-        LevelRecorder.Record(Engine, "clear", n);
+        LevelEvents.Of(Engine).EndLevel(LevelEvents.Clear, n);
     }
 
     /// <summary>A random point of the grid; its index is kept in <see cref="Current"/>.</summary>

@@ -11,7 +11,8 @@ namespace TressRun.Game.Flow;
 /// </summary>
 public sealed class StagerManger : Component
 {
-    public static StagerManger? instance;
+    /// <summary>The scene's registered StagerManger (the open scene's own; null while none is).</summary>
+    public static StagerManger? instance => SharedInstance.Of<StagerManger>();
 
     public GameObject? NomalStage;
     public GameObject? BeachStage;
@@ -45,12 +46,10 @@ public sealed class StagerManger : Component
 
     public override void Awake()
     {
-        SharedInstance.Claim(ref instance, this);
+        SharedInstance.Claim(this);
         FirstStart();
         OpenStage();
     }
-
-    public override void OnDestroy() => SharedInstance.Release(ref instance, this);
 
     void FirstStart()
     {
@@ -62,7 +61,7 @@ public sealed class StagerManger : Component
         Prefs.Save();
     }
 
-    Progress ReadProgress() => new(Prefs.GetInt(StageRules.StageKey, 0), Prefs.GetInt(StageRules.CurrentStageKey, 0));
+    Progress ReadProgress() => StoredProgress.Read(Prefs);
 
     void Store(Progress p)
     {
@@ -76,12 +75,13 @@ public sealed class StagerManger : Component
         NomalStage?.SetActive(false);
         BeachStage?.SetActive(false);
         ClubStage?.SetActive(false);
-        string level = StageRules.LevelText(Prefs.GetInt(StageRules.CurrentStageKey, 0));
+        LevelEvents.Of(Engine).BeginLevel();
+        string level = StageRules.LevelText(StoredProgress.Counter(Prefs));
         if (stage != null) stage.Value = level;
         if (retryText != null) retryText.Value = level;
         if (playerManCount != null) playerManCount.Text = "0";
 
-        int s = Prefs.GetInt(StageRules.StageKey, 0);
+        int s = StoredProgress.Stage(Prefs);
         StageTheme theme = StageRules.ThemeOf(s);
         int index = StageRules.LayoutIndexOf(s);
         int safe = StageRules.ClampLayoutIndex(index, StageObject.Length);
@@ -229,7 +229,7 @@ public sealed class StagerManger : Component
     {
         StopParticles();
         Store(StageRules.Advance(ReadProgress(), StageObject.Length));
-        if (Prefs.GetInt(StageRules.CurrentStageKey, 0) > 2) KitCalls.ShowInterstitial("IS");
+        if (StoredProgress.Counter(Prefs) > 2) KitCalls.ShowInterstitial("IS");
         InitStage();
     }
 

@@ -16,15 +16,14 @@ public sealed class HairController : Component
     public const float ShortenLimit = 0.0023f;
     public const float ShortenStep = 0.004f;
 
-    public static HairController? instance;
+    /// <summary>The scene's registered HairController (the open scene's own; null while none is).</summary>
+    public static HairController? instance => SharedInstance.Of<HairController>();
 
     public HairBones?[] bones = [];
     public HairParent?[] hairParents = [];
     public Animator? animator;
 
-    public override void Awake() => SharedInstance.Claim(ref instance, this);
-
-    public override void OnDestroy() => SharedInstance.Release(ref instance, this);
+    public override void Awake() => SharedInstance.Claim(this);
 
     public override void Start() => animator = GetComponent<Animator>();
 

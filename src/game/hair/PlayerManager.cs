@@ -11,7 +11,8 @@ namespace TressRun.Game.Hair;
 /// </summary>
 public sealed class PlayerManager : Component
 {
-    public static PlayerManager? instance;
+    /// <summary>The scene's registered PlayerManager (the open scene's own; null while none is).</summary>
+    public static PlayerManager? instance => SharedInstance.Of<PlayerManager>();
 
     /// <summary>Spacing of the stack along the last object's forward direction.</summary>
     const float Spacing = 1.6f;
@@ -40,10 +41,7 @@ public sealed class PlayerManager : Component
     /// <summary>The stack, the object on the cart first.</summary>
     public IReadOnlyList<GameObject> StackObjectList => stackObjects;
 
-    public override void Awake() => SharedInstance.Claim(ref instance, this);
-
-    // A manager that is gone must not be reached through the shared instance any more.
-    public override void OnDestroy() => SharedInstance.Release(ref instance, this);
+    public override void Awake() => SharedInstance.Claim(this);
 
     /// <summary>Adds one object with look <paramref name="mesh"/> on top of the stack.</summary>
     public void AddStackObject(int mesh)

@@ -75,7 +75,7 @@ public sealed class TestScript : Component, IPointerEventHandler
         button?.SetActive(false);
         animator?.SetTrigger("go");
         selectAnimator?.SetTrigger("go");
-        KitCalls.TryStage(Prefs.GetInt(StageRules.CurrentStageKey, 1));
+        KitCalls.TryStage(StoredProgress.TrackedCounter(Prefs));
     }
 
     /// <summary>Marks this frame's release as taken by another control, so it starts no roll.</summary>
@@ -179,7 +179,7 @@ public sealed class TestScript : Component, IPointerEventHandler
     /// <summary>Picks the theme animator from the stored stage value.</summary>
     public void SelectAnimator()
     {
-        StageTheme theme = StageRules.ThemeOf(Prefs.GetInt(StageRules.StageKey, 0));
+        StageTheme theme = StageRules.ThemeOf(StoredProgress.Stage(Prefs));
         selectAnimator = animators.Length > 1 ? animators[theme == StageTheme.Normal ? 0 : 1] : null;
     }
 

@@ -15,7 +15,7 @@ public sealed class water : Component
     public override void OnEnable()
     {
         for (int i = 0; i < canModel.Length && i < 3; i++) canModel[i]?.SetActive(false);
-        int entry = StageRules.ThemeOf(Prefs.GetInt(StageRules.StageKey, 0)) switch
+        int entry = StageRules.ThemeOf(StoredProgress.Stage(Prefs)) switch
         {
             StageTheme.Club => 0,
             StageTheme.Beach => 1,

@@ -65,7 +65,7 @@ public sealed class Accessor
     public void CreateFormAndPostV2()
     {
         engine.Log.Info("[OSTREL] Posting V2 " + URL);
-        Identifier? id = Ostrel.identifier;
+        Identifier? id = Ostrel.IdentifierOf(engine);
         var data = new AccessData
         {
             cc = CountryCode,

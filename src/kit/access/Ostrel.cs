@@ -9,38 +9,37 @@ namespace TressRun.Kit.Access;
 /// </summary>
 public static class Ostrel
 {
-    public static Identifier? identifier;
-    public static Referrer? referrer;
-    public static Accessor? accessor;
+    /// <summary>The package's objects of one engine: each game (each test) has its own.</summary>
+    sealed class State
+    {
+        public Identifier? identifier;
+        public Referrer? referrer;
+        public Accessor? accessor;
+        public bool accessStartedThisRun;
+    }
 
-    static Engine? engine;
-    static bool accessStartedThisRun;
+    public static Identifier? identifier => StateOf(Engine.Current)?.identifier;
+    public static Referrer? referrer => StateOf(Engine.Current)?.referrer;
+    public static Accessor? accessor => StateOf(Engine.Current)?.accessor;
 
-    /// <summary>Binds the package to an engine and schedules the bootstrap after its first scene load.</summary>
+    /// <summary>The identifier made for <paramref name="e"/>, whichever thread asks.</summary>
+    internal static Identifier? IdentifierOf(Engine e) => StateOf(e)?.identifier;
+
+    static State? StateOf(Engine? e)
+    {
+        if (e == null) return null;
+        State? s = e.Services.Get<State>();
+        if (s != null) return s;
+        s = new State();
+        e.Services.Set(s);
+        return s;
+    }
+
+    /// <summary>Gives the engine a fresh package and schedules the bootstrap after its first scene load.</summary>
     public static void Install(Engine e)
     {
-        Bind(e);
+        e.Services.Set(new State());
         e.Scenes.RunAfterFirstSceneLoad(AfterSceneLoad);
-    }
-
-    static void Bind(Engine e)
-    {
-        engine = e;
-        identifier = null;
-        referrer = null;
-        accessor = null;
-        accessStartedThisRun = false;
-    }
-
-    /// <summary>The engine in use: the bound one, rebound when another engine runs on this thread (tests).</summary>
-    static Engine? CurrentEngine
-    {
-        get
-        {
-            Engine? cur = Engine.Current;
-            if (cur != null && cur != engine) Bind(cur);
-            return engine;
-        }
     }
 
     /// <summary>The player's custom user id; the same text on every read of an installation.</summary>
@@ -48,9 +47,10 @@ public static class Ostrel
     {
         get
         {
-            if (CurrentEngine == null) return "";
-            if (identifier == null) initialize();
-            return identifier?.CustomUser ?? "";
+            State? s = StateOf(Engine.Current);
+            if (s == null) return "";
+            if (s.identifier == null) initialize();
+            return s.identifier?.CustomUser ?? "";
         }
     }
 
@@ -58,35 +58,43 @@ public static class Ostrel
 
     public static void initialize()
     {
-        Engine? e = CurrentEngine;
-        if (e == null) return;
+        Engine? e = Engine.Current;
+        State? s = StateOf(e);
+        if (e == null || s == null) return;
         e.Log.Info("[OSTREL] INIT");
-        identifier = new Identifier(OnIdentifierReady, e);
-        referrer = new Referrer(OnReferrerReady, e);
-        accessor = new Accessor(e);
-        identifier.initialize();
-        referrer.initialize();
+        // The readiness callbacks may come from a platform thread: they carry their engine along.
+        s.identifier = new Identifier(() => TryToSetAccessReady(s), e);
+        s.referrer = new Referrer(() => TryToSetAccessReady(s), e);
+        s.accessor = new Accessor(e);
+        s.identifier.initialize();
+        s.referrer.initialize();
     }
 
     public static void OnIdentifierReady() => TryToSetAccessReady();
     public static void OnReferrerReady() => TryToSetAccessReady();
 
-    public static void TryToSetAccessReady()
+    public static void TryToSetAccessReady() => TryToSetAccessReady(StateOf(Engine.Current));
+
+    static void TryToSetAccessReady(State? s)
     {
-        if (IsReadyToAccess()) OnAccessReady();
+        if (IsReadyToAccess(s)) OnAccessReady(s);
     }
 
-    public static bool IsReadyToAccess()
-        => identifier != null && referrer != null && identifier.IsIdentifierReady && referrer.IsReferrerReady;
+    public static bool IsReadyToAccess() => IsReadyToAccess(StateOf(Engine.Current));
+
+    static bool IsReadyToAccess(State? s)
+        => s != null && s.identifier != null && s.referrer != null && s.identifier.IsIdentifierReady && s.referrer.IsReferrerReady;
 
     /// <summary>
     /// Starts the report once per run: when the bootstrap ran twice (an early read of the custom
     /// user id, then the first scene load), the second set of objects must not post again.
     /// </summary>
-    public static void OnAccessReady()
+    public static void OnAccessReady() => OnAccessReady(StateOf(Engine.Current));
+
+    static void OnAccessReady(State? s)
     {
-        if (accessor == null || accessStartedThisRun) return;
-        accessStartedThisRun = true;
-        accessor.Access();
+        if (s?.accessor == null || s.accessStartedThisRun) return;
+        s.accessStartedThisRun = true;
+        s.accessor.Access();
     }
 }

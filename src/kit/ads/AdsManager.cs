@@ -11,7 +11,8 @@ namespace TressRun.Kit.Ads;
 /// </summary>
 public sealed class AdsManager : Component
 {
-    public static AdsManager? instance;
+    /// <summary>The engine's registered ad manager; null without the kit objects.</summary>
+    public static AdsManager? instance => SharedInstance.Of<AdsManager>();
 
     /// <summary>Check this to show Banner upon initialization.</summary>
     public bool showBannerOnLoad;
@@ -47,12 +48,12 @@ public sealed class AdsManager : Component
 
     public override void Awake()
     {
-        if (instance != null && !instance.IsDestroyed && instance != this)
+        // A second ad manager destroys itself.
+        if (!SharedInstance.Claim(this))
         {
             Destroy(this);
             return;
         }
-        instance = this;
         ResolveAdUnitIDs();
         sdk = Engine.Services.Get<IAdMediation>();
         if (sdk == null)
@@ -83,7 +84,6 @@ public sealed class AdsManager : Component
 
     public override void OnDestroy()
     {
-        if (instance == this) instance = null;
         if (sdk == null) return;
         sdk.Events.SdkInitialized -= OnSdkInitialized;
         AdFormatNotifications inter = sdk.Events.Interstitial;

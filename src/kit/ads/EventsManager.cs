@@ -12,7 +12,8 @@ namespace TressRun.Kit.Ads;
 /// </summary>
 public sealed class EventsManager : Component
 {
-    public static EventsManager? instance;
+    /// <summary>The engine's registered events manager; null without the kit objects.</summary>
+    public static EventsManager? instance => SharedInstance.Of<EventsManager>();
 
     public string rewardedPlacement = "RV";
     public string interstitialPlacement = "IS";
@@ -31,20 +32,17 @@ public sealed class EventsManager : Component
 
     public override void Awake()
     {
-        if (instance == null || instance.IsDestroyed)
+        if (SharedInstance.Claim(this))
         {
-            instance = this;
             Initialize();
             return;
         }
-        if (instance == this) return;
         Log.Warning("Duplicate EventsManager! Please make sure to keep only one object in the game");
         Destroy(GameObject);
     }
 
     public override void OnDestroy()
     {
-        if (instance == this) instance = null;
         if (sdk != null && revenueRegistered)
         {
             sdk.Events.Interstitial.RevenuePaid -= TrackInterstitialAdRevenue;

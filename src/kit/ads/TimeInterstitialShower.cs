@@ -12,7 +12,8 @@ namespace TressRun.Kit.Ads;
 /// </summary>
 public sealed class TimeInterstitialShower : Component
 {
-    public static TimeInterstitialShower? instance;
+    /// <summary>The engine's registered gate; null without the kit objects.</summary>
+    public static TimeInterstitialShower? instance => SharedInstance.Of<TimeInterstitialShower>();
 
     public float interval;
     public float lastShown;
@@ -24,12 +25,8 @@ public sealed class TimeInterstitialShower : Component
 
     public override void Awake()
     {
-        if (instance != null && !instance.IsDestroyed && instance != this)
-        {
-            Destroy(this);
-            return;
-        }
-        instance = this;
+        // A second gate destroys itself.
+        if (!SharedInstance.Claim(this)) Destroy(this);
     }
 
     public override void Start()
@@ -43,7 +40,6 @@ public sealed class TimeInterstitialShower : Component
 
     public override void OnDestroy()
     {
-        if (instance == this) instance = null;
         if (sdk == null) return;
         sdk.Events.Interstitial.Hidden -= ResetTime;
         sdk.Events.Rewarded.ReceivedReward -= ResetTime;

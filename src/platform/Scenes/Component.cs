@@ -40,6 +40,7 @@ public abstract class Component
     internal HookMask hooks;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1, focusSlot = -1, pointerSlot = -1;
     internal bool startQueued;
+    internal int sharedSlot = -1; // slot in the engine's shared instances, -1 when it holds none
 
     internal void Bind(GameObject go)
     {

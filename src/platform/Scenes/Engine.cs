@@ -81,6 +81,7 @@ public sealed class Engine : IDisposable
         UI = new UISystem(this);
         Render = new RenderRegistry();
         Scenes = new SceneManager(this);
+        Shared = new SharedInstances();
         PersistentScene = new Scene(this, "DontDestroyOnLoad") { IsLoaded = true };
         ActiveScene = new Scene(this, "Untitled") { IsLoaded = true };
     }
@@ -105,6 +106,8 @@ public sealed class Engine : IDisposable
     public UISystem UI { get; }
     public RenderRegistry Render { get; }
     public SceneManager Scenes { get; }
+    /// <summary>The managers of which the scene holds one (see <see cref="SharedInstances"/>).</summary>
+    public SharedInstances Shared { get; }
     public Scene ActiveScene { get; internal set; }
     public Scene PersistentScene { get; }
     /// <summary>The physics simulation; set by the physics layer when it is created.</summary>
@@ -474,6 +477,7 @@ public sealed class Engine : IDisposable
         Invokes.CancelAll(c);
         bool wasAwake = c.awoken;
         c.MarkDestroyed();
+        Shared.Release(c);
         if (c is IRegistered r) r.Unregister(this);
         if (!wasAwake) return;
         try { c.OnDestroy(); }

@@ -10,7 +10,7 @@ public static class CrowdSceneContent
 {
     public const string Key = "crowd";
 
-    public static void Register(bool autoplay) => GameSceneContent.Register(Key, parts => Apply(parts, autoplay));
+    public static void Register(Engine engine, bool autoplay) => GameSceneContent.Register(engine, Key, parts => Apply(parts, autoplay));
 
     static void Apply(GameSceneParts parts, bool autoplay)
     {

@@ -36,33 +36,42 @@ public sealed class GameSceneParts
 
 /// <summary>
 /// Extensions of the game scene, applied in registration order at the end of its build, before the
-/// stage manager is created (so it sees their objects). Registering a key again replaces it.
+/// stage manager is created (so it sees their objects). Registering a key again replaces it. Each
+/// engine keeps its own list, so two games in one process (tests) build their own scenes.
 /// </summary>
 public static class GameSceneContent
 {
-    static readonly List<(string key, Action<GameSceneParts> apply)> extensions = new();
-    static readonly object gate = new();
-
-    public static void Register(string key, Action<GameSceneParts> apply)
+    sealed class Registry
     {
-        lock (gate)
-        {
-            int i = extensions.FindIndex(e => e.key == key);
-            if (i >= 0) extensions[i] = (key, apply);
-            else extensions.Add((key, apply));
-        }
+        public readonly List<(string key, Action<GameSceneParts> apply)> Extensions = new();
+    }
+
+    static Registry Of(Engine engine)
+    {
+        Registry? r = engine.Services.Get<Registry>();
+        if (r != null) return r;
+        r = new Registry();
+        engine.Services.Set(r);
+        return r;
+    }
+
+    public static void Register(Engine engine, string key, Action<GameSceneParts> apply)
+    {
+        var extensions = Of(engine).Extensions;
+        int i = extensions.FindIndex(e => e.key == key);
+        if (i >= 0) extensions[i] = (key, apply);
+        else extensions.Add((key, apply));
     }
 
     internal static void Apply(GameSceneParts parts)
     {
-        (string key, Action<GameSceneParts> apply)[] list;
-        lock (gate) list = extensions.ToArray();
-        foreach (var (key, apply) in list)
+        Engine engine = parts.Scene.Engine;
+        foreach (var (key, apply) in Of(engine).Extensions.ToArray())
         {
             try { apply(parts); }
             catch (Exception ex) when (ex is not ContentException)
             {
-                parts.Scene.Engine.Log.Error($"Game scene content '{key}' failed: {ex}");
+                engine.Log.Error($"Game scene content '{key}' failed: {ex}");
             }
         }
     }

@@ -6,14 +6,21 @@ namespace TressRun.Scenes.Game;
 /// <summary>Small helpers that put primitive shapes together into props and characters.</summary>
 public static class Shapes
 {
-    static readonly Dictionary<(string name, uint rgb, float gloss), Material> shared = [];
+    // The shared looks of one engine: scenes built by two engines (tests in parallel) share none.
+    sealed class MaterialCache
+    {
+        public readonly Dictionary<(string name, uint rgb, float gloss), Material> ByKey = [];
+    }
 
-    /// <summary>A shared material by name, colour and gloss (props of one kind share one look).</summary>
+    /// <summary>A shared material by name, colour and gloss (props of one kind share one look), per engine.</summary>
     public static Material Mat(string name, uint rgb, float gloss = 0.2f)
     {
-        if (shared.TryGetValue((name, rgb, gloss), out Material? m)) return m;
+        Services? services = Engine.Current?.Services;
+        MaterialCache? cache = services?.Get<MaterialCache>();
+        if (services != null && cache == null) services.Set(cache = new MaterialCache());
+        if (cache != null && cache.ByKey.TryGetValue((name, rgb, gloss), out Material? m)) return m;
         m = new Material(name, Color.FromHex(rgb)) { Gloss = gloss };
-        shared[(name, rgb, gloss)] = m;
+        if (cache != null) cache.ByKey[(name, rgb, gloss)] = m;
         return m;
     }
 
