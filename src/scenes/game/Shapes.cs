@@ -7,20 +7,29 @@ namespace TressRun.Scenes.Game;
 public static class Shapes
 {
     // The shared looks of one engine: scenes built by two engines (tests in parallel) share none.
+    // Outside any engine one cache under a lock serves.
     sealed class MaterialCache
     {
         public readonly Dictionary<(string name, uint rgb, float gloss), Material> ByKey = [];
     }
 
+    static readonly MaterialCache outside = new();
+
     /// <summary>A shared material by name, colour and gloss (props of one kind share one look), per engine.</summary>
     public static Material Mat(string name, uint rgb, float gloss = 0.2f)
     {
         Services? services = Engine.Current?.Services;
-        MaterialCache? cache = services?.Get<MaterialCache>();
-        if (services != null && cache == null) services.Set(cache = new MaterialCache());
-        if (cache != null && cache.ByKey.TryGetValue((name, rgb, gloss), out Material? m)) return m;
+        if (services == null) lock (outside) return Mat(outside, name, rgb, gloss);
+        MaterialCache? cache = services.Get<MaterialCache>();
+        if (cache == null) services.Set(cache = new MaterialCache());
+        return Mat(cache, name, rgb, gloss);
+    }
+
+    static Material Mat(MaterialCache cache, string name, uint rgb, float gloss)
+    {
+        if (cache.ByKey.TryGetValue((name, rgb, gloss), out Material? m)) return m;
         m = new Material(name, Color.FromHex(rgb)) { Gloss = gloss };
-        if (cache != null) cache.ByKey[(name, rgb, gloss)] = m;
+        cache.ByKey[(name, rgb, gloss)] = m;
         return m;
     }
 
