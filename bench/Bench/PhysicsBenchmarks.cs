@@ -20,7 +20,7 @@ namespace TressRun.Bench;
 public class PhysicsBenchmarks
 {
     const int Chains = 5, Links = 40, Triggers = 150;
-    const float LinkLength = 0.1f, LinkRadius = 0.03f, Step = PhysicsWorld.FixedStep;
+    const float LinkLength = 0.1f, LinkRadius = 0.03f, Step = EngineTime.DefaultFixedDeltaTime;
 
     HeadlessHost host = null!;
     PhysicsWorld physics = null!;

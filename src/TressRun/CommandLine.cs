@@ -27,6 +27,7 @@ public sealed class CommandLine
     public bool Realtime { get; private set; }
     public bool Bench { get; private set; }
     public bool Quiet { get; private set; }
+    public string? TracePath { get; private set; }
 
     public const string Usage = """
         Tress Run - a hair-growing runner.
@@ -52,6 +53,7 @@ public sealed class CommandLine
           --fullscreen          start in borderless fullscreen
           --bench               print frame-time figures at exit
           --quiet               only warnings and errors on the console
+          --trace PATH          write one CSV line per frame: the camera and player as drawn, crowd, paused
           --help                show this text
         """;
 
@@ -109,6 +111,7 @@ public sealed class CommandLine
                     case "--fullscreen": c.Fullscreen = true; break;
                     case "--bench": c.Bench = true; break;
                     case "--quiet": c.Quiet = true; break;
+                    case "--trace": c.TracePath = Next(); break;
                     default: throw new FormatException($"unknown option '{a}'");
                 }
             }

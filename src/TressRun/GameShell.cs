@@ -61,6 +61,7 @@ public sealed class GameShell
             report.LevelAdded += _ => { if (report.Levels.Count >= maxLevels) engine.App.Quit(); };
 
         int exit = 0;
+        FrameTrace? trace = options.TracePath != null ? FrameTrace.Open(options.TracePath, log) : null;
         try
         {
             var launch = new LaunchOptions
@@ -77,8 +78,8 @@ public sealed class GameShell
                 return 2;
             }
             log.Info($"Tress Run starting: scene {first}, seed {options.Seed}, platform {engine.App.Platform}, data {dataDir}");
-            if (options.Headless) RunHeadless(engine, clock, first);
-            else exit = RunDesktop(engine, first);
+            if (options.Headless) RunHeadless(engine, clock, first, trace);
+            else exit = RunDesktop(engine, first, trace);
         }
         catch (ContentException ex)
         {
@@ -88,6 +89,7 @@ public sealed class GameShell
         }
         finally
         {
+            trace?.Dispose();
             WriteReport(engine, report);
             engine.Dispose();
         }
@@ -104,7 +106,7 @@ public sealed class GameShell
         };
     }
 
-    void RunHeadless(Engine engine, IClock clock, string first)
+    void RunHeadless(Engine engine, IClock clock, string first, FrameTrace? trace)
     {
         engine.Scenes.LoadNow(first);
         var manual = clock as ManualClock;
@@ -123,11 +125,12 @@ public sealed class GameShell
                 last = target;
             }
             engine.Frame(dt);
+            trace?.Write(engine, hostPaused: false);
             frames++;
         }
     }
 
-    int RunDesktop(Engine engine, string first)
+    int RunDesktop(Engine engine, string first, FrameTrace? trace)
     {
         var desktop = new TressRun.Desktop.DesktopOptions
         {
@@ -138,6 +141,7 @@ public sealed class GameShell
             Screenshots = options.Screenshots,
             Bench = options.Bench,
             StartTime = startWatch,
+            AfterFrame = trace != null ? trace.Write : null,
         };
         return TressRun.Desktop.DesktopHost.Run(engine, first, desktop);
     }

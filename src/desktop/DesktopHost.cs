@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     public Stopwatch? StartTime { get; init; }
     /// <summary>Called before each frame with the number of frames drawn so far (tests feed input here).</summary>
     public Action<Engine, int>? BeforeFrame { get; init; }
+    /// <summary>Called after each drawn frame, with whether the window held the game this frame (the --trace file).</summary>
+    public Action<Engine, bool>? AfterFrame { get; init; }
     /// <summary>Receives the frame-time figures at the end of the run.</summary>
     public Action<FrameStats>? Finished { get; init; }
 }
@@ -131,6 +133,7 @@ public static class DesktopHost
                 frames++;
                 TakeScreenshots(pendingShots, frames, log);
                 Raylib.EndDrawing();
+                options.AfterFrame?.Invoke(engine, paused);
 
                 if (frames == 1)
                 {

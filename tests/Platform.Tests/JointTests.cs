@@ -13,7 +13,7 @@ public class JointTests
 
     static void Step(HeadlessHost host, int steps)
     {
-        for (int i = 0; i < steps; i++) host.Frame(PhysicsWorld.FixedStep);
+        for (int i = 0; i < steps; i++) host.Frame(EngineTime.DefaultFixedDeltaTime);
     }
 
     static Rigidbody Link(string name, Vector3 position, float mass = 1f)
@@ -250,7 +250,7 @@ public class JointRewiringTests
 {
     static void Step(HeadlessHost host, int steps)
     {
-        for (int i = 0; i < steps; i++) host.Frame(PhysicsWorld.FixedStep);
+        for (int i = 0; i < steps; i++) host.Frame(EngineTime.DefaultFixedDeltaTime);
     }
 
     static Rigidbody Ball(string name, Vector3 position, bool kinematic = false)

@@ -18,7 +18,7 @@ public class PhysicsTests
 
     static void Step(HeadlessHost host, int steps)
     {
-        for (int i = 0; i < steps; i++) host.Frame(PhysicsWorld.FixedStep);
+        for (int i = 0; i < steps; i++) host.Frame(EngineTime.DefaultFixedDeltaTime);
     }
 
     static Rigidbody Body(string name, Vector3 position, float mass = 1f, bool gravity = true)
@@ -45,7 +45,7 @@ public class PhysicsTests
         Assert.Equal(j / mass, rb.Velocity.X, 4);
         Step(host, 1);
         Assert.Equal(j / mass, rb.Velocity.X, 3);
-        Assert.Equal(j / mass * PhysicsWorld.FixedStep, rb.Transform.Position.X, 3);
+        Assert.Equal(j / mass * EngineTime.DefaultFixedDeltaTime, rb.Transform.Position.X, 3);
     }
 
     [Fact]
@@ -56,9 +56,9 @@ public class PhysicsTests
         rb.AddForce(new Vector3(10, 0, 0));
         Assert.Equal(0f, rb.Velocity.X);
         Step(host, 1);
-        Assert.Equal(10f / 2f * PhysicsWorld.FixedStep, rb.Velocity.X, 4);
+        Assert.Equal(10f / 2f * EngineTime.DefaultFixedDeltaTime, rb.Velocity.X, 4);
         Step(host, 3);
-        Assert.Equal(10f / 2f * PhysicsWorld.FixedStep, rb.Velocity.X, 4);
+        Assert.Equal(10f / 2f * EngineTime.DefaultFixedDeltaTime, rb.Velocity.X, 4);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class PhysicsRunTests
                 Rigidbody rb = bodies[random.Range(0, bodies.Count)];
                 rb.AddForce(new Vector3(random.Range(-3f, 3f), random.Range(0f, 4f), random.Range(-3f, 3f)), ForceMode.Impulse);
             }
-            host.Frame(PhysicsWorld.FixedStep);
+            host.Frame(EngineTime.DefaultFixedDeltaTime);
         }
         var poses = new List<Vector3>();
         foreach (Rigidbody rb in bodies)
@@ -155,7 +155,7 @@ public class PhysicsRunTests
         for (int i = 1; i <= 40; i++)
         {
             pusher.Transform.Position = new Vector3(i * 0.05f, 0, 0);
-            host.Frame(PhysicsWorld.FixedStep);
+            host.Frame(EngineTime.DefaultFixedDeltaTime);
         }
         Assert.Equal(2f, pusher.Transform.Position.X, 3);
         Assert.True(ball.Transform.Position.X > 2.5f, $"the ball was pushed ahead (x {ball.Transform.Position.X})");
@@ -175,7 +175,7 @@ public class PhysicsRunTests
         var wall = wallObject.AddComponent<BoxCollider>();
         Assert.Same(rb, childBox.AttachedRigidbody);
         Assert.Null(wall.AttachedRigidbody);
-        for (int i = 0; i < 3; i++) host.Frame(PhysicsWorld.FixedStep);
+        for (int i = 0; i < 3; i++) host.Frame(EngineTime.DefaultFixedDeltaTime);
         Assert.True(root.Transform.Position.Y < 0f, "the body falls with its child shape");
         Component.Destroy(rb);
         Assert.Null(childBox.AttachedRigidbody);

@@ -17,7 +17,7 @@ public class TriggerTests
 
     static void Step(HeadlessHost host, int steps)
     {
-        for (int i = 0; i < steps; i++) host.Frame(PhysicsWorld.FixedStep);
+        for (int i = 0; i < steps; i++) host.Frame(EngineTime.DefaultFixedDeltaTime);
     }
 
     static GameObject Make(string name, Vector3 position, bool trigger)

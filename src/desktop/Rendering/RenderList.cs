@@ -83,7 +83,7 @@ public sealed class RenderList
     public static CameraView MakeCamera(Camera cam, float aspect, Vector3 shakeOffset)
     {
         Transform t = cam.Transform;
-        return MakeCamera(t.Position + shakeOffset, t.Rotation, cam.FieldOfView, cam.NearClip, cam.FarClip, aspect);
+        return MakeCamera(t.DrawnPosition + shakeOffset, t.DrawnRotation, cam.FieldOfView, cam.NearClip, cam.FarClip, aspect);
     }
 
     /// <summary>
@@ -146,7 +146,7 @@ public sealed class RenderList
             Mesh mesh = r.Mesh;
             if (mesh == null) continue;
             MeshBatch batch = BatchFor(mesh);
-            Matrix4x4 world = r.WorldMatrix();
+            Matrix4x4 world = r.DrawnWorldMatrix();
             if (IsCulled(world, batch.LocalRadius)) { CulledCount++; continue; }
             var data = new InstanceData { Model = world, Color = ToVector(m.Color), Extra = ExtraOf(m) };
             if (m.IsTransparent && m.Color.A < 0.999f) AddTransparent(mesh, data);

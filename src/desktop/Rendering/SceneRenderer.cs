@@ -154,7 +154,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             else if (points < MaxPointLights)
             {
-                Vector3 p = l.Transform.Position;
+                Vector3 p = l.Transform.DrawnPosition;
                 pointPos[points] = new Vector4(p, MathF.Max(0.1f, l.Range));
                 pointColor[points] = new Vector4(l.Color.R, l.Color.G, l.Color.B, 1) * l.Intensity;
                 points++;
@@ -286,8 +286,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             Transform t = line.Transform;
             for (int i = 0; i + 1 < pts.Length; i++)
             {
-                Vector3 a = line.UseWorldSpace ? pts[i] : t.TransformPoint(pts[i]);
-                Vector3 b = line.UseWorldSpace ? pts[i + 1] : t.TransformPoint(pts[i + 1]);
+                Vector3 a = line.UseWorldSpace ? pts[i] : t.DrawnTransformPoint(pts[i]);
+                Vector3 b = line.UseWorldSpace ? pts[i + 1] : t.DrawnTransformPoint(pts[i + 1]);
                 float wa = MathUtil.LerpUnclamped(line.StartWidth, line.EndWidth, i / (float)(pts.Length - 1)) * 0.5f;
                 float wb = MathUtil.LerpUnclamped(line.StartWidth, line.EndWidth, (i + 1) / (float)(pts.Length - 1)) * 0.5f;
                 Vector3 along = b - a;
@@ -333,7 +333,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (TextLabel label in engine.Render.Labels)
         {
             if (!label.Visible || label.Text.Length == 0) continue;
-            Vector3 p = label.Transform.Position + label.Offset;
+            Vector3 p = label.Transform.DrawnPosition + label.Offset;
             Vector4 clip = Vector4.Transform(new Vector4(p, 1), cam.ViewProjection);
             if (clip.W <= cam.Near) continue;
             float x = (clip.X / clip.W * 0.5f + 0.5f) * width;

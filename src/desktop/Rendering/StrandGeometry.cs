@@ -81,7 +81,7 @@ public sealed class StrandGeometry
         Transform[] bones = Renderer.Bones;
         Material[] mats = Renderer.Materials;
         int n = Pieces + 1;
-        for (int i = 0; i < n; i++) ringCentre[i] = bones[i] != null ? bones[i].Position : (i > 0 ? ringCentre[i - 1] : Vector3.Zero);
+        for (int i = 0; i < n; i++) ringCentre[i] = bones[i] != null ? bones[i].DrawnPosition : (i > 0 ? ringCentre[i - 1] : Vector3.Zero);
         KeepLength(Renderer.MaxPieceLength);
         float[] radii = Renderer.Radii.Length == n ? Renderer.Radii : [];
         float root = Renderer.RootRadius, tip = Renderer.TipRadius;

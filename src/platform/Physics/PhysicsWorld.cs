@@ -30,8 +30,6 @@ namespace TressRun.Platform;
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
 {
-    /// <summary>The step length the engine uses; drag and acceleration modes are expressed against it.</summary>
-    public const float FixedStep = 0.02f;
     /// <summary>A code move of a kinematic body longer than this per step is a jump, not a push.</summary>
     public const float TeleportDistance = 2f;
     /// <summary>Slack around a static trigger's bounds in the broad-phase tree, so that small code moves do not rebuild its tree node.</summary>

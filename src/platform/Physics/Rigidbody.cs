@@ -186,7 +186,7 @@ public sealed class Rigidbody : Component, IRegistered
         switch (mode)
         {
             case ForceMode.Force: pendingTorque += torque; hasPendingForce = true; break;
-            case ForceMode.Acceleration: body.AngularVelocity = (Vector3)body.AngularVelocity + torque * PhysicsWorld.FixedStep; break;
+            case ForceMode.Acceleration: body.AngularVelocity = (Vector3)body.AngularVelocity + torque * Time.FixedDeltaTime; break;
             case ForceMode.Impulse: body.AngularVelocity = (Vector3)body.AngularVelocity + InverseInertiaTimes(torque); break;
             case ForceMode.VelocityChange: body.AngularVelocity = (Vector3)body.AngularVelocity + torque; break;
         }
@@ -231,7 +231,7 @@ public sealed class Rigidbody : Component, IRegistered
     void ApplyDamping()
     {
         if (body == null) return;
-        float dt = PhysicsWorld.FixedStep;
+        float dt = Time.FixedDeltaTime;
         body.Damping = (drag * dt / (1f + drag * dt), angularDrag * dt / (1f + angularDrag * dt));
     }
 

@@ -101,11 +101,15 @@ public sealed class MeshRenderer : Renderer
     internal override void Track(RenderRegistry r, bool live) => RenderRegistry.Track(r.Meshes, this, live);
 
     /// <summary>Object-to-world matrix of the drawn mesh, in System.Numerics' row-vector convention.</summary>
-    public Matrix4x4 WorldMatrix()
+    public Matrix4x4 WorldMatrix() => Compose(Transform.Rotation, Transform.Position);
+
+    /// <summary>The same as drawn this frame, blended between the last two physics steps.</summary>
+    public Matrix4x4 DrawnWorldMatrix() => Compose(Transform.DrawnRotation, Transform.DrawnPosition);
+
+    Matrix4x4 Compose(Quaternion rotation, Vector3 position)
     {
-        Transform t = Transform;
         Matrix4x4 local = Matrix4x4.CreateScale(MeshScale) * Matrix4x4.CreateFromQuaternion(MeshRotation) * Matrix4x4.CreateTranslation(MeshOffset);
-        return local * Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        return local * Matrix4x4.CreateScale(Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
     }
 }
 

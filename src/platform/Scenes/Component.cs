@@ -18,6 +18,10 @@ namespace TressRun.Platform;
 ///    <see cref="OnJointBreak"/>); then the interface pointer events of the frame
 ///    (<see cref="IPointerEventHandler"/>, buttons first); then <see cref="Update"/>;
 ///    then timed sequences and delayed calls; then <see cref="LateUpdate"/>.
+///    After the frame the host draws: a transform moved in the last physics step (by a per-step
+///    hook, a contact hook or the physics write-back) is drawn between its poses before and after
+///    that step, by the part of a step the frame's time has run past it
+///    (<see cref="StepInterpolation"/>); the hooks always read the physics pose.
 /// 5. <see cref="OnApplicationFocus"/> whenever the window or an ad overlay changes focus.
 /// 6. <see cref="OnDisable"/> when disabled or its object deactivated (timed sequences of the
 ///    component stop when the object is deactivated); <see cref="OnDestroy"/> when destroyed.

@@ -22,7 +22,8 @@ public sealed class EngineOptions
 /// One frame: input becomes this frame's; pending first runs; the fixed physics steps that are due
 /// (each: per-step hooks, the physics step, its contacts); interface pointer events; per-frame
 /// hooks; timed sequences and delayed calls; late hooks; tweens; then destruction, list sweeping
-/// and any scene swap, at the end of the frame.
+/// and any scene swap, at the end of the frame. A host draws after the frame, objects moved in
+/// physics steps at their blend between the last two steps (<see cref="StepInterpolation"/>).
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -105,6 +106,8 @@ public sealed class Engine : IDisposable
     public TweenRunner Tweens { get; }
     public UISystem UI { get; }
     public RenderRegistry Render { get; }
+    /// <summary>The drawn blend of objects moved in physics steps.</summary>
+    public StepInterpolation Interpolation { get; } = new();
     public SceneManager Scenes { get; }
     /// <summary>The managers of which the scene holds one (see <see cref="SharedInstances"/>).</summary>
     public SharedInstances Shared { get; }
@@ -156,6 +159,7 @@ public sealed class Engine : IDisposable
             fixedAccumulator -= step;
             steps++;
             Time.InFixedStep = true;
+            Interpolation.BeginStep();
             RunHook<FixedUpdateHook>(fixedUpdaters);
             if (Physics != null)
             {
@@ -165,10 +169,12 @@ public sealed class Engine : IDisposable
             Time.FixedTime += step;
             Time.TotalSteps++;
             Time.InFixedStep = false;
+            Interpolation.EndStep();
         }
         // A frame that needed more steps than allowed drops the rest instead of spiralling.
         if (steps == Time.MaxStepsPerFrame && fixedAccumulator > step) fixedAccumulator = 0;
         Time.StepsThisFrame = steps;
+        Interpolation.Fraction = step > 0 ? (float)Math.Clamp(fixedAccumulator / step, 0, 1) : 1f;
     }
 
     // The per-frame loops: one generic body, specialised by the JIT for each hook struct, so the

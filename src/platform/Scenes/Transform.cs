@@ -17,6 +17,11 @@ public sealed class Transform
     Transform? parent;
     readonly List<Transform> children = new();
     long ownStamp;
+    // The drawn blend between physics steps (see StepInterpolation).
+    internal bool blending;
+    internal long blendStep;
+    internal Vector3 fromPosition;
+    internal Quaternion fromRotation = Quaternion.Identity;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -43,16 +48,22 @@ public sealed class Transform
 
     void Touch() => ownStamp = Interlocked.Increment(ref stampSource);
 
+    void Moved(Vector3 oldPosition, Quaternion oldRotation)
+    {
+        Touch();
+        GameObject.Engine.Interpolation.Moved(this, oldPosition, oldRotation);
+    }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Touch(); }
+        set { Vector3 old = localPosition; localPosition = value; Moved(old, localRotation); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Touch(); }
+        set { Quaternion old = localRotation; localRotation = Quaternion.Normalize(value); Moved(localPosition, old); }
     }
 
     public Vector3 LocalScale
@@ -70,7 +81,12 @@ public sealed class Transform
     public Vector3 Position
     {
         get => parent == null ? localPosition : parent.TransformPoint(localPosition);
-        set { localPosition = parent == null ? value : parent.InverseTransformPoint(value); Touch(); }
+        set
+        {
+            Vector3 old = localPosition;
+            localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+            Moved(old, localRotation);
+        }
     }
 
     public Quaternion Rotation
@@ -78,9 +94,28 @@ public sealed class Transform
         get => parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
         set
         {
+            Quaternion old = localRotation;
             localRotation = parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
-            Touch();
+            Moved(localPosition, old);
         }
+    }
+
+    // ---- the pose as drawn: blended between the last two physics steps (StepInterpolation)
+
+    Vector3 DrawnLocalPosition => blending ? Vector3.Lerp(fromPosition, localPosition, GameObject.Engine.Interpolation.Fraction) : localPosition;
+    Quaternion DrawnLocalRotation => blending ? Quaternion.Slerp(fromRotation, localRotation, GameObject.Engine.Interpolation.Fraction) : localRotation;
+
+    /// <summary>World position as drawn this frame; game logic reads <see cref="Position"/>.</summary>
+    public Vector3 DrawnPosition => parent == null ? DrawnLocalPosition : parent.DrawnTransformPoint(DrawnLocalPosition);
+
+    /// <summary>World rotation as drawn this frame; game logic reads <see cref="Rotation"/>.</summary>
+    public Quaternion DrawnRotation => parent == null ? DrawnLocalRotation : Quaternion.Normalize(parent.DrawnRotation * DrawnLocalRotation);
+
+    /// <summary>A local point in world space as drawn this frame.</summary>
+    public Vector3 DrawnTransformPoint(Vector3 local)
+    {
+        Vector3 p = Vector3.Transform(local * localScale, DrawnLocalRotation) + DrawnLocalPosition;
+        return parent == null ? p : parent.DrawnTransformPoint(p);
     }
 
     public Vector3 EulerAngles
@@ -172,6 +207,9 @@ public sealed class Transform
             localScale = new Vector3(ps.X != 0 ? ws.X / ps.X : ws.X, ps.Y != 0 ? ws.Y / ps.Y : ws.Y, ps.Z != 0 ? ws.Z / ps.Z : ws.Z);
         }
         Touch();
+        // The kept pose was local to the old parent.
+        fromPosition = localPosition;
+        fromRotation = localRotation;
         GameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 

@@ -1,0 +1,55 @@
+using System.Globalization;
+
+namespace TressRun.Shell.Tests;
+
+public class TraceTests
+{
+    public sealed record TraceLine(int Frame, double Seconds, float CameraZ, float PlayerZ, int Crowd, bool Paused);
+
+    public static List<TraceLine> Read(string path)
+    {
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(FrameTrace.Header, lines[0]);
+        var rows = new List<TraceLine>();
+        foreach (string l in lines.Skip(1))
+        {
+            string[] f = l.Split(',');
+            Assert.Equal(10, f.Length);
+            float F(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
+            rows.Add(new TraceLine(int.Parse(f[0], CultureInfo.InvariantCulture), double.Parse(f[1], CultureInfo.InvariantCulture),
+                F(4), F(7), int.Parse(f[8], CultureInfo.InvariantCulture), f[9] == "1"));
+        }
+        return rows;
+    }
+
+    [Fact]
+    public void A_run_drawn_at_60_fps_moves_the_camera_evenly_in_every_frame_while_the_player_runs()
+    {
+        string dir = GameProcess.NewDir();
+        string trace = Path.Combine(dir, "out", "trace.csv");
+        GameRun run = GameProcess.Run(dir, "--headless", "--scene", "GameScene", "--autoplay", "--frames", "1500",
+            "--data-dir", Path.Combine(dir, "data"), "--trace", trace, "--quiet");
+        Assert.Equal(0, run.ExitCode);
+        List<TraceLine> rows = Read(trace);
+        Assert.Equal(1500, rows.Count);
+        Assert.Equal(Enumerable.Range(1, 1500), rows.Select(r => r.Frame));
+        Assert.All(rows, r => Assert.False(r.Paused));
+
+        // Frames in the middle of a run to the finish line (past it the ending walks the player on):
+        // the player advanced in this frame and the ones either side.
+        var steps = new List<float>();
+        for (int i = 2; i + 1 < rows.Count && rows[i + 1].PlayerZ < TressRun.Scenes.Game.Track.FinishZ; i++)
+        {
+            bool running = rows[i - 1].PlayerZ > rows[i - 2].PlayerZ && rows[i].PlayerZ > rows[i - 1].PlayerZ && rows[i + 1].PlayerZ > rows[i].PlayerZ;
+            if (running) steps.Add(rows[i].CameraZ - rows[i - 1].CameraZ);
+        }
+        // The run to the finish line is most of the first 25 s.
+        Assert.True(steps.Count > 900, $"only {steps.Count} frames of running");
+        Assert.DoesNotContain(steps, s => s <= 0f);
+        float median = steps.Order().ElementAt(steps.Count / 2);
+        Assert.Equal(20f / 60f, median, 2);
+        float worst = steps.Max(s => MathF.Abs(s - median)) / median;
+        Assert.True(worst <= 0.03f, $"the camera's step in a frame varies by {worst:P1} (median {median})");
+        Assert.Contains(rows, r => r.Crowd > 0);
+    }
+}
