@@ -141,21 +141,7 @@ public static class DemoScene
     {
         var go = new GameObject("Fountain");
         go.Transform.Position = at;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Loop = true;
-        ps.PlayOnAwake = true;
-        ps.Shape = ParticleShape.Cone;
-        ps.RatePerSecond = 40;
-        ps.Burst = 0;
-        ps.MaxParticles = 128;
-        ps.StartSpeedMin = 6;
-        ps.StartSpeedMax = 9;
-        ps.StartSize = 0.45f;
-        ps.EndSize = 0.1f;
-        ps.LifeMin = 0.8f;
-        ps.LifeMax = 1.3f;
-        ps.StartColor = Color.FromHex(0x6fd0ff);
-        ps.EndColor = Color.FromHex(0xffffff, 0);
+        ParticlePresets.Fountain.AddTo(go);
     }
 
     static void Interface()

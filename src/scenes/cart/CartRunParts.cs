@@ -68,9 +68,7 @@ public static class CartRunParts
         // No extra pull while the object is held; a broken-off one is pulled down and back.
         gravity.dir = Vector3.Zero;
         gravity.gravity = 6f;
-        var burst = go.AddComponent<ParticleSystem>();
-        burst.Burst = 12;
-        burst.StartColor = Color.FromHex(0xfff3b0);
+        ParticleSystem burst = ParticlePresets.StackBreak.AddTo(go);
         var piece = go.AddComponent<StackObjects>();
         piece.gravity = gravity;
         piece.particle = burst;
@@ -95,10 +93,7 @@ public static class CartRunParts
         Part(runnerGo, "Head", Mesh.Sphere, new Vector3(0, 2.25f, 0), new Vector3(0.6f), Paint("Skin", 0xffd6a5));
         var runnerBody = runnerGo.AddComponent<Rigidbody>();
         runnerBody.IsKinematic = true;
-        var runnerBox = runnerGo.AddComponent<BoxCollider>();
-        runnerBox.IsTrigger = true;
-        runnerBox.Center = new Vector3(0, 1, 0);
-        runnerBox.Size = new Vector3(0.8f, 2f, 0.8f);
+        Triggers.Box(runnerGo, new Vector3(0.8f, 2f, 0.8f), new Vector3(0, 1, 0));
         runnerGo.AddComponent<RunForward>();
 
         // The belt: a pole from the runner's back with the rope's hanging point at its end.
@@ -122,10 +117,7 @@ public static class CartRunParts
         }
         var cartBody = cartGo.AddComponent<Rigidbody>();
         cartBody.IsKinematic = true;
-        var cartBox = cartGo.AddComponent<BoxCollider>();
-        cartBox.IsTrigger = true;
-        cartBox.Center = new Vector3(0, -0.4f, 0);
-        cartBox.Size = new Vector3(2f, 0.8f, 1.8f);
+        Triggers.Box(cartGo, new Vector3(2f, 0.8f, 1.8f), new Vector3(0, -0.4f, 0));
 
         var managerGo = new GameObject("PlayerManager");
         PlayerManager manager = managerGo.AddComponent<PlayerManager>();
@@ -178,10 +170,7 @@ public static class CartRunParts
             var body = link.AddComponent<Rigidbody>();
             // Links as heavy as the knife or heavier keep the hinged rope steady.
             body.Mass = 1f;
-            var c = link.AddComponent<BoxCollider>();
-            c.IsTrigger = true;
-            c.Center = r.MeshOffset;
-            c.Size = new Vector3(0.12f, LinkLength, 0.12f);
+            Triggers.Box(link, new Vector3(0.12f, LinkLength, 0.12f), r.MeshOffset);
             link.AddComponent<RopeTrigger>().parent = root;
             bodies[i] = body;
             parent = link.Transform;
@@ -192,10 +181,7 @@ public static class CartRunParts
         Part(blade, "Grip", Mesh.Box, new Vector3(0, -0.05f, 0), new Vector3(0.5f, 0.15f, 0.12f), Paint("Grip", 0x2b2d42));
         var bladeBody = blade.AddComponent<Rigidbody>();
         bladeBody.Mass = 0.5f;
-        var edge = blade.AddComponent<BoxCollider>();
-        edge.IsTrigger = true;
-        edge.Center = new Vector3(0, -0.3f, 0);
-        edge.Size = new Vector3(2.6f, 0.5f, 0.6f);
+        Triggers.Box(blade, new Vector3(2.6f, 0.5f, 0.6f), new Vector3(0, -0.3f, 0));
         blade.AddComponent<Knife>().force = 9f;
         blade.AddComponent<FixedJoint>().ConnectedBody = bodies[RopeLinks - 1];
         bodies[RopeLinks] = bladeBody;
@@ -229,10 +215,7 @@ public static class CartRunParts
             box.Size = new Vector3(0.42f, 0.86f, 0.86f);
             fruit.FruitBody[i] = half;
         }
-        var juice = go.AddComponent<ParticleSystem>();
-        juice.Burst = 24;
-        juice.StartColor = Color.FromHex(fleshHex);
-        fruit.particle = juice;
+        fruit.particle = (ParticlePresets.FruitJuice with { StartColor = Color.FromHex(fleshHex) }).AddTo(go);
         return fruit;
     }
 
@@ -244,10 +227,7 @@ public static class CartRunParts
         var r = go.AddComponent<MeshRenderer>();
         r.MeshScale = new Vector3(0.9f);
         r.MeshOffset = new Vector3(0, 0.5f, 0);
-        var zone = go.AddComponent<BoxCollider>();
-        zone.IsTrigger = true;
-        zone.Center = r.MeshOffset;
-        zone.Size = new Vector3(1.2f, 1.2f, 1.2f);
+        Triggers.Box(go, new Vector3(1.2f, 1.2f, 1.2f), r.MeshOffset);
         StackItem item = go.AddComponent<StackItem>();
         item.meshFilter = r;
         item.meshRenderer = r;
@@ -262,12 +242,9 @@ public static class CartRunParts
         Part(go, "Blade", Mesh.Box, new Vector3(0, 0.8f, 0), new Vector3(1.2f, 0.3f, 0.05f), Paint("Steel", 0xdfe7ef, 0.95f))
             .Transform.LocalEulerAngles = new Vector3(0, 0, 35);
         Part(go, "Ring", Mesh.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(1.6f, 0.04f, 1.6f), Paint("Glow", 0xfff275));
-        var zone = go.AddComponent<BoxCollider>();
-        zone.IsTrigger = true;
-        zone.Center = new Vector3(0, 1, 0);
-        zone.Size = new Vector3(1.6f, 2f, 1.6f);
+        Triggers.Box(go, new Vector3(1.6f, 2f, 1.6f), new Vector3(0, 1, 0));
         var marker = go.AddComponent<ItemKnife>();
-        marker.particle = go.AddComponent<ParticleSystem>();
+        marker.particle = ParticlePresets.KnifePickupFlash.AddTo(go);
         go.AddComponent<KnifePickup>().knife = knife;
         return go;
     }
@@ -303,9 +280,7 @@ public static class CartRunParts
         Part(spinner, "Blade", Mesh.Cylinder, Vector3.Zero, new Vector3(1.8f, 0.08f, 1.8f), Paint("Saw", 0xb0bec5, 0.95f))
             .Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         Part(go, "Stand", Mesh.Box, new Vector3(0, -at.Y / 2, 0), new Vector3(0.2f, at.Y, 0.2f), Paint("Stand", 0x455a64));
-        var zone = go.AddComponent<BoxCollider>();
-        zone.IsTrigger = true;
-        zone.Size = new Vector3(0.3f, 1.8f, 1.8f);
+        Triggers.Box(go, new Vector3(0.3f, 1.8f, 1.8f));
         return go;
     }
 
@@ -315,10 +290,7 @@ public static class CartRunParts
         var go = new GameObject("SlowPanel") { Tag = "SlowPanel" };
         go.Transform.Position = new Vector3(0, 0.02f, z + length / 2);
         Part(go, "Panel", Mesh.Box, Vector3.Zero, new Vector3(14f, 0.04f, length), Paint("Slow", 0xffb703, 0.3f));
-        var zone = go.AddComponent<BoxCollider>();
-        zone.IsTrigger = true;
-        zone.Center = new Vector3(0, 1, 0);
-        zone.Size = new Vector3(14f, 2f, length);
+        Triggers.Box(go, new Vector3(14f, 2f, length), new Vector3(0, 1, 0));
         return go;
     }
 

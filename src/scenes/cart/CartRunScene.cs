@@ -101,10 +101,7 @@ public static class CartRunScene
         for (int i = 0; i < 14; i++)
             CartRunParts.Part(finish, "Check", Mesh.Box, new Vector3(-6.5f + i, 0.02f, 0), new Vector3(1f, 0.05f, 1.5f), new Material("Check", i % 2 == 0 ? Color.White : Color.FromHex(0x222222)));
         CartRunParts.Part(finish, "Arch", Mesh.Box, new Vector3(0, 11f, 0), new Vector3(15f, 0.8f, 0.8f), new Material("Arch", Color.FromHex(0x06d6a0)));
-        var line = finish.AddComponent<BoxCollider>();
-        line.IsTrigger = true;
-        line.Center = new Vector3(0, 1, 0);
-        line.Size = new Vector3(14f, 2f, 1f);
+        Triggers.Box(finish, new Vector3(14f, 2f, 1f), new Vector3(0, 1, 0));
     }
 
     /// <summary>The pooled pickup sparkle, unless an earlier scene already keeps one.</summary>
@@ -116,12 +113,7 @@ public static class CartRunScene
         var pool = new ParticleSystem[4];
         for (int i = 0; i < pool.Length; i++)
         {
-            GameObject fx = go.CreateChild("GetItem " + i);
-            ParticleSystem p = fx.AddComponent<ParticleSystem>();
-            p.Burst = 18;
-            p.StartColor = Color.FromHex(0xfff275);
-            p.EndColor = Color.FromHex(0xff8fab).WithAlpha(0);
-            pool[i] = p;
+            pool[i] = ParticlePresets.CartPickupSparkle.AddChild(go, "GetItem " + i);
         }
         manager.getItem = pool;
     }

@@ -51,9 +51,7 @@ public static class FinaleContent
         BuildStage(root, player, endPos, stairSwitchZ, wallZ);
         Camera endCam = BuildEndCamera(root, endPos);
         ParticleSystem[] concert = BuildConcert(root, endPos);
-        ParticleSystem win = Effect(root, "Win confetti", endPos + new Vector3(0, 6, 0), burst: 120, loop: false,
-            Color.FromHex(0xffeb3b), Color.FromHex(0xff4081), speed: (4, 10));
-        win.Duration = 1.5f;
+        ParticleSystem win = ParticlePresets.WinConfetti.AddChild(root, "Win confetti", endPos + new Vector3(0, 6, 0));
         EndScreen end = BuildEndScreen(clearPanel);
 
         // The stickers fly past the dancing player onto the foot of the screen around the door, inside the zoomed-in
@@ -84,8 +82,7 @@ public static class FinaleContent
         var particles = particleRoot.AddComponent<ParticleManager>();
         particles.getItem = new ParticleSystem[4];
         for (int i = 0; i < particles.getItem.Length; i++)
-            particles.getItem[i] = Effect(particleRoot, "Pickup burst " + i, Vector3.Zero, burst: 24, loop: false,
-                Color.FromHex(0x80deea), Color.FromHex(0xffffff).WithAlpha(0), speed: (2, 5));
+            particles.getItem[i] = ParticlePresets.PickupBurst.AddChild(particleRoot, "Pickup burst " + i);
 
         var effects = new List<ParticleSystem>(concert) { win };
         return new FinaleParts { Stickers = stickers, Battle = battle, Particles = particles, Effects = effects.ToArray() };
@@ -106,9 +103,7 @@ public static class FinaleContent
     {
         GameObject tower = root.CreateChild("Finish tower", new Vector3(0, 0, endPos.Z + 6));
         tower.AddComponent<FinishTower>().player = player;
-        var towerTrigger = tower.AddComponent<BoxCollider>();
-        towerTrigger.IsTrigger = true;
-        towerTrigger.Size = new Vector3(8, 8, 2);
+        Triggers.Box(tower, new Vector3(8, 8, 2));
         BuildDanceFloor(tower, endPos, wallZ);
         BuildScreen(tower, new Vector3(0, 0, wallZ + 0.6f - tower.Transform.Position.Z));
 
@@ -125,10 +120,7 @@ public static class FinaleContent
         // The stair towers rise out of the ground on both sides of the screen once the player crosses the finish line.
         GameObject stairs = root.CreateChild("Stairs", new Vector3(0, 0, wallZ - 1f));
         var switcher = root.CreateChild("Stair switch", new Vector3(0, 0, stairSwitchZ)).AddComponent<StairSwitch>();
-        var trigger = switcher.GameObject.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(26, 6, 1);
-        trigger.Center = new Vector3(0, 3, 0);
+        Triggers.Box(switcher.GameObject, new Vector3(26, 6, 1), new Vector3(0, 3, 0));
         var steps = new List<FinishObject>();
         for (int side = -1; side <= 1; side += 2)
             for (int k = 1; k <= StepColours.Length; k++)
@@ -138,9 +130,7 @@ public static class FinaleContent
         // The award wall: a sticker that reaches it stops dead.
         GameObject wall = root.CreateChild("Award wall", new Vector3(0, 20, wallZ));
         wall.Tag = "Award";
-        var wallCollider = wall.AddComponent<BoxCollider>();
-        wallCollider.IsTrigger = true;
-        wallCollider.Size = new Vector3(56, 44, 1);
+        Triggers.Box(wall, new Vector3(56, 44, 1));
     }
 
     /// <summary>A checkered dance floor from just before the end point to the screen, lit along its front edge, and the dais.</summary>
@@ -292,32 +282,9 @@ public static class FinaleContent
         // Spark fountains on the dance floor: two beside the dais, two at the foot of the stair towers.
         float[] xs = [-11, -4.5f, 4.5f, 11];
         for (int i = 0; i < xs.Length; i++)
-        {
-            ParticleSystem p = Effect(root, "Concert " + i, new Vector3(xs[i], 0.3f, endPos.Z + 5), burst: 10, loop: true,
-                Color.FromHsv(i / 4f, 0.7f, 1f), Color.FromHsv(i / 4f, 0.7f, 1f).WithAlpha(0), speed: (8, 14));
-            p.RatePerSecond = 40;
-            p.StartSize = 0.45f;
-            p.EndSize = 0.1f;
-            p.Shape = ParticleShape.Cone;
-            p.ConeAngle = 12;
-            p.Gravity = new Vector3(0, -4, 0);
-            list[i] = p;
-        }
+            list[i] = ParticlePresets.ConcertFountain.Fading(Color.FromHsv(i / 4f, 0.7f, 1f))
+                .AddChild(root, "Concert " + i, new Vector3(xs[i], 0.3f, endPos.Z + 5));
         return list;
-    }
-
-    static ParticleSystem Effect(GameObject parent, string name, Vector3 position, int burst, bool loop, Color start, Color end, (float min, float max) speed)
-    {
-        GameObject go = parent.CreateChild(name, position);
-        var p = go.AddComponent<ParticleSystem>();
-        p.Burst = burst;
-        p.Loop = loop;
-        p.StartColor = start;
-        p.EndColor = end;
-        p.StartSpeedMin = speed.min;
-        p.StartSpeedMax = speed.max;
-        p.MaxParticles = Math.Max(64, burst * 3);
-        return p;
     }
 
     static StickerBomb[] BuildStickers(GameObject root)
@@ -355,8 +322,7 @@ public static class FinaleContent
             bomb.sticker = go.CreateChild("Heart");
             bomb.sticker.Transform.LocalScale = new Vector3(0.4f, 0.2f, 0.4f);
             bomb.sticker.AddComponent<MeshRenderer>().Mesh = Mesh.Sphere;
-            bomb.particle = go.AddComponent<ParticleSystem>();
-            bomb.particle.Burst = 6;
+            bomb.particle = ParticlePresets.StickerPop.AddTo(go);
             go.SetActive(false);
             stickers[i] = bomb;
         }

@@ -65,9 +65,9 @@ public static class CrowdBuilder
         man.target = player;
         man.AllCloth = cloth;
         man.heeler = index % 7 == 3;
-        man.holic = Effect(root, "Holic", new Vector3(0, 2.6f, 0), new Color(1f, 0.4f, 0.7f), loop: true);
-        man.holicFollow = Effect(root, "HolicFollow", new Vector3(0, 0.2f, 0), new Color(1f, 1f, 1f, 0.6f), loop: false);
-        man.garbage = Effect(root, "Garbage", new Vector3(0, 1.5f, 0), new Color(0.4f, 0.35f, 0.3f), loop: false);
+        man.holic = ParticlePresets.ManAura.Fading(new Color(1f, 0.4f, 0.7f)).AddChild(root, "Holic", new Vector3(0, 2.6f, 0));
+        man.holicFollow = ParticlePresets.ManPuff.Fading(new Color(1f, 1f, 1f, 0.6f)).AddChild(root, "HolicFollow", new Vector3(0, 0.2f, 0));
+        man.garbage = ParticlePresets.ManPuff.Fading(new Color(0.4f, 0.35f, 0.3f)).AddChild(root, "Garbage", new Vector3(0, 1.5f, 0));
         return man;
     }
 
@@ -93,31 +93,12 @@ public static class CrowdBuilder
         return set;
     }
 
-    static ParticleSystem Effect(GameObject owner, string name, Vector3 at, Color color, bool loop)
-    {
-        GameObject go = Shapes.Group(owner, name, at);
-        var p = go.AddComponent<ParticleSystem>();
-        p.Loop = loop;
-        p.Burst = loop ? 0 : 16;
-        p.RatePerSecond = loop ? 6 : 0;
-        p.StartColor = color;
-        p.EndColor = color.WithAlpha(0);
-        p.StartSpeedMin = 0.5f;
-        p.StartSpeedMax = 1.5f;
-        p.Gravity = new Vector3(0, 1f, 0);
-        p.MaxParticles = 24;
-        return p;
-    }
-
     /// <summary>A rival woman of the rival pool: her own figure, a heart above her, a contact box.</summary>
     public static GameObject Rival(Transform parent, int index)
     {
         var root = new GameObject("Rival" + index);
         root.Transform.SetParent(parent, false);
-        var box = root.AddComponent<BoxCollider>();
-        box.Size = new Vector3(3f, 3f, 2f);
-        box.Center = new Vector3(0, 1.5f, 0);
-        box.IsTrigger = true;
+        Triggers.Box(root, new Vector3(3f, 3f, 2f), new Vector3(0, 1.5f, 0));
         GameObject model = Shapes.Group(root, "Model");
         model.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         var anim = model.AddComponent<Animator>();
@@ -139,10 +120,7 @@ public static class CrowdBuilder
     {
         var root = new GameObject("Shampoo" + index.ToString("00"));
         root.Transform.SetParent(parent, false);
-        var box = root.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.4f, 2.4f, 1.4f);
-        box.Center = new Vector3(0, 1.2f, 0);
-        box.IsTrigger = true;
+        Triggers.Box(root, new Vector3(1.4f, 2.4f, 1.4f), new Vector3(0, 1.2f, 0));
         Shapes.Part(root, "Bottle", Mesh.Capsule, Shapes.Mat("ShampooBottle", 0x5ec8ff, 0.6f), new Vector3(0, 1.1f, 0), new Vector3(0.7f, 1.2f, 0.45f));
         Shapes.Part(root, "Label", Mesh.Box, Shapes.Mat("ShampooLabel", 0xffffff), new Vector3(0, 1.1f, 0.2f), new Vector3(0.5f, 0.45f, 0.06f));
         Shapes.Part(root, "Cap", Mesh.Cylinder, Shapes.Mat("ShampooCap", 0xff5fa2), new Vector3(0, 1.8f, 0), new Vector3(0.35f, 0.25f, 0.35f));

@@ -70,10 +70,7 @@ public static class GameScene
         var finishRoot = new GameObject("Finish");
         GameObject line = Shapes.Group(finishRoot, "FinishLine", new Vector3(0, 0, Track.FinishZ));
         line.Tag = "finish";
-        var lineBox = line.AddComponent<BoxCollider>();
-        lineBox.Size = new Vector3(Track.HalfWidth * 2, 4f, 1f);
-        lineBox.Center = new Vector3(0, 2f, 0);
-        lineBox.IsTrigger = true;
+        Shapes.TrackGate(line);
         for (int i = 0; i < 11; i++)
             Shapes.Part(line, "Check" + i, Mesh.Box, Shapes.Mat(i % 2 == 0 ? "CheckW" : "CheckB", i % 2 == 0 ? 0xffffffu : 0x111111u), new Vector3(-Track.HalfWidth + 1 + i * 2, 0.02f, 0), new Vector3(2f, 0.04f, 1.2f));
         Shapes.Part(line, "ArchL", Mesh.Box, Shapes.Mat("ArchGold", 0xffc83a, 0.8f), new Vector3(-Track.HalfWidth - 0.5f, 3.5f, 0), new Vector3(0.8f, 7f, 0.8f));
@@ -113,10 +110,7 @@ public static class GameScene
 
         // The roll tutorial trigger, placed on layouts 0 and 1.
         var tutorial = new GameObject("RollTutorial");
-        var tutorialBox = tutorial.AddComponent<BoxCollider>();
-        tutorialBox.Size = new Vector3(Track.HalfWidth * 2, 4f, 1f);
-        tutorialBox.Center = new Vector3(0, 2f, 0);
-        tutorialBox.IsTrigger = true;
+        Shapes.TrackGate(tutorial);
         var roll = tutorial.AddComponent<RollTutorial>();
         roll.Tutorial = ui.TutorialPrompt;
         roll.target = player.Runner;

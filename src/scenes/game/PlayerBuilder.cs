@@ -50,13 +50,7 @@ public static class PlayerBuilder
         Shapes.Part(crown, "Jewel", Mesh.Sphere, Shapes.Mat("Ruby", 0xe0204a, 0.9f), new Vector3(0, 0.02f, 0.24f), new Vector3(0.08f, 0.08f, 0.05f));
         crown.SetActive(false);
 
-        GameObject burst = Shapes.Group(root, "ShampooBurst", new Vector3(0, 2.2f, 0));
-        var shamPoo = burst.AddComponent<ParticleSystem>();
-        shamPoo.Burst = 40;
-        shamPoo.StartColor = new Color(0.6f, 0.85f, 1f);
-        shamPoo.EndColor = new Color(1f, 1f, 1f, 0f);
-        shamPoo.StartSize = 0.35f;
-        shamPoo.Gravity = new Vector3(0, -2f, 0);
+        ParticleSystem shamPoo = ParticlePresets.ShampooBurst.AddChild(root, "ShampooBurst", new Vector3(0, 2.2f, 0));
 
         Figure.AddPose(model, anim, f);
 

@@ -171,10 +171,7 @@ public static class Scenery
     {
         GameObject phone = Shapes.Group(root, "Phone" + i, at);
         phone.Tag = "Phone";
-        var box = phone.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2.6f, 3f, 1f);
-        box.Center = new Vector3(0, 1.5f, 0);
-        box.IsTrigger = true;
+        Triggers.Box(phone, new Vector3(2.6f, 3f, 1f), new Vector3(0, 1.5f, 0));
         Shapes.Part(phone, "Case", Mesh.Box, Shapes.Mat("PhoneCase", 0x1e1e24, 0.8f), new Vector3(0, 1.6f, 0), new Vector3(1.6f, 3f, 0.2f), new Vector3(-10, 0, 0));
         Shapes.Part(phone, "Screen", Mesh.Box, Shapes.Mat("PhoneScreen", 0x4cc9f0, 0.9f), new Vector3(0, 1.65f, -0.12f), new Vector3(1.4f, 2.6f, 0.02f), new Vector3(-10, 0, 0));
         Shapes.Part(phone, "Ring", Mesh.Sphere, Shapes.Mat("Notify", 0xff4d6d), new Vector3(0.55f, 2.9f, -0.2f), new Vector3(0.35f, 0.35f, 0.1f));
@@ -185,10 +182,7 @@ public static class Scenery
     {
         GameObject gum = Shapes.Group(root, "Gum" + i, at);
         gum.Tag = "gum";
-        var box = gum.AddComponent<BoxCollider>();
-        box.Size = new Vector3(3.2f, 1f, 2.4f);
-        box.Center = new Vector3(0, 0.5f, 0);
-        box.IsTrigger = true;
+        Triggers.Box(gum, new Vector3(3.2f, 1f, 2.4f), new Vector3(0, 0.5f, 0));
         Material pink = Shapes.Mat("Gum", 0xff8fc7, 0.7f);
         Shapes.Part(gum, "Blob", Mesh.Sphere, pink, new Vector3(0, 0.05f, 0), new Vector3(3f, 0.15f, 2.2f));
         Shapes.Part(gum, "Bubble", Mesh.Sphere, Shapes.Own("GumBubble", new Color(1f, 0.6f, 0.85f, 0.7f), RenderMode.Transparent), new Vector3(0.6f, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f));
@@ -201,10 +195,7 @@ public static class Scenery
         GameObject arch = Shapes.Group(root, "ShampooArch" + i, new Vector3(0, 0, z));
         GameObject sensor = Shapes.Group(arch, "Sensor");
         sensor.Tag = "Object";
-        var box = sensor.AddComponent<BoxCollider>();
-        box.Size = new Vector3(Track.HalfWidth * 2, 4f, 1f);
-        box.Center = new Vector3(0, 2f, 0);
-        box.IsTrigger = true;
+        Shapes.TrackGate(sensor);
         Material pink = Shapes.Mat("ArchPink", 0xff5fa2, 0.6f);
         // Each pillar is a tall shampoo bottle standing on the kerb, its cap holding up the beam.
         Material bottle = Shapes.Mat("ShampooBottle", 0x5ec8ff, 0.6f), cap = Shapes.Mat("ArchCap", 0xffffff, 0.6f);
@@ -215,14 +206,7 @@ public static class Scenery
             Shapes.Part(pillar, "Cap", Mesh.Cylinder, cap, new Vector3(0, 2.55f, 0), new Vector3(0.7f, 0.7f, 0.7f));
         }
         Shapes.Part(arch, "Beam", Mesh.Box, pink, new Vector3(0, 5.4f, 0), new Vector3(Track.HalfWidth * 2 + 1.4f, 0.8f, 0.8f));
-        var bubbles = Shapes.Group(arch, "Bubbles", new Vector3(0, 5f, 0)).AddComponent<ParticleSystem>();
-        bubbles.Loop = true;
-        bubbles.Burst = 0;
-        bubbles.RatePerSecond = 8;
-        bubbles.PlayOnAwake = true;
-        bubbles.StartColor = new Color(1, 1, 1, 0.8f);
-        bubbles.Gravity = new Vector3(0, -0.5f, 0);
-        bubbles.MaxParticles = 32;
+        ParticlePresets.ShampooBubbles.AddChild(arch, "Bubbles", new Vector3(0, 5f, 0));
         return arch;
     }
 }

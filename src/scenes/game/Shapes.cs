@@ -53,6 +53,13 @@ public static class Shapes
         return body;
     }
 
+    /// <summary>
+    /// A trigger across the whole track, 4 high and 1 deep, standing on the object's origin: the
+    /// gates a runner passes through (the finish line, the roll tutorial, a shampoo arch).
+    /// </summary>
+    public static BoxCollider TrackGate(GameObject go) =>
+        Triggers.Box(go, new Vector3(Track.HalfWidth * 2, 4f, 1f), new Vector3(0, 2f, 0));
+
     /// <summary>A child object drawing a primitive of the given size at a local position.</summary>
     public static GameObject Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 localPosition, Vector3 size, Vector3 eulerDegrees = default)
     {

@@ -36,9 +36,7 @@ public static class HazardPrefabs
         var body = sawObject.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-        var trigger = sawObject.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(SawRadius * 2, SawRadius * 2, 0.5f);
+        Triggers.Box(sawObject, new Vector3(SawRadius * 2, SawRadius * 2, 0.5f));
 
         // The blade faces along the track, so it spins about its own z axis as runners meet it.
         GameObject blade = sawObject.CreateChild("Blade");
@@ -75,35 +73,15 @@ public static class HazardPrefabs
         return root;
     }
 
-    static ParticleSystem Sparks(GameObject saw)
-    {
-        GameObject go = saw.CreateChild("Sparks", new Vector3(0, -SawRadius * 0.6f, 0));
-        var sparks = go.AddComponent<ParticleSystem>();
-        sparks.Burst = 28;
-        sparks.Duration = 0.3f;
-        sparks.StartSpeedMin = 3f;
-        sparks.StartSpeedMax = 8f;
-        sparks.LifeMin = 0.2f;
-        sparks.LifeMax = 0.5f;
-        sparks.StartSize = 0.12f;
-        sparks.EndSize = 0.02f;
-        sparks.StartColor = new Color(1f, 0.9f, 0.4f);
-        sparks.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
-        sparks.Shape = ParticleShape.Cone;
-        sparks.ConeAngle = 50f;
-        sparks.Gravity = new Vector3(0, -14f, 0);
-        return sparks;
-    }
+    static ParticleSystem Sparks(GameObject saw) =>
+        ParticlePresets.Sparks.AddChild(saw, "Sparks", new Vector3(0, -SawRadius * 0.6f, 0));
 
     /// <summary>A shampoo bottle; it grows with <paramref name="count"/> when it first runs.</summary>
     public static GameObject Shampoo(int count = 1)
     {
         // Tagged "Object" so the player's shampoo burst plays on it.
         var root = new GameObject("Shampoo") { Tag = "Object" };
-        var trigger = root.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(1.4f, 2.4f, 1.4f);
-        trigger.Center = new Vector3(0, 1.1f, 0);
+        Triggers.Box(root, new Vector3(1.4f, 2.4f, 1.4f), new Vector3(0, 1.1f, 0));
         Part(root, "Bottle", Mesh.Capsule, new Vector3(0, 0.95f, 0), new Vector3(0.8f, 1.5f, 0.55f), HairLooks.Bottle());
         Part(root, "Label", Mesh.Box, new Vector3(0, 0.95f, -0.26f), new Vector3(0.62f, 0.6f, 0.06f), HairLooks.Label());
         Part(root, "Neck", Mesh.Cylinder, new Vector3(0, 1.85f, 0), new Vector3(0.28f, 0.2f, 0.28f), HairLooks.Cap());
