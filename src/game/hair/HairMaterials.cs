@@ -111,6 +111,7 @@ public sealed class HairMaterials : Component
     {
         Transform.LocalPosition = myPos - new Vector3(0, 0.2f, 0);
         Transform.EulerAngles = new Vector3(-60, 0, 0);
+        Stop(GetComponent<Rigidbody>());
         // A cut below the tenth segment left some of the first ten transparent; they are shown
         // again after the reset, so they get their starting look back.
         int n = SegmentCount;
@@ -123,7 +124,16 @@ public sealed class HairMaterials : Component
             if (part == null) continue;
             part.Transform.LocalPosition = hairPartsPos[i];
             part.Transform.LocalRotation = hairPartsRot[i];
+            Stop(part.GetComponent<Rigidbody>());
         }
+    }
+
+    // The strand starts the level at rest: no drift and no spin carried over from the last run.
+    static void Stop(Rigidbody? body)
+    {
+        if (body == null) return;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
     }
 
     /// <summary>

@@ -80,4 +80,31 @@ public sealed class HairRunSceneTests
         Assert.InRange(host.Engine.Time.TimeAsDouble - cutAt[0], 0.98, 1.02);
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
+
+    [Fact]
+    public void The_reset_stops_the_strand_and_every_segment_of_the_running_rig()
+    {
+        using var host = new HeadlessHost();
+        (Runner Runner, HairManager Hub, Saw Saw)? parts = null;
+        host.Engine.Scenes.Register("HairRun", scene => parts = Build(scene));
+        host.Engine.Scenes.LoadNow("HairRun");
+        (Runner runner, HairManager hub, _) = parts!.Value;
+        runner.running = true;
+        host.RunSeconds(0.5f);
+        hub.RotateHair(); // the whip sets the chains swinging
+        var bodies = new List<Rigidbody>();
+        foreach (HairMaterials strand in hub.hairMaterials)
+        {
+            bodies.Add(strand.GetComponent<Rigidbody>()!);
+            foreach (HairParts? part in strand.hairParts)
+                if (part?.GetComponent<Rigidbody>() is Rigidbody b) bodies.Add(b);
+        }
+        Assert.True(bodies.Count > hub.hairMaterials.Length);
+        foreach (Rigidbody b in bodies.Where(b => !b.IsKinematic)) b.Velocity = new Vector3(42, 0, 0);
+        Assert.Contains(bodies, b => b.Velocity.Length() > 40);
+
+        hub.hairMaterial();
+
+        Assert.All(bodies, b => Assert.Equal((Vector3.Zero, Vector3.Zero), (b.Velocity, b.AngularVelocity)));
+    }
 }
