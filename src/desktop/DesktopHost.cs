@@ -64,6 +64,8 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; it never closes the window.
+        if (!GlfwEvents.Install())
+            log.Info($"Input is sampled once a frame (a press and release inside one frame are lost): {GlfwEvents.FailureReason}.");
         Raylib.SetWindowMinSize(240, 320);
         FitToMonitor(options.Width, options.Height);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -98,7 +100,6 @@ public static class DesktopHost
                 last = frameStart;
                 int wanted = options.Bench ? 0 : Math.Max(0, engine.Time.TargetFrameRate);
                 if (wanted != targetFps) { Raylib.SetTargetFPS(wanted); targetFps = wanted; }
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 (int width, int height) = UpdateScreenSize(engine);
 
                 // Raylib only flags focus; the change is turned into the focus hook here. Some
@@ -120,7 +121,9 @@ public static class DesktopHost
                 {
                     input.Poll(dt, width);
                     engine.Frame(dt);
+                    if (engine.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
                 }
+                else input.Discard();
                 scene.Prepare(width, height);
                 double cpuMs = Stopwatch.GetElapsedTime(cpuStart).TotalMilliseconds;
 
@@ -152,6 +155,7 @@ public static class DesktopHost
             ui.Dispose();
             scene.Dispose();
             text.Dispose();
+            GlfwEvents.Uninstall();
             Raylib.CloseWindow();
         }
         if (options.Bench) Console.WriteLine(stats.Report());

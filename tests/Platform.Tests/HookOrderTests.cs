@@ -348,6 +348,56 @@ public class HookOrderTests
         Assert.Same(button, host.Engine.UI.HitTest(new Vector2(10, 10)));
         Assert.Null(host.Engine.UI.HitTest(new Vector2(200, 10)));
     }
+    sealed class InputWatcher : Component, IPointerEventHandler
+    {
+        public readonly List<string> Calls = new();
+        public override void Start() => Calls.Add("Start");
+        public override void FixedUpdate() => Calls.Add($"FixedUpdate tap down {Input.GetKeyDown(Key.Space)} up {Input.GetKeyUp(Key.Space)}");
+        public void OnPointerEvent(PointerEventData e) => Calls.Add("Pointer " + e.Kind);
+        public override void Update() => Calls.Add($"Update pressed {Input.PrimaryPressedThisFrame} released {Input.PrimaryReleasedThisFrame}");
+    }
+
+    [Fact]
+    public void Input_fed_between_frames_becomes_the_frames_at_its_start_in_order_before_every_hook()
+    {
+        using var host = new HeadlessHost();
+        var w = new GameObject("w").AddComponent<InputWatcher>();
+        Input input = host.Engine.Input;
+        input.FrameStarted += i => w.Calls.Add("Input " + string.Join(" ", i.FrameEvents.Select(e => e.Kind)));
+        input.FeedKeyDown(Key.Space);
+        input.FeedPointerDown(new Vector2(10, 10));
+        input.FeedKeyUp(Key.Space);
+        input.FeedPointerUp(new Vector2(10, 10));
+        host.Frame(0.02f);
+        Assert.Equal(new[]
+        {
+            "Input KeyDown PointerDown KeyUp PointerUp",
+            "Start",
+            "FixedUpdate tap down True up True",
+            "Pointer Press", "Pointer Release",
+            "Update pressed True released True",
+        }, w.Calls);
+        w.Calls.Clear();
+        host.Frame(0.02f);
+        Assert.Equal(new[] { "Input ", "FixedUpdate tap down False up False", "Update pressed False released False" }, w.Calls);
+    }
+
+    [Theory]
+    [InlineData(false, "down up", true, true, false)]
+    [InlineData(true, "up down", true, true, true)]
+    [InlineData(false, "down", true, false, true)]
+    [InlineData(false, "down up down", true, true, true)]
+    [InlineData(true, "down", false, false, true)]
+    public void Key_events_of_one_frame_apply_in_order(bool heldBefore, string events, bool down, bool up, bool heldAfter)
+    {
+        using var host = new HeadlessHost();
+        Input input = host.Engine.Input;
+        if (heldBefore) { input.FeedKeyDown(Key.A); host.Frame(); }
+        foreach (string e in events.Split(' '))
+            if (e == "down") input.FeedKeyDown(Key.A); else input.FeedKeyUp(Key.A);
+        host.Frame();
+        Assert.Equal((down, up, heldAfter), (input.GetKeyDown(Key.A), input.GetKeyUp(Key.A), input.GetKey(Key.A)));
+    }
 }
 
 static class HostExtensions

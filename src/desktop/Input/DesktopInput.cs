@@ -5,8 +5,11 @@ using TressRun.Platform;
 namespace TressRun.Desktop;
 
 /// <summary>
-/// Turns the window's mouse (touch arrives as the mouse on desktops) and keys into the engine's
-/// input, in interface pixels of the 1080-wide canvas so a drag feels the same at any window size.
+/// Turns the window's mouse (touch arrives as the mouse on desktops), keys and the first gamepad
+/// into the engine's input events, in interface pixels of the 1080-wide canvas so a drag feels
+/// the same at any window size. Keys and mouse buttons come one by one from GLFW's callbacks
+/// (<see cref="GlfwEvents"/>) and are fed in the order they happened; only where those cannot be
+/// installed is raylib's once-a-frame state sampled. The gamepad is sampled once a frame.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -18,58 +21,175 @@ public sealed class DesktopInput
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11),
         (KeyboardKey.F12, Key.F12), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.S, Key.S), (KeyboardKey.E, Key.E), (KeyboardKey.F, Key.F), (KeyboardKey.J, Key.J),
+        (KeyboardKey.K, Key.K), (KeyboardKey.L, Key.L), (KeyboardKey.X, Key.X), (KeyboardKey.Z, Key.Z),
+        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
     ];
 
+    /// <summary>Stick deflection below which the stick counts as centred.</summary>
+    public const float StickDeadZone = 0.25f;
+
+    static readonly Dictionary<int, Key> byCode = keyMap.ToDictionary(m => (int)m.Raylib, m => m.Engine);
+
     readonly Engine engine;
-    readonly KeyboardPointer keys = new();
-    bool mouseDown;
-    Vector2 lastMouse = new(float.NaN);
+    readonly KeyboardPointer finger = new();
+    readonly List<GlfwEvents.RawEvent> raw = new(256);
+    readonly HashSet<Key> held = new();
+    bool mouseDown, padA;
+    float padSteer;
+    Vector2 mouse = new(float.NaN);
 
     public DesktopInput(Engine engine) => this.engine = engine;
 
     /// <summary>Interface pixels per window pixel.</summary>
     public float UiPerPixel(int windowWidth) => engine.UI.ReferenceWidth / Math.Max(1, windowWidth);
 
+    /// <summary>A window position in interface pixels.</summary>
+    public Vector2 ToUi(Vector2 window, int windowWidth) => window * UiPerPixel(windowWidth);
+
+    /// <summary>Feeds the input since the last frame; called once a frame before the engine's frame.</summary>
     public void Poll(float dt, int windowWidth)
     {
         Input input = engine.Input;
-        foreach (var (rl, key) in keyMap)
+        if (float.IsNaN(mouse.X)) mouse = Raylib.GetMousePosition();
+        if (GlfwEvents.Installed)
         {
-            if (Raylib.IsKeyPressed(rl)) input.FeedKeyDown(key);
-            if (Raylib.IsKeyReleased(rl)) input.FeedKeyUp(key);
+            GlfwEvents.Drain(raw);
+            for (int i = 0; i < raw.Count; i++) Deliver(raw[i], windowWidth);
+            raw.Clear();
         }
+        else Sample(windowWidth);
+        PollGamepad();
+        float keySteer = KeySteer();
+        finger.Update(input, Math.Clamp(keySteer + padSteer, -1, 1), TapHeld(), mouseDown, dt, FingerStart,
+            keySteer == 0 && padSteer != 0 ? InputSource.Gamepad : InputSource.Keyboard);
+    }
 
-        float k = UiPerPixel(windowWidth);
-        Vector2 ui = Raylib.GetMousePosition() * k;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !keys.IsDown)
+    Vector2 FingerStart => new(engine.UI.ReferenceWidth / 2, engine.UI.CanvasHeight * 0.75f);
+
+    float KeySteer()
+    {
+        KeyBindings b = engine.Input.Bindings;
+        bool left = false, right = false;
+        foreach (Key k in held)
+        {
+            left |= b.Is(KeyAction.Left, k);
+            right |= b.Is(KeyAction.Right, k);
+        }
+        return (right ? 1 : 0) - (left ? 1 : 0);
+    }
+
+    bool TapHeld()
+    {
+        if (padA) return true;
+        foreach (Key k in held) if (engine.Input.Bindings.Is(KeyAction.Tap, k)) return true;
+        return false;
+    }
+
+    void Deliver(in GlfwEvents.RawEvent e, int windowWidth)
+    {
+        switch (e.Type)
+        {
+            case GlfwEvents.EventType.Key:
+                if (byCode.TryGetValue(e.Code, out Key key)) OnKey(key, e.Action != 0);
+                break;
+            case GlfwEvents.EventType.MouseButton:
+                if (e.Code == 0) Button(e.Action != 0, windowWidth);
+                break;
+            case GlfwEvents.EventType.CursorPos:
+                mouse = new Vector2(e.X, e.Y);
+                if (!finger.IsDown) engine.Input.FeedPointerMove(ToUi(mouse, windowWidth));
+                break;
+        }
+    }
+
+    void OnKey(Key key, bool down)
+    {
+        Input input = engine.Input;
+        if (down) { if (!held.Add(key)) return; input.FeedKeyDown(key); }
+        else { if (!held.Remove(key)) return; input.FeedKeyUp(key); }
+        // Each steering or tap key event moves the finger at once, so a tap inside a frame is a tap.
+        finger.Update(input, KeySteer() + padSteer, TapHeld(), mouseDown, 0, FingerStart, InputSource.Keyboard);
+    }
+
+    void Button(bool down, int windowWidth)
+    {
+        if (down && !mouseDown && !finger.IsDown)
         {
             mouseDown = true;
-            input.FeedPointerDown(ui);
+            engine.Input.FeedPointerDown(ToUi(mouse, windowWidth));
         }
-        else if (ui != lastMouse && !keys.IsDown && !float.IsNaN(lastMouse.X))
-            input.FeedPointerMove(ui);
-        if (mouseDown && Raylib.IsMouseButtonReleased(MouseButton.Left))
+        else if (!down && mouseDown)
         {
             mouseDown = false;
-            input.FeedPointerUp(ui);
+            engine.Input.FeedPointerUp(ToUi(mouse, windowWidth));
         }
-        lastMouse = ui;
+    }
 
-        float steer = 0;
-        if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) steer -= 1;
-        if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) steer += 1;
-        var start = new Vector2(engine.UI.ReferenceWidth / 2, engine.UI.CanvasHeight * 0.75f);
-        keys.Update(input, steer, Raylib.IsKeyDown(KeyboardKey.Space), mouseDown, dt, start);
+    /// <summary>Where GLFW's callbacks are not available: raylib's state, sampled once a frame.</summary>
+    void Sample(int windowWidth)
+    {
+        foreach (var (rl, key) in keyMap)
+        {
+            if (Raylib.IsKeyPressed(rl)) OnKey(key, true);
+            if (Raylib.IsKeyReleased(rl)) OnKey(key, false);
+        }
+        Vector2 now = Raylib.GetMousePosition();
+        if (now != mouse) Deliver(new GlfwEvents.RawEvent { Type = GlfwEvents.EventType.CursorPos, X = now.X, Y = now.Y }, windowWidth);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Button(true, windowWidth);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Button(false, windowWidth);
+    }
+
+    void PollGamepad()
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad))
+        {
+            padSteer = 0;
+            if (padA) PadButton(Key.PadA, false);
+            if (held.Contains(Key.PadStart)) PadButton(Key.PadStart, false);
+            return;
+        }
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)) PadButton(Key.PadA, true);
+        if (Raylib.IsGamepadButtonReleased(pad, GamepadButton.RightFaceDown)) PadButton(Key.PadA, false);
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight)) PadButton(Key.PadStart, true);
+        if (Raylib.IsGamepadButtonReleased(pad, GamepadButton.MiddleRight)) PadButton(Key.PadStart, false);
+        float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        x = MathF.Abs(x) < StickDeadZone ? 0 : MathF.Sign(x) * (MathF.Abs(x) - StickDeadZone) / (1 - StickDeadZone);
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft)) x = -1;
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight)) x = 1;
+        padSteer = Math.Clamp(x, -1, 1);
+    }
+
+    void PadButton(Key key, bool down)
+    {
+        Input input = engine.Input;
+        if (down) { if (!held.Add(key)) return; input.Feed(InputEvent.KeyDown(key, InputSource.Gamepad)); }
+        else { if (!held.Remove(key)) return; input.Feed(InputEvent.KeyUp(key, InputSource.Gamepad)); }
+        if (key != Key.PadA) return;
+        padA = down;
+        finger.Update(input, KeySteer() + padSteer, TapHeld(), mouseDown, 0, FingerStart, InputSource.Gamepad);
+    }
+
+    /// <summary>Drops the events that came while the game did not take input (the window without focus).</summary>
+    public void Discard()
+    {
+        GlfwEvents.Drain(raw);
+        raw.Clear();
     }
 
     /// <summary>Focus lost: gestures in progress end (the engine releases held keys itself).</summary>
     public void Cancel()
     {
-        keys.Cancel(engine.Input);
+        finger.Cancel(engine.Input);
+        held.Clear();
+        padA = false;
+        padSteer = 0;
         if (mouseDown)
         {
             mouseDown = false;
-            engine.Input.FeedPointerUp(lastMouse);
+            engine.Input.FeedPointerUp(ToUi(mouse, Math.Max(1, engine.App.ScreenWidth)));
         }
     }
 }

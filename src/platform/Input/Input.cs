@@ -5,9 +5,34 @@ namespace TressRun.Platform;
 public enum Key
 {
     None, Q, W, A, D, R, P, Space, Escape, Enter, Left, Right, Up, Down, F1, F2, F3, F11, F12, Tab, Backspace,
+    S, E, F, J, K, L, X, Z, LeftShift, RightShift, LeftControl, RightControl,
+    /// <summary>A gamepad's bottom face button (A on an Xbox layout, cross on a PlayStation one).</summary>
+    PadA,
+    /// <summary>A gamepad's Start (menu) button.</summary>
+    PadStart,
 }
 
 public enum PointerEventKind { Press, Release, Move, Drag }
+
+/// <summary>What made an input event: the mouse (or a touch screen, which arrives as the mouse), the keyboard or a gamepad.</summary>
+public enum InputSource : byte { Mouse, Keyboard, Gamepad }
+
+public enum InputEventKind : byte { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp }
+
+/// <summary>
+/// One raw input event, as the window backend (or a replay, or a test) feeds it. Pointer
+/// positions are in interface pixels of the 1080-wide canvas.
+/// </summary>
+public readonly record struct InputEvent(InputEventKind Kind, Key Key, Vector2 Position, InputSource Source)
+{
+    public static InputEvent KeyDown(Key key, InputSource source = InputSource.Keyboard) => new(InputEventKind.KeyDown, key, default, source);
+    public static InputEvent KeyUp(Key key, InputSource source = InputSource.Keyboard) => new(InputEventKind.KeyUp, key, default, source);
+    public static InputEvent PointerDown(Vector2 position, InputSource source = InputSource.Mouse) => new(InputEventKind.PointerDown, Key.None, position, source);
+    public static InputEvent PointerMove(Vector2 position, InputSource source = InputSource.Mouse) => new(InputEventKind.PointerMove, Key.None, position, source);
+    public static InputEvent PointerUp(Vector2 position, InputSource source = InputSource.Mouse) => new(InputEventKind.PointerUp, Key.None, position, source);
+
+    public bool IsPointer => Kind is InputEventKind.PointerDown or InputEventKind.PointerMove or InputEventKind.PointerUp;
+}
 
 /// <summary>
 /// One interface pointer event. Positions and movements are in interface pixels of a canvas
@@ -20,6 +45,8 @@ public sealed class PointerEventData
     /// <summary>Movement since the previous pointer event.</summary>
     public Vector2 Delta { get; internal set; }
     public int PointerId { get; internal set; }
+    /// <summary>The device that made the event.</summary>
+    public InputSource Source { get; internal set; }
 }
 
 /// <summary>Receives every event of the interface pointer stream that no button took.</summary>
@@ -29,31 +56,33 @@ public interface IPointerEventHandler
 }
 
 /// <summary>
-/// Keys and pointer state for this frame. The window backend (or the autoplayer, or a test) feeds
-/// raw input between frames; the engine turns it into interface pointer events at a fixed point.
+/// Keys and pointer for this frame, from an ordered queue of events.
+///
+/// Between frames the window backend (or the autoplayer, a replay, a test) feeds raw events with
+/// <see cref="Feed"/>, in the order they happened. At the very start of <see cref="Engine.Frame"/>
+/// (after main-thread callbacks, before time advances and before any hook of the frame) the queue
+/// becomes this frame's events (<see cref="FrameEvents"/>), <see cref="FrameStarted"/> is raised
+/// with them, and they are applied in order: a key pressed and released between two frames is
+/// both down and up in this frame, and a pointer press and release are both delivered as interface
+/// events later in the same frame (after the physics steps, before Update), so a quick tap is never
+/// lost. Nothing here samples device state.
 /// </summary>
 public sealed class Input
 {
     readonly HashSet<Key> held = new();
     readonly HashSet<Key> downThisFrame = new();
     readonly HashSet<Key> upThisFrame = new();
-    readonly HashSet<Key> pendingDown = new();
-    readonly HashSet<Key> pendingUp = new();
-    internal readonly List<RawPointer> pending = new();
-    internal readonly List<RawPointer> frameEvents = new();
+    readonly List<InputEvent> pending = new();
+    readonly List<InputEvent> frameEvents = new();
     bool pointerDown;
     internal Vector2 lastEventPosition;
     internal bool gestureDown;
     bool releasedThisFrame, pressedThisFrame;
-    bool pendingRelease, pendingPress;
 
-    internal struct RawPointer
-    {
-        public PointerEventKind Kind;
-        public Vector2 Position;
-    }
+    /// <summary>Which keys steer, tap and pause (from settings).</summary>
+    public KeyBindings Bindings { get; } = new();
 
-    /// <summary>When false, fed input is dropped.</summary>
+    /// <summary>When false, fed input is dropped (releases still pass, so nothing stays held).</summary>
     public bool Enabled { get; set; } = true;
 
     /// <summary>
@@ -65,6 +94,15 @@ public sealed class Input
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld => pointerDown;
 
+    /// <summary>The device of the latest pointer press (the finger the player last used).</summary>
+    public InputSource LastPointerSource { get; private set; } = InputSource.Mouse;
+
+    /// <summary>This frame's events in the order they were fed (valid from the start of the frame to the next one).</summary>
+    public IReadOnlyList<InputEvent> FrameEvents => frameEvents;
+
+    /// <summary>Raised at the start of each frame with <see cref="FrameEvents"/> taken (a recorder taps input here).</summary>
+    public event Action<Input>? FrameStarted;
+
     public bool GetKeyDown(Key key) => downThisFrame.Contains(key);
     public bool GetKeyUp(Key key) => upThisFrame.Contains(key);
     public bool GetKey(Key key) => held.Contains(key);
@@ -73,58 +111,65 @@ public sealed class Input
     public bool PrimaryReleasedThisFrame => releasedThisFrame;
     public bool PrimaryPressedThisFrame => pressedThisFrame;
 
-    // Feeding (between frames).
-    public void FeedKeyDown(Key key) { if (Enabled) pendingDown.Add(key); }
-    public void FeedKeyUp(Key key) => pendingUp.Add(key);
-
-    public void FeedPointerDown(Vector2 uiPosition)
+    /// <summary>Queues one event for the next frame.</summary>
+    public void Feed(in InputEvent e)
     {
-        if (!Enabled) return;
-        pending.Add(new RawPointer { Kind = PointerEventKind.Press, Position = uiPosition });
-        pendingPress = true;
+        // Releases pass while disabled, so nothing stays held; a release of nothing does not.
+        bool release = e.Kind == InputEventKind.KeyUp || (e.Kind == InputEventKind.PointerUp && pointerDown);
+        if (!Enabled && !release) return;
+        pending.Add(e);
     }
 
-    public void FeedPointerMove(Vector2 uiPosition)
-    {
-        if (!Enabled) return;
-        pending.Add(new RawPointer { Kind = PointerEventKind.Move, Position = uiPosition });
-    }
+    public void FeedKeyDown(Key key) => Feed(InputEvent.KeyDown(key));
+    public void FeedKeyUp(Key key) => Feed(InputEvent.KeyUp(key));
+    public void FeedPointerDown(Vector2 uiPosition, InputSource source = InputSource.Mouse) => Feed(InputEvent.PointerDown(uiPosition, source));
+    public void FeedPointerMove(Vector2 uiPosition, InputSource source = InputSource.Mouse) => Feed(InputEvent.PointerMove(uiPosition, source));
+    public void FeedPointerUp(Vector2 uiPosition, InputSource source = InputSource.Mouse) => Feed(InputEvent.PointerUp(uiPosition, source));
 
-    public void FeedPointerUp(Vector2 uiPosition)
-    {
-        if (!Enabled && !pointerDown) return;
-        pending.Add(new RawPointer { Kind = PointerEventKind.Release, Position = uiPosition });
-        pendingRelease = true;
-    }
-
-    /// <summary>Called by the engine at the start of a frame: fed input becomes this frame's input.</summary>
+    /// <summary>Called by the engine at the start of a frame: the queued events become this frame's input.</summary>
     internal void BeginFrame()
     {
         downThisFrame.Clear();
         upThisFrame.Clear();
-        foreach (Key k in pendingDown) { if (held.Add(k)) downThisFrame.Add(k); }
-        foreach (Key k in pendingUp) { if (held.Remove(k)) upThisFrame.Add(k); }
-        pendingDown.Clear();
-        pendingUp.Clear();
-        if (GameInputBlocked) { downThisFrame.Clear(); pendingRelease = pendingPress = false; }
-        releasedThisFrame = pendingRelease;
-        pressedThisFrame = pendingPress;
-        pendingRelease = pendingPress = false;
+        releasedThisFrame = pressedThisFrame = false;
         frameEvents.Clear();
         frameEvents.AddRange(pending);
         pending.Clear();
-        foreach (RawPointer p in frameEvents)
+        FrameStarted?.Invoke(this);
+        bool blocked = GameInputBlocked;
+        for (int i = 0; i < frameEvents.Count; i++)
         {
-            if (p.Kind == PointerEventKind.Press) pointerDown = true;
-            else if (p.Kind == PointerEventKind.Release) pointerDown = false;
-            PointerPosition = p.Position;
+            InputEvent e = frameEvents[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.KeyDown:
+                    if (held.Add(e.Key) && !blocked) downThisFrame.Add(e.Key);
+                    break;
+                case InputEventKind.KeyUp:
+                    if (held.Remove(e.Key)) upThisFrame.Add(e.Key);
+                    break;
+                case InputEventKind.PointerDown:
+                    pointerDown = true;
+                    if (!blocked) pressedThisFrame = true;
+                    LastPointerSource = e.Source;
+                    PointerPosition = e.Position;
+                    break;
+                case InputEventKind.PointerUp:
+                    pointerDown = false;
+                    if (!blocked) releasedThisFrame = true;
+                    PointerPosition = e.Position;
+                    break;
+                default:
+                    PointerPosition = e.Position;
+                    break;
+            }
         }
     }
 
-    /// <summary>Forgets held keys and the pointer (focus lost).</summary>
+    /// <summary>Forgets held keys and the pointer (focus lost): their releases are queued.</summary>
     public void ReleaseAll()
     {
-        foreach (Key k in held) pendingUp.Add(k);
-        if (pointerDown) { pending.Add(new RawPointer { Kind = PointerEventKind.Release, Position = PointerPosition }); pendingRelease = true; }
+        foreach (Key k in held) pending.Add(InputEvent.KeyUp(k));
+        if (pointerDown) pending.Add(InputEvent.PointerUp(PointerPosition, LastPointerSource));
     }
 }

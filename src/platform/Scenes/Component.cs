@@ -12,7 +12,10 @@ namespace TressRun.Platform;
 /// 2. <see cref="OnEnable"/>: each time it becomes enabled on an active object.
 /// 3. <see cref="Start"/>: once, before its first <see cref="FixedUpdate"/> or <see cref="Update"/>.
 ///    All objects of a freshly loaded scene are enabled before any Start runs.
-/// 4. Each frame: <see cref="FixedUpdate"/> for every fixed 0.02 s physics step due this frame,
+/// 4. Each frame: first the input fed since the last frame becomes this frame's, in the order it
+///    came (<see cref="Input.FrameEvents"/>, <see cref="Input.FrameStarted"/>; key and press
+///    flags are readable from here on, in every hook of the frame); then
+///    <see cref="FixedUpdate"/> for every fixed 0.02 s physics step due this frame,
 ///    each step followed by the physics step and then the contacts it found
 ///    (<see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>, <see cref="OnCollisionEnter"/>,
 ///    <see cref="OnJointBreak"/>); then the interface pointer events of the frame

@@ -234,21 +234,29 @@ public sealed class Engine : IDisposable
 
     void DispatchPointerEvents()
     {
-        var events = Input.frameEvents;
+        IReadOnlyList<InputEvent> events = Input.FrameEvents;
         Vector2 last = Input.lastEventPosition;
         for (int i = 0; i < events.Count; i++)
         {
-            Input.RawPointer raw = events[i];
-            Vector2 delta = raw.Kind == PointerEventKind.Press ? Vector2.Zero : raw.Position - last;
+            InputEvent raw = events[i];
+            PointerEventKind kind;
+            switch (raw.Kind)
+            {
+                case InputEventKind.PointerDown: kind = PointerEventKind.Press; break;
+                case InputEventKind.PointerUp: kind = PointerEventKind.Release; break;
+                case InputEventKind.PointerMove: kind = Input.gestureDown ? PointerEventKind.Drag : PointerEventKind.Move; break;
+                default: continue;
+            }
+            Vector2 delta = kind == PointerEventKind.Press ? Vector2.Zero : raw.Position - last;
             last = raw.Position;
-            PointerEventKind kind = raw.Kind;
-            if (kind == PointerEventKind.Move && Input.gestureDown) kind = PointerEventKind.Drag;
-            if (raw.Kind == PointerEventKind.Press) Input.gestureDown = true;
-            else if (raw.Kind == PointerEventKind.Release) Input.gestureDown = false;
-            if (UI.RoutePointer(raw.Kind, raw.Position) || Input.GameInputBlocked) continue;
+            PointerEventKind routed = raw.Kind == InputEventKind.PointerMove ? PointerEventKind.Move : kind;
+            if (kind == PointerEventKind.Press) Input.gestureDown = true;
+            else if (kind == PointerEventKind.Release) Input.gestureDown = false;
+            if (UI.RoutePointer(routed, raw.Position) || Input.GameInputBlocked) continue;
             pointerEvent.Kind = kind;
             pointerEvent.Position = raw.Position;
             pointerEvent.Delta = delta;
+            pointerEvent.Source = raw.Source;
             int n = pointerHandlers.Count;
             for (int h = 0; h < n; h++)
             {

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Numerics;
+using TressRun.Platform;
+
+namespace TressRun.Desktop.Tests;
+
+/// <summary>A window test that also needs xdotool to press real keys and buttons on the X server.</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute()
+    {
+        if (!DesktopHost.DisplayAvailable) Skip = "No display available; run under xvfb-run -a.";
+        else if (!Xdotool.Available) Skip = "xdotool is not installed (apt-get install xdotool).";
+    }
+}
+
+public static class Xdotool
+{
+    public static bool Available => (Environment.GetEnvironmentVariable("PATH") ?? "")
+        .Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "xdotool")));
+
+    /// <summary>Runs xdotool on this process's window and waits for it, so every event it sends is queued before the next frame.</summary>
+    public static void OnOwnWindow(string commands)
+    {
+        var psi = new ProcessStartInfo("sh", ["-c", $"xdotool search --sync --all --pid {Environment.ProcessId} --name '{DesktopHost.Title}' windowraise %1 {commands}"])
+        {
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using Process p = Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(10_000), "xdotool did not finish");
+        Assert.True(p.ExitCode == 0, "xdotool failed: " + err);
+    }
+}
+
+/// <summary>Real clicks and key taps from the X server, whose press and release reach the game in one frame.</summary>
+public class ClickTests
+{
+    [XdotoolFact]
+    public void A_click_and_a_key_tap_inside_one_frame_press_the_button_and_the_key()
+    {
+        int clicks = 0;
+        var frames = new List<(int Frame, string Events)>();
+        int exit = WindowRun.Run(scene =>
+        {
+            WindowRun.CameraLookingForward(scene);
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var button = canvas.CreateChild("Button").AddComponent<Button>();
+            button.Anchor = button.Pivot = Vector2.Zero;
+            button.Size = new Vector2(1080, 1000);
+            button.AddListener(() => clicks++);
+            Engine e = scene.Engine;
+            e.Input.FrameStarted += input =>
+            {
+                if (input.FrameEvents.Count > 0)
+                    frames.Add((e.Time.FrameCount, string.Join(" ", input.FrameEvents.Where(ev => ev.Kind != InputEventKind.PointerMove).Select(ev => ev.Kind + (ev.Key == Key.None ? "" : ":" + ev.Key)))));
+            };
+        }, frames: 12, shots: [], beforeFrame: (engine, frame) =>
+        {
+            // The window is WindowRun.Width wide: 4 interface pixels a window pixel, so (60, 60) is on the button.
+            if (frame == 4) Xdotool.OnOwnWindow("mousemove --window %1 60 60 click 1 key space");
+        });
+
+        Assert.Equal(0, exit);
+        Assert.Equal(1, clicks);
+        (int _, string events) = Assert.Single(frames, f => f.Events.Contains("PointerDown"));
+        // Space is the tap key: the keyboard's finger presses and lets go in the same frame too.
+        Assert.Equal("PointerDown PointerUp KeyDown:Space PointerDown KeyUp:Space PointerUp", events);
+    }
+}
