@@ -18,6 +18,7 @@ public static class SettingsTable
         AppSettings.All,
         KitSettings.All,
         PhysicsSettings.All,
+        InputSettings.All,
     ];
 
     static readonly Dictionary<string, Setting> byKey = Index();

@@ -5,24 +5,24 @@ public enum KeyAction { Left, Right, Tap, Pause }
 
 /// <summary>
 /// Which keys do what, from the settings <c>keys.left</c>, <c>keys.right</c>, <c>keys.tap</c> and
-/// <c>keys.pause</c>: each a comma-separated list of key names ("Left,A"). A name that is not a
-/// key is dropped with a warning; a list left empty falls back to the default keys.
+/// <c>keys.pause</c>: each a comma-separated list of key names ("Left,A"); a list with a name that
+/// is not a key reads as the setting's default (with the settings' warning).
 /// </summary>
 public sealed class KeyBindings
 {
-    public static readonly (KeyAction Action, string Setting, Key[] Defaults)[] Table =
+    public static readonly (KeyAction Action, TextSetting Setting)[] Table =
     [
-        (KeyAction.Left, "keys.left", [Key.Left, Key.A]),
-        (KeyAction.Right, "keys.right", [Key.Right, Key.D]),
-        (KeyAction.Tap, "keys.tap", [Key.Space]),
-        (KeyAction.Pause, "keys.pause", [Key.Escape, Key.P]),
+        (KeyAction.Left, InputSettings.Left),
+        (KeyAction.Right, InputSettings.Right),
+        (KeyAction.Tap, InputSettings.Tap),
+        (KeyAction.Pause, InputSettings.Pause),
     ];
 
     readonly Key[][] keys = new Key[Table.Length][];
 
     public KeyBindings()
     {
-        for (int i = 0; i < Table.Length; i++) keys[i] = Table[i].Defaults;
+        for (int i = 0; i < Table.Length; i++) keys[i] = Parse(Table[i].Setting.Default);
     }
 
     /// <summary>The keys of an action, the first being the one named on screen.</summary>
@@ -38,24 +38,26 @@ public sealed class KeyBindings
     }
 
     /// <summary>Reads the bindings from settings (at start and after the settings screen changes one).</summary>
-    public void Load(Settings settings, DebugLog? log = null)
+    public void Load(Settings settings)
     {
-        for (int i = 0; i < Table.Length; i++)
-        {
-            var (_, setting, defaults) = Table[i];
-            keys[i] = settings.Has(setting) ? Parse(settings.GetString(setting), setting, log) : defaults;
-            if (keys[i].Length == 0) keys[i] = defaults;
-        }
+        for (int i = 0; i < Table.Length; i++) keys[i] = Parse(settings.Get(Table[i].Setting));
     }
 
-    public static Key[] Parse(string text, string setting, DebugLog? log)
+    /// <summary>Whether a text is a list of key names, as the key settings take.</summary>
+    public static bool IsKeyList(string text)
+    {
+        string[] parts = text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return parts.Length > 0 && parts.All(p => TryParseKey(p, out _));
+    }
+
+    static bool TryParseKey(string name, out Key key)
+        => Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && !name.All(char.IsDigit);
+
+    static Key[] Parse(string text)
     {
         var list = new List<Key>();
         foreach (string part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            if (Enum.TryParse(part, ignoreCase: true, out Key k) && k != Key.None && !part.All(char.IsDigit)) { if (!list.Contains(k)) list.Add(k); }
-            else log?.Warning($"Setting {setting}: '{part}' is not a key name; it is left out.");
-        }
+            if (TryParseKey(part, out Key k) && !list.Contains(k)) list.Add(k);
         return list.ToArray();
     }
 

@@ -72,6 +72,7 @@ public sealed class Engine : IDisposable
         Prefs = new Preferences(DataDir, Log);
         Random = new GameRandom(options.Seed);
         Input = new Input();
+        Input.Bindings.Load(Settings);
         Resources = new Resources(options.ContentRoot, Log);
         App = new Application(this);
         Services = new Services();

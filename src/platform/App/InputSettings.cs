@@ -1,0 +1,17 @@
+namespace TressRun.Platform;
+
+/// <summary>Settings of the keys and the window (see <see cref="SettingsTable"/>).</summary>
+public static class InputSettings
+{
+    public static readonly TextSetting Left = Keys("keys.left", "Left,A", "keys that steer left");
+    public static readonly TextSetting Right = Keys("keys.right", "Right,D", "keys that steer right");
+    public static readonly TextSetting Tap = Keys("keys.tap", "Space", "keys that tap (press and release like a finger)");
+    public static readonly TextSetting Pause = Keys("keys.pause", "Escape,P", "keys that pause and resume");
+    public static readonly BoolSetting Fullscreen = new("fullscreen", false, "start in borderless fullscreen (F11 and the settings screen toggle it)");
+    public static readonly BoolSetting VSync = new("vsync", true, "wait for the screen's refresh before showing a frame");
+
+    public static readonly Setting[] All = [Left, Right, Tap, Pause, Fullscreen, VSync];
+
+    static TextSetting Keys(string key, string defaultKeys, string meaning)
+        => new(key, defaultKeys, meaning, "a comma-separated list of key names", KeyBindings.IsKeyList);
+}
