@@ -33,15 +33,67 @@ public static class GameScene
         LayoutTable table = engine.Services.Get<LayoutTable>() ?? LoadLayouts(engine);
         engine.Services.Set(table);
         GameRandom random = engine.Random;
-        RenderRegistry render = engine.Render;
-        render.Background = new Color(0.55f, 0.78f, 0.98f);
-
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>().Intensity = 1.1f;
-        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
+        SkyAndSun(engine.Render);
 
         // The player and the camera first: the player places the camera when enabled.
         PlayerBuilder.Result player = PlayerBuilder.Build();
+        CamFollow cam = FollowCamera(player);
+        (GameObject badge, TextLabel count) = CounterBadge(player.Root);
+
+        Material clubMaterial = Shapes.Own("ClubGlow", new Color(1, 0.4f, 0.9f, 0.14f), RenderMode.Transparent);
+        ThemeParts themes = Themes(random, clubMaterial);
+
+        FinishParts finish = FinishLine();
+        PoolParts pools = BuildPools(player.Root.Transform);
+
+        GameUI ui = GameUI.Build();
+        player.Runner.button = ui.StartButton.GameObject;
+        player.Runner.gameingUI = ui.GameplayUI;
+        ui.StartButton.AddListener(player.Runner.onClickMoving);
+
+        GameObject tutorial = RollTutorialGate(ui, player.Runner);
+        HairManager hub = CrowdHub(player.Runner, finish, count, clubMaterial);
+
+        var parts = new GameSceneParts
+        {
+            Scene = scene,
+            Player = player.Root,
+            Runner = player.Runner,
+            Head = player.Figure.Head,
+            Hub = hub,
+            Camera = cam,
+            Canvas = ui.Canvas,
+            RetryScreen = ui.RetryScreen,
+            ClearPanel = ui.ClearPanel,
+            FinishArea = finish.Area,
+            EndPoint = finish.EndPoint,
+            Rivals = pools.Rivals,
+            Pickups = pools.Pickups,
+            Saws = pools.Saws,
+            Men = pools.Men,
+            InitObject = [player.Root, pools.Root],
+            StopParticle = [player.ShamPoo],
+            FalseUI = [ui.RetryScreen, ui.TutorialPrompt, ui.ClearPanel],
+            TrueUI = [ui.StartButton.GameObject, ui.GameplayUI, badge],
+        };
+        GameSceneContent.Apply(parts);
+
+        // Last, so that every object above has been built when it opens the stored level.
+        var manager = StageManager(parts, table, pools, themes, player, ui, tutorial, count);
+        WireButtons(ui, manager);
+    }
+
+    static void SkyAndSun(RenderRegistry render)
+    {
+        render.Background = new Color(0.55f, 0.78f, 0.98f);
+        var sun = new GameObject("Sun");
+        sun.AddComponent<Light>().Intensity = 1.1f;
+        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
+    }
+
+    /// <summary>The main camera behind the player, and where it looks over the finish at the end.</summary>
+    static CamFollow FollowCamera(PlayerBuilder.Result player)
+    {
         var camGo = new GameObject("Main Camera");
         camGo.AddComponent<Camera>().FieldOfView = 60;
         camGo.Transform.Position = TestScript.CameraStart;
@@ -51,22 +103,39 @@ public static class GameScene
         cam.p_EndingOffset = new Vector3(0, 14, Track.EndZ - 22);
         cam.r_EndingOffset = new Vector3(22, 0, 0);
         player.Runner.cam = cam;
+        return cam;
+    }
 
-        // Counter badge above the head: the crowd's size while running.
-        GameObject badge = player.Root.CreateChild("CounterBadge", new Vector3(0, 3.7f, 0));
+    /// <summary>The counter badge above the player's head: the crowd's size while running.</summary>
+    static (GameObject Badge, TextLabel Count) CounterBadge(GameObject player)
+    {
+        GameObject badge = player.CreateChild("CounterBadge", new Vector3(0, 3.7f, 0));
         Shapes.Part(badge, "Bubble", Mesh.Sphere, Shapes.Mat("Badge", 0xff5fa2, 0.5f), Vector3.Zero, new Vector3(1.1f, 0.8f, 0.2f));
         var count = badge.CreateChild("Count").AddComponent<TextLabel>();
         count.Text = "0";
         count.Size = 1.2f;
         count.Color = Color.White;
+        return (badge, count);
+    }
 
-        Material clubMaterial = Shapes.Own("ClubGlow", new Color(1, 0.4f, 0.9f, 0.14f), RenderMode.Transparent);
+    sealed record ThemeParts(Scenery.Theme Normal, Scenery.Theme Beach, Scenery.Theme Club);
+
+    /// <summary>The street, beach and club sceneries; the club's glow strips share <paramref name="clubMaterial"/> with the crowd hub.</summary>
+    static ThemeParts Themes(GameRandom random, Material clubMaterial)
+    {
         var spots = new List<SpotMove>();
         Scenery.Theme normal = Scenery.Normal(random);
         Scenery.Theme beach = Scenery.Beach(random);
         Scenery.Theme club = Scenery.Club(random, clubMaterial, spots);
+        return new ThemeParts(normal, beach, club);
+    }
 
-        // Finish line, finish area and end point, shared by the themes.
+    /// <summary>Where the run ends, shared by the themes: the area the crowd gathers in and the end point the player dances on.</summary>
+    sealed record FinishParts(ObjectManPos Area, Transform EndPoint);
+
+    /// <summary>The finish line (a checkered strip under a gold arch with its banner), the finish area's carpet and the end point's podium.</summary>
+    static FinishParts FinishLine()
+    {
         var finishRoot = new GameObject("Finish");
         GameObject line = Shapes.Group(finishRoot, "FinishLine", new Vector3(0, 0, Track.FinishZ));
         line.Tag = "finish";
@@ -87,8 +156,15 @@ public static class GameScene
         Shapes.Part(area, "Floor", Mesh.Cylinder, Shapes.Mat("Carpet", 0xd7263d, 0.3f), new Vector3(0, 0.01f, 2), new Vector3(22f, 0.02f, 18f));
         GameObject end = Shapes.Group(finishRoot, "EndPoint", new Vector3(0, 0, Track.EndZ));
         Shapes.Part(end, "Podium", Mesh.Cylinder, Shapes.Mat("Podium", 0xffffff, 0.6f), new Vector3(0, -0.05f, 0), new Vector3(4f, 0.1f, 4f));
+        return new FinishParts(finishArea, end.Transform);
+    }
 
-        // Pools, sized to the largest layout; every entry is parked until a layout places it.
+    /// <summary>The pooled objects the layouts place, under one root (sizes in <see cref="Pools"/>).</summary>
+    sealed record PoolParts(GameObject Root, Transform[] Men, Transform[] Rivals, Transform[] Pickups, Transform[] Water, Transform[] Garbage, Transform[] Saws);
+
+    /// <summary>The pools, sized to the largest layout; every entry is parked until a layout places it.</summary>
+    static PoolParts BuildPools(Transform player)
+    {
         var pools = new GameObject("Pools");
         Transform men = Shapes.Group(pools, "Men").Transform;
         Transform rivals = Shapes.Group(pools, "Rivals").Transform;
@@ -96,83 +172,74 @@ public static class GameScene
         Transform waters = Shapes.Group(pools, "Water").Transform;
         Transform garbages = Shapes.Group(pools, "Garbage").Transform;
         Transform saws = Shapes.Group(pools, "Saws").Transform;
-        Transform[] menList = CrowdBuilder.Men(men, Pools.Men, player.Root.Transform);
-        Transform[] rivalList = Make(Pools.Women, i => CrowdBuilder.Rival(rivals, i));
-        Transform[] pickupList = Make(Pools.Hair, i => CrowdBuilder.Pickup(pickups, i));
-        Transform[] waterList = Make(Pools.Water, i => CrowdBuilder.Water(waters, i));
-        Transform[] garbageList = Make(Pools.Garbage, i => CrowdBuilder.Garbage(garbages, i));
-        Transform[] sawList = Make(Pools.Saws, i => CrowdBuilder.Saw(saws, i));
+        return new PoolParts(
+            pools,
+            CrowdBuilder.Men(men, Pools.Men, player),
+            Make(Pools.Women, i => CrowdBuilder.Rival(rivals, i)),
+            Make(Pools.Hair, i => CrowdBuilder.Pickup(pickups, i)),
+            Make(Pools.Water, i => CrowdBuilder.Water(waters, i)),
+            Make(Pools.Garbage, i => CrowdBuilder.Garbage(garbages, i)),
+            Make(Pools.Saws, i => CrowdBuilder.Saw(saws, i)));
+    }
 
-        GameUI ui = GameUI.Build();
-        player.Runner.button = ui.StartButton.GameObject;
-        player.Runner.gameingUI = ui.GameplayUI;
-        ui.StartButton.AddListener(player.Runner.onClickMoving);
-
-        // The roll tutorial trigger, placed on layouts 0 and 1.
+    /// <summary>The roll tutorial's gate, placed on layouts 0 and 1.</summary>
+    static GameObject RollTutorialGate(GameUI ui, TestScript runner)
+    {
         var tutorial = new GameObject("RollTutorial");
         Shapes.TrackGate(tutorial);
         var roll = tutorial.AddComponent<RollTutorial>();
         roll.Tutorial = ui.TutorialPrompt;
-        roll.target = player.Runner;
+        roll.target = runner;
         tutorial.Transform.Position = StagerManger.TutorialLayout0;
+        return tutorial;
+    }
 
+    /// <summary>The crowd hub that counts the men and leads them to the finish, with the game manager beside it.</summary>
+    static HairManager CrowdHub(TestScript runner, FinishParts finish, TextLabel count, Material clubMaterial)
+    {
         var hubGo = new GameObject("HairManager");
         var hub = hubGo.AddComponent<HairManager>();
-        hub.player = player.Runner;
-        hub.endPos = end.Transform;
+        hub.player = runner;
+        hub.endPos = finish.EndPoint;
         hub.manCount = count;
-        hub.finishPos = finishArea;
+        hub.finishPos = finish.Area;
         hub.clubMaterial = clubMaterial;
         hubGo.AddComponent<GameManager>();
+        return hub;
+    }
 
-        var parts = new GameSceneParts
-        {
-            Scene = scene,
-            Player = player.Root,
-            Runner = player.Runner,
-            Head = player.Figure.Head,
-            Hub = hub,
-            Camera = cam,
-            Canvas = ui.Canvas,
-            RetryScreen = ui.RetryScreen,
-            ClearPanel = ui.ClearPanel,
-            FinishArea = finishArea,
-            EndPoint = end.Transform,
-            Rivals = rivalList,
-            Pickups = pickupList,
-            Saws = sawList,
-            Men = menList,
-            InitObject = [player.Root, pools],
-            StopParticle = [player.ShamPoo],
-            FalseUI = [ui.RetryScreen, ui.TutorialPrompt, ui.ClearPanel],
-            TrueUI = [ui.StartButton.GameObject, ui.GameplayUI, badge],
-        };
-        GameSceneContent.Apply(parts);
-
-        // Last, so that every object above has been built when it opens the stored level.
+    /// <summary>The stage manager, given the themes, the pools, the layouts and what a rebuild switches.</summary>
+    static StagerManger StageManager(GameSceneParts parts, LayoutTable table, PoolParts pools, ThemeParts themes,
+        PlayerBuilder.Result player, GameUI ui, GameObject tutorial, TextLabel count)
+    {
         var managerGo = new GameObject("StagerManger");
         var manager = managerGo.AddComponent<StagerManger>();
-        manager.NomalStage = normal.Root;
-        manager.BeachStage = beach.Root;
-        manager.ClubStage = club.Root;
+        manager.NomalStage = themes.Normal.Root;
+        manager.BeachStage = themes.Beach.Root;
+        manager.ClubStage = themes.Club.Root;
         manager.Clothes = player.Clothes;
         manager.stage = ui.LevelText;
         manager.retryText = ui.RetryText;
         manager.StageObject = table.Layouts;
         manager.tutorial = tutorial.Transform;
-        manager.objmanList = menList;
-        manager.objwomanList = rivalList;
-        manager.objhairList = pickupList;
-        manager.objwaterList = waterList;
-        manager.objgarbageList = garbageList;
-        manager.objswasList = sawList;
+        manager.objmanList = pools.Men;
+        manager.objwomanList = pools.Rivals;
+        manager.objhairList = pools.Pickups;
+        manager.objwaterList = pools.Water;
+        manager.objgarbageList = pools.Garbage;
+        manager.objswasList = pools.Saws;
         manager.InitObject = parts.InitObject.ToArray();
         manager.playerManCount = count;
         manager.falseUI = parts.FalseUI.ToArray();
         manager.trueUI = parts.TrueUI.ToArray();
         manager.stopParticle = parts.StopParticle.ToArray();
         managerGo.AddComponent<NewBehaviourScript>();
+        return manager;
+    }
 
+    /// <summary>The interface's buttons to the stage manager's actions.</summary>
+    static void WireButtons(GameUI ui, StagerManger manager)
+    {
         ui.RetryButton.AddListener(manager.OnClickReStartStage);
         ui.NextButton.AddListener(manager.OnClickNextStage);
         ui.ReplayButton.AddListener(manager.OnClickReStartStage);
