@@ -146,6 +146,16 @@ public sealed class GameShell
         return TressRun.Desktop.DesktopHost.Run(engine, first, desktop);
     }
 
+    /// <summary>How often each cue was asked for and the music tracks started, in order.</summary>
+    static JsonObject AudioReport(Audio audio)
+    {
+        var cues = new JsonObject();
+        foreach (var (name, count) in audio.CueCounts) cues[name] = count;
+        var music = new JsonArray();
+        foreach (string track in audio.MusicStarted) music.Add(track);
+        return new JsonObject { ["cues"] = cues, ["music"] = music };
+    }
+
     void WriteReport(Engine engine, RunReport report)
     {
         if (options.ReportPath == null) return;
@@ -170,6 +180,7 @@ public sealed class GameShell
             ["seed"] = options.Seed,
             ["levels"] = levels,
             ["scenes"] = loaded,
+            ["audio"] = AudioReport(engine.Audio),
         };
         try
         {

@@ -22,7 +22,7 @@ public sealed class DesktopInput
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11),
         (KeyboardKey.F12, Key.F12), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.S, Key.S), (KeyboardKey.E, Key.E), (KeyboardKey.F, Key.F), (KeyboardKey.J, Key.J),
-        (KeyboardKey.K, Key.K), (KeyboardKey.L, Key.L), (KeyboardKey.X, Key.X), (KeyboardKey.Z, Key.Z),
+        (KeyboardKey.K, Key.K), (KeyboardKey.L, Key.L), (KeyboardKey.X, Key.X), (KeyboardKey.Z, Key.Z), (KeyboardKey.M, Key.M),
         (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
         (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
     ];

@@ -77,6 +77,7 @@ public sealed class BattleManager : Component
             return;
         }
         events.DecideBattle(n, enemyMaxCount);
+        Audio.Play("battle");
         float px = player.Transform.Position.X;
         for (int i = 0; i < minIndex; i++) manPosition.Add(new Vector3((px + i - minIndex * 0.5f) * 1.5f, 0, PosZ));
     }

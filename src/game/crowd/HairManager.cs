@@ -111,6 +111,7 @@ public sealed class HairManager : Component
     public void BattleWin(List<ObjectMan> enemyMan)
     {
         Engine.Haptics.Play(HapticKind.Success);
+        Audio.Play("battleWin");
         for (int i = 0; i < enemyMan.Count; i++) enemyMan[i].isGet = true;
         man.AddRange(enemyMan);
         ShowCount();

@@ -122,6 +122,7 @@ public sealed class ObjectMan : Component
             hub.man.Add(this);
             hub.ShowCount();
         }
+        Audio.Play("join", AudioCues.ClimbPitch(hub != null ? hub.man.Count - 1 : 0));
         isFollow = false;
         StartCoroutine(ChangeSpeed());
     }

@@ -35,6 +35,7 @@ public sealed class SlidingNumber : Component
     {
         initialNumber = currentNumber;
         desiredNumber += value;
+        if (value > 0f) Audio.Play("counter");
     }
 
     public override void Update()

@@ -43,6 +43,7 @@ public sealed class StickerBomb : Component
     public void ThrowFlower(Vector3 p)
     {
         isShoot = true;
+        Audio.Play("sticker");
         Material? colour = colors.Length > 0 ? colors[Random.Range(0, Math.Min(3, colors.Length))] : null;
         if (colour != null && flowerMaterial != null) flowerMaterial.Material.CopyPropertiesFrom(colour);
         SetSticker(p);

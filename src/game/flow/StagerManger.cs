@@ -80,6 +80,7 @@ public sealed class StagerManger : Component
         if (stage != null) stage.Value = level;
         if (retryText != null) retryText.Value = level;
         if (playerManCount != null) playerManCount.Text = "0";
+        Audio.PlayMusic(AudioCues.MenuMusic);
 
         int s = StoredProgress.Stage(Prefs);
         StageTheme theme = StageRules.ThemeOf(s);

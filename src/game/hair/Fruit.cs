@@ -61,6 +61,7 @@ public sealed class Fruit : Component
         half0?.AddTorque(-Vector3.UnitX * d.Spin0, ForceMode.Impulse);
         half1?.AddTorque(-Vector3.UnitX * d.Spin1, ForceMode.Impulse);
         particle?.Play();
+        Audio.Play("slice");
     }
 
     GameObject? Half(int i) => FruitBody != null && i < FruitBody.Length ? FruitBody[i] : null;

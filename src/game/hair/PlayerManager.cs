@@ -82,6 +82,7 @@ public sealed class PlayerManager : Component
         }
         stackObjects.Add(added);
         objectIndex++;
+        Audio.Play("stack", AudioCues.ClimbPitch(n));
     }
 
     /// <summary>Counts one object less.</summary>

@@ -54,6 +54,7 @@ public sealed class Saw : Component
         Vector3 at = other.Transform.Position;
         InstantiateCutHair(new Vector3(at.X, 0.6f, at.Z));
         Engine.Haptics.Play(HapticKind.Heavy);
+        Audio.Play("cut");
     }
 
     /// <summary>Drops a cut-hair piece at <paramref name="position"/>; it is gone a second later.</summary>

@@ -42,7 +42,9 @@ public sealed class StackObjects : Component
     {
         if (!collision.GameObject.CompareTag("Wall")) return;
         FixedJoint? joint = GetComponent<FixedJoint>();
-        if (joint != null && number != 0) joint.BreakForce = 0f;
+        if (joint == null || number == 0) return;
+        joint.BreakForce = 0f;
+        Audio.Play("wall");
     }
 
     public override void OnJointBreak(float breakForce)

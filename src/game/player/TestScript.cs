@@ -37,6 +37,8 @@ public sealed class TestScript : Component, IPointerEventHandler
 
     /// <summary>A release consumed by another control this frame (the tutorial's close) does not roll.</summary>
     int consumedReleaseFrame = -1;
+    /// <summary>Shampoo taken this level: each pickup's chime is a step higher.</summary>
+    int pickups;
 
     static readonly WaitForSeconds rollWait = new(1.2f);
     static readonly WaitForSeconds gumWait = new(1.3f);
@@ -44,6 +46,7 @@ public sealed class TestScript : Component, IPointerEventHandler
 
     public override void OnEnable()
     {
+        pickups = 0;
         if (cam != null)
         {
             cam.Transform.Position = CameraStart;
@@ -75,6 +78,8 @@ public sealed class TestScript : Component, IPointerEventHandler
         button?.SetActive(false);
         animator?.SetTrigger("go");
         selectAnimator?.SetTrigger("go");
+        Audio.Play("start");
+        Audio.PlayMusic(ThemeMusic.OfStored(Prefs));
         KitCalls.TryStage(StoredProgress.TrackedCounter(Prefs));
     }
 
@@ -90,6 +95,7 @@ public sealed class TestScript : Component, IPointerEventHandler
             animator?.SetTrigger("isRolling");
             selectAnimator?.SetTrigger("isRolling");
             hub?.RotateHair();
+            Audio.Play("roll");
             StartCoroutine(Rolling());
         }
         if (timer < 2f) timer += Time.DeltaTime;
@@ -126,6 +132,7 @@ public sealed class TestScript : Component, IPointerEventHandler
         else if (other.CompareTag("Object"))
         {
             ShamPoo?.Play();
+            Audio.Play("pickup", AudioCues.ClimbPitch(pickups++));
             Engine.Haptics.Play(HapticKind.Medium);
         }
     }
@@ -133,6 +140,7 @@ public sealed class TestScript : Component, IPointerEventHandler
     void HitPhone(GameObject phone)
     {
         Engine.Haptics.Play(HapticKind.Heavy);
+        Audio.Play("phone");
         HairManager? hub = HairManager.instance;
         if (hub != null)
         {
@@ -155,6 +163,7 @@ public sealed class TestScript : Component, IPointerEventHandler
         animator?.SetTrigger("gum");
         StartCoroutine(delayGum());
         Engine.Haptics.Play(HapticKind.Failure);
+        Audio.Play("gum");
     }
 
     IEnumerator delayGum()
@@ -168,6 +177,7 @@ public sealed class TestScript : Component, IPointerEventHandler
     {
         isStart = false;
         Engine.Haptics.Play(HapticKind.Success);
+        Audio.Play("finish");
         HairManager? hub = HairManager.instance;
         hub?.FinishGame();
         crown?.SetActive(true);

@@ -5,7 +5,7 @@ namespace TressRun.Platform;
 public enum Key
 {
     None, Q, W, A, D, R, P, Space, Escape, Enter, Left, Right, Up, Down, F1, F2, F3, F11, F12, Tab, Backspace,
-    S, E, F, J, K, L, X, Z, LeftShift, RightShift, LeftControl, RightControl,
+    S, E, F, J, K, L, X, Z, M, LeftShift, RightShift, LeftControl, RightControl,
     /// <summary>A gamepad's bottom face button (A on an Xbox layout, cross on a PlayStation one).</summary>
     PadA,
     /// <summary>A gamepad's Start (menu) button.</summary>

@@ -20,7 +20,8 @@ namespace TressRun.Platform;
 ///    (<see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>, <see cref="OnCollisionEnter"/>,
 ///    <see cref="OnJointBreak"/>); then the interface pointer events of the frame
 ///    (<see cref="IPointerEventHandler"/>, buttons first); then <see cref="Update"/>;
-///    then timed sequences and delayed calls; then <see cref="LateUpdate"/>.
+///    then timed sequences and delayed calls; then <see cref="LateUpdate"/>; last the sound's
+///    tick (<see cref="TressRun.Platform.Audio.Tick"/>). A cue asked for in any hook plays at once.
 ///    After the frame the host draws: a transform moved in the last physics step (by a per-step
 ///    hook, a contact hook or the physics write-back) is drawn between its poses before and after
 ///    that step, by the part of a step the frame's time has run past it
@@ -69,6 +70,7 @@ public abstract class Component
     public Preferences Prefs => Engine.Prefs;
     public DebugLog Log => Engine.Log;
     public GameRandom Random => Engine.Random;
+    public Audio Audio => Engine.Audio;
 
     /// <summary>True while the component is enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => live;

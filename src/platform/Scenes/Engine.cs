@@ -22,8 +22,9 @@ public sealed class EngineOptions
 /// One frame: input becomes this frame's; pending first runs; the fixed physics steps that are due
 /// (each: per-step hooks, the physics step, its contacts); interface pointer events; per-frame
 /// hooks; timed sequences and delayed calls; late hooks; tweens; then destruction, list sweeping
-/// and any scene swap, at the end of the frame. A host draws after the frame, objects moved in
-/// physics steps at their blend between the last two steps (<see cref="StepInterpolation"/>).
+/// and any scene swap, at the end of the frame; last the sound's tick (pause, volumes, music
+/// fades). A host draws after the frame, objects moved in physics steps at their blend between the
+/// last two steps (<see cref="StepInterpolation"/>).
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -82,6 +83,7 @@ public sealed class Engine : IDisposable
         Tweens = new TweenRunner(this);
         UI = new UISystem(this);
         Render = new RenderRegistry();
+        Audio = new Audio(this);
         Scenes = new SceneManager(this);
         Shared = new SharedInstances();
         PersistentScene = new Scene(this, "DontDestroyOnLoad") { IsLoaded = true };
@@ -109,6 +111,8 @@ public sealed class Engine : IDisposable
     public RenderRegistry Render { get; }
     /// <summary>The drawn blend of objects moved in physics steps.</summary>
     public StepInterpolation Interpolation { get; } = new();
+    /// <summary>Sound effects and music; silent until a host attaches a device.</summary>
+    public Audio Audio { get; }
     public SceneManager Scenes { get; }
     /// <summary>The managers of which the scene holds one (see <see cref="SharedInstances"/>).</summary>
     public SharedInstances Shared { get; }
@@ -147,6 +151,7 @@ public sealed class Engine : IDisposable
         RunHook<LateUpdateHook>(lateUpdaters);
         Tweens.Tick();
         EndOfFrame();
+        Audio.Tick(Time.UnscaledDeltaTime);
         Time.EndFrame();
     }
 
@@ -624,6 +629,7 @@ public sealed class Engine : IDisposable
     internal void DispatchFocus(bool hasFocus)
     {
         if (!hasFocus) Input.ReleaseAll();
+        Audio.UpdatePause();
         int n = focusListeners.Count;
         for (int i = 0; i < n; i++)
         {

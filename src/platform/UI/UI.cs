@@ -124,6 +124,7 @@ public sealed class Button : UIElement, IRegistered
     /// <summary>Runs the click listeners as a tap would.</summary>
     public void Click()
     {
+        Engine.Audio.Play("button");
         foreach (Action a in listeners.ToArray())
         {
             try { a(); }

@@ -29,6 +29,8 @@ public static class CartRunScene
         scene.Engine.Render.Background = CartRunParts.Sky;
         scene.Engine.Render.FogColor = Color.FromHex(0xcdeeff);
         scene.Engine.Render.AmbientColor = new Color(0.6f, 0.6f, 0.65f);
+        // The bright beach loop suits the bonus run best.
+        scene.Engine.Audio.PlayMusic("beach");
 
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>().Intensity = 1.1f;

@@ -34,6 +34,7 @@ public sealed class RunForward : Component
         else if (other.CompareTag("Finish") && !Finished)
         {
             Finished = true;
+            Audio.Play("finish");
             PlayerManager.instance?.FinishGame();
             finishPanel?.SetActive(true);
         }

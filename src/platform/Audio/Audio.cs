@@ -1,0 +1,250 @@
+namespace TressRun.Platform;
+
+/// <summary>
+/// What plays sound: the desktop's raylib device, or nothing. <see cref="Audio"/> decides what,
+/// when and how loud; a device only does it. Aliases are numbered 0 to the cue's voices − 1.
+/// </summary>
+public interface IAudioDevice
+{
+    /// <summary>Loads an effect with <paramref name="aliases"/> copies; its length in seconds, or null with an error message.</summary>
+    float? LoadEffect(AudioCue cue, string path, out string? error);
+    bool LoadMusic(string track, string path, out string? error);
+    void PlayEffect(string cue, int alias, float pitch, float volume);
+    /// <summary>Pauses or resumes every sounding effect that is not an interface sound.</summary>
+    void PauseEffects(bool paused);
+    /// <summary>Starts a loaded track from its beginning, looping.</summary>
+    void StartMusic(string track);
+    void StopMusic(string track);
+    void PauseMusic(string track, bool paused);
+    void SetMusicVolume(string track, float volume);
+    /// <summary>Feeds the playing music streams; called once a frame.</summary>
+    void Update();
+}
+
+/// <summary>
+/// The game's sound: components ask for an effect cue by name (optionally pitched and scaled) and
+/// for a music track; this class counts every request (the run report shows the counts in headless
+/// runs too), thins and caps the effects, cross-fades the music, pauses both with the game, applies
+/// the volume settings and the M key's mute, and drives a device that plays (or a silent one).
+///
+/// Where it runs in the frame: effect requests play at once, from whatever hook makes them;
+/// <see cref="Tick"/> runs at the very end of <see cref="Engine.Frame"/>, after the late hooks and
+/// tweens, and applies pause, volumes, mute and the cross-fade for the frame, then feeds the music.
+/// A host that skips frames (a window paused on focus loss) skips the tick with them; the focus
+/// change that paused it has already paused the sound.
+/// </summary>
+public sealed class Audio
+{
+    /// <summary>Most effect voices sounding at once, all cues together.</summary>
+    public const int MaxVoices = 12;
+    /// <summary>Seconds a cross-fade between two music tracks takes.</summary>
+    public const float CrossFadeSeconds = 1.2f;
+
+    public const string MasterKey = "audio.master", MusicKey = "audio.music", EffectsKey = "audio.effects", MuteKey = "audio.mute";
+    public const float DefaultMaster = 0.8f, DefaultMusic = 0.45f, DefaultEffects = 0.8f;
+
+    sealed class CueState(AudioCue cue, int index)
+    {
+        public readonly AudioCue Cue = cue;
+        public readonly int Index = index;
+        public readonly double[] VoiceEnds = new double[cue.Voices];
+        public double LastPlay = double.NegativeInfinity;
+        public float Length = 0.3f;
+        public bool Loaded;
+        public int Asked, Played;
+    }
+
+    readonly Engine engine;
+    readonly Dictionary<string, CueState> cues = new(StringComparer.Ordinal);
+    readonly HashSet<string> loadedMusic = new(StringComparer.Ordinal);
+    readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    readonly List<string> musicStarted = new();
+    IAudioDevice? device;
+    double clock;
+    bool paused;
+    string? music, fadingOut;
+    float fade = 1f;
+
+    internal Audio(Engine engine)
+    {
+        this.engine = engine;
+        for (int i = 0; i < AudioCues.Effects.Length; i++)
+            cues[AudioCues.Effects[i].Name] = new CueState(AudioCues.Effects[i], i);
+    }
+
+    /// <summary>The device that plays; null while silent (headless runs, no audio device).</summary>
+    public IAudioDevice? Device => device;
+    /// <summary>True while the game is paused, unfocused or under an ad: music and game effects are held.</summary>
+    public bool Paused => paused;
+    /// <summary>The track playing (or faded in), or null.</summary>
+    public string? Music => music;
+    /// <summary>Music tracks started, in order (a request for the track already playing adds nothing).</summary>
+    public IReadOnlyList<string> MusicStarted => musicStarted;
+    /// <summary>Effect voices sounding now.</summary>
+    public int VoicesPlaying
+    {
+        get
+        {
+            int n = 0;
+            foreach (CueState s in cues.Values) n += Sounding(s);
+            return n;
+        }
+    }
+
+    public float Master => Clamp01(engine.Settings.GetFloat(MasterKey, DefaultMaster));
+    public float MusicVolume => Clamp01(engine.Settings.GetFloat(MusicKey, DefaultMusic));
+    public float EffectsVolume => Clamp01(engine.Settings.GetFloat(EffectsKey, DefaultEffects));
+    /// <summary>The "audio.mute" setting; the M key flips it for the rest of the run.</summary>
+    public bool Muted
+    {
+        get => engine.Settings.GetBool(MuteKey, false);
+        set => engine.Settings.Set(MuteKey, value ? "true" : "false");
+    }
+
+    /// <summary>How often each cue was asked for, by cue name in ordinal order, asked-for cues only.</summary>
+    public IEnumerable<KeyValuePair<string, int>> CueCounts
+    {
+        get
+        {
+            var names = new List<string>();
+            foreach (CueState s in cues.Values) if (s.Asked > 0) names.Add(s.Cue.Name);
+            names.Sort(StringComparer.Ordinal);
+            foreach (string n in names) yield return new(n, cues[n].Asked);
+        }
+    }
+
+    public int AskedFor(string cue) => cues.TryGetValue(cue, out CueState? s) ? s.Asked : 0;
+    /// <summary>How many of a cue's requests reached the device (or would have: a silent run counts the same).</summary>
+    public int PlayedCount(string cue) => cues.TryGetValue(cue, out CueState? s) ? s.Played : 0;
+
+    /// <summary>
+    /// Hands the sound to a device and loads every cue and track from the content folder. A file
+    /// that is missing or cannot be read logs one warning and that sound stays silent.
+    /// </summary>
+    public void Attach(IAudioDevice playing)
+    {
+        device = playing;
+        foreach (CueState s in cues.Values)
+        {
+            string path = engine.Resources.PathOf(AudioCues.EffectFile(s.Cue.Name));
+            float? length = playing.LoadEffect(s.Cue, path, out string? error);
+            s.Loaded = length != null;
+            if (length is float l) s.Length = l;
+            else engine.Log.Warning($"Sound '{s.Cue.Name}' ({path}) could not be loaded: {error}; it stays silent.");
+        }
+        foreach (string track in AudioCues.Music)
+        {
+            string path = engine.Resources.PathOf(AudioCues.MusicFile(track));
+            if (playing.LoadMusic(track, path, out string? error)) loadedMusic.Add(track);
+            else engine.Log.Warning($"Music '{track}' ({path}) could not be loaded: {error}; it stays silent.");
+        }
+        if (music != null && loadedMusic.Contains(music)) playing.StartMusic(music);
+    }
+
+    /// <summary>Asks for an effect cue; <paramref name="pitch"/> 1 plays it as recorded.</summary>
+    public void Play(string cue, float pitch = 1f, float volume = 1f)
+    {
+        if (!cues.TryGetValue(cue, out CueState? s))
+        {
+            if (warned.Add(cue)) engine.Log.Warning($"Sound cue '{cue}' is not in the cue table; it stays silent.");
+            return;
+        }
+        s.Asked++;
+        // Interface sounds answer the pause menu's clicks; under an ad (no focus) nothing plays.
+        if (paused && !(s.Cue.Interface && engine.App.HasFocus)) return;
+        if (clock - s.LastPlay < s.Cue.MinGap) return;
+        if (VoicesPlaying >= MaxVoices) return;
+        // The copy that ends first: a free one, or else the oldest is restarted.
+        int alias = 0;
+        for (int i = 1; i < s.VoiceEnds.Length; i++)
+            if (s.VoiceEnds[i] < s.VoiceEnds[alias]) alias = i;
+        float p = Math.Clamp(pitch, 0.25f, 4f);
+        s.VoiceEnds[alias] = clock + s.Length / p;
+        s.LastPlay = clock;
+        s.Played++;
+        float v = Muted ? 0f : Clamp01(volume) * s.Cue.Volume * EffectsVolume * Master;
+        if (device != null && s.Loaded) device.PlayEffect(cue, alias, p, v);
+    }
+
+    /// <summary>
+    /// Asks for a music track (see <see cref="AudioCues.Music"/>); the one playing fades out while
+    /// this one fades in. Asking for the track already playing changes nothing.
+    /// </summary>
+    public void PlayMusic(string track)
+    {
+        if (track == music) return;
+        if (Array.IndexOf(AudioCues.Music, track) < 0)
+        {
+            if (warned.Add(track)) engine.Log.Warning($"Music track '{track}' is not in the track table; the music goes on.");
+            return;
+        }
+        musicStarted.Add(track);
+        if (fadingOut != null && device != null && loadedMusic.Contains(fadingOut)) device.StopMusic(fadingOut);
+        fadingOut = music;
+        music = track;
+        fade = fadingOut == null ? 1f : 0f;
+        if (device != null && loadedMusic.Contains(track))
+        {
+            device.StartMusic(track);
+            device.SetMusicVolume(track, MusicLevel() * fade);
+            if (paused) device.PauseMusic(track, true);
+        }
+    }
+
+    /// <summary>Fades the music out.</summary>
+    public void StopMusic()
+    {
+        if (music == null) return;
+        if (fadingOut != null && device != null && loadedMusic.Contains(fadingOut)) device.StopMusic(fadingOut);
+        fadingOut = music;
+        music = null;
+        fade = 0f;
+    }
+
+    /// <summary>End of frame: pause, mute key, volumes and the cross-fade.</summary>
+    public void Tick(float realSeconds)
+    {
+        if (engine.Input.GetKeyDown(Key.M))
+        {
+            Muted = !Muted;
+            engine.Log.Info(Muted ? "Sound muted (M)." : "Sound on (M).");
+        }
+        UpdatePause();
+        if (paused) return;
+        clock += realSeconds;
+        if (fade < 1f) fade = Math.Min(1f, fade + realSeconds / CrossFadeSeconds);
+        if (fadingOut != null && fade >= 1f)
+        {
+            if (device != null && loadedMusic.Contains(fadingOut)) device.StopMusic(fadingOut);
+            fadingOut = null;
+        }
+        if (device == null) return;
+        float level = MusicLevel();
+        if (music != null && loadedMusic.Contains(music)) device.SetMusicVolume(music, level * fade);
+        if (fadingOut != null && loadedMusic.Contains(fadingOut)) device.SetMusicVolume(fadingOut, level * (1f - fade));
+        device.Update();
+    }
+
+    /// <summary>Holds or resumes the sound when the time scale or the focus has changed (the focus hook calls it at once).</summary>
+    internal void UpdatePause()
+    {
+        bool nowPaused = engine.Time.TimeScale <= 0f || !engine.App.HasFocus;
+        if (nowPaused == paused) return;
+        paused = nowPaused;
+        if (device == null) return;
+        device.PauseEffects(paused);
+        if (music != null && loadedMusic.Contains(music)) device.PauseMusic(music, paused);
+        if (fadingOut != null && loadedMusic.Contains(fadingOut)) device.PauseMusic(fadingOut, paused);
+    }
+
+    float MusicLevel() => Muted ? 0f : MusicVolume * Master;
+
+    int Sounding(CueState s)
+    {
+        int n = 0;
+        for (int i = 0; i < s.VoiceEnds.Length; i++) if (s.VoiceEnds[i] > clock) n++;
+        return n;
+    }
+
+    static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+}
