@@ -1,0 +1,231 @@
+using TressRun.Platform.StandIns;
+
+namespace TressRun.Platform.Tests;
+
+/// <summary>The sound layer: thinning and the voice cap, pausing, the cross-fade, volumes and mute, bad files.</summary>
+public class AudioTests
+{
+    /// <summary>A content folder with a short valid WAV for every cue and track, less those left out.</summary>
+    sealed class SoundFolder : IDisposable
+    {
+        public string Root { get; } = Path.Combine(Path.GetTempPath(), "tressrun-sounds-" + Guid.NewGuid().ToString("N"));
+
+        public SoundFolder(params string[] leaveOut)
+        {
+            Directory.CreateDirectory(Path.Combine(Root, AudioCues.Folder));
+            foreach (AudioCue c in AudioCues.Effects)
+                if (!leaveOut.Contains(c.Name)) WriteWav(Path.Combine(Root, AudioCues.EffectFile(c.Name)), 0.25);
+            foreach (string t in AudioCues.Music)
+                if (!leaveOut.Contains(t)) WriteWav(Path.Combine(Root, AudioCues.MusicFile(t)), 1);
+        }
+
+        static void WriteWav(string path, double seconds)
+        {
+            const int rate = 8000;
+            int n = (int)(rate * seconds);
+            using var w = new BinaryWriter(File.Create(path));
+            w.Write("RIFF"u8); w.Write(36 + n * 2); w.Write("WAVE"u8);
+            w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+            w.Write("data"u8); w.Write(n * 2);
+            for (int i = 0; i < n; i++) w.Write((short)(8000 * Math.Sin(i * 0.3)));
+        }
+
+        public void Dispose() { try { Directory.Delete(Root, true); } catch (IOException) { } }
+    }
+
+    static (HeadlessHost Host, CountingAudioDevice Device) Start(SoundFolder folder, Settings? settings = null)
+    {
+        var host = new HeadlessHost(contentRoot: folder.Root, settings: settings);
+        var device = new CountingAudioDevice();
+        host.Engine.Audio.Attach(device);
+        return (host, device);
+    }
+
+    [Fact]
+    public void Sixty_stickers_in_one_frame_make_one_sound_and_a_burst_of_every_cue_stays_under_the_voice_cap()
+    {
+        using var folder = new SoundFolder();
+        var (host, device) = Start(folder);
+        using var _ = host;
+        Audio audio = host.Engine.Audio;
+        AudioCue sticker = AudioCues.Find("sticker")!;
+
+        for (int i = 0; i < 60; i++) audio.Play("sticker");
+        Assert.Equal(60, audio.AskedFor("sticker"));
+        Assert.Single(device.Played);
+
+        // Sixty more over a second, one a frame: thinned to the cue's gap, never past its copies.
+        int most = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            audio.Play("sticker");
+            most = Math.Max(most, audio.VoicesPlaying);
+            host.Frame();
+        }
+        Assert.InRange(device.Played.Count, 2, 1 + (int)Math.Ceiling(1.0 / sticker.MinGap));
+        Assert.InRange(most, 1, sticker.Voices);
+
+        // Every cue five times in one frame: the cap holds, and each cue got its first voice until it filled.
+        host.RunSeconds(2);
+        device.Played.Clear();
+        for (int k = 0; k < 5; k++)
+            foreach (AudioCue c in AudioCues.Effects) audio.Play(c.Name);
+        Assert.Equal(Audio.MaxVoices, audio.VoicesPlaying);
+        Assert.Equal(Audio.MaxVoices, device.Played.Count);
+        Assert.Equal(Audio.MaxVoices, device.Played.Select(s => s.Cue).Distinct().Count());
+    }
+
+    [Fact]
+    public void Quick_repeats_take_the_next_copy_and_a_rising_run_climbs_to_a_ceiling()
+    {
+        using var folder = new SoundFolder();
+        var (host, device) = Start(folder);
+        using var _ = host;
+        for (int i = 0; i < 5; i++)
+        {
+            host.Engine.Audio.Play("pickup", AudioCues.ClimbPitch(i));
+            host.RunFrames(3);
+        }
+        // Four copies, then the oldest is restarted.
+        Assert.Equal([0, 1, 2, 3, 0], device.Played.Select(s => s.Alias));
+        float[] pitches = device.Played.Select(s => s.Pitch).ToArray();
+        for (int i = 1; i < pitches.Length; i++) Assert.True(pitches[i] > pitches[i - 1]);
+        Assert.Equal(1f, AudioCues.ClimbPitch(0));
+        Assert.Equal(AudioCues.ClimbPitch(8), AudioCues.ClimbPitch(60));
+        Assert.InRange(AudioCues.ClimbPitch(60), 2.9f, 3.1f);
+    }
+
+    public static TheoryData<string> PauseCauses => new() { "time scale 0", "focus lost", "full-screen ad" };
+
+    [Theory]
+    [MemberData(nameof(PauseCauses))]
+    public void Music_and_game_effects_hold_while_the_game_is_paused_and_resume_after(string cause)
+    {
+        using var folder = new SoundFolder();
+        var (host, device) = Start(folder);
+        using var _ = host;
+        Engine e = host.Engine;
+        AdOverlay? ad = cause == "full-screen ad" ? AdOverlay.Create(e) : null;
+        e.Audio.PlayMusic("city");
+        host.RunFrames(2);
+        Assert.True(device.Audible("city"));
+
+        switch (cause)
+        {
+            case "time scale 0": e.Time.TimeScale = 0; break;
+            case "focus lost": e.App.SetFocus(false); break;
+            default: ad!.ShowFullScreen("Ad", 0, null, () => { }); break;
+        }
+        // The focus hook holds the sound at once, before any frame runs (a window paused on focus loss runs none).
+        if (cause != "time scale 0") Assert.False(device.Audible("city"));
+        host.RunFrames(2);
+        Assert.True(e.Audio.Paused);
+        Assert.False(device.Audible("city"));
+        Assert.True(device.EffectsPaused);
+        e.Audio.Play("pickup");
+        e.Audio.Play("button");
+        // The pause menu's buttons still click; under an ad nothing sounds.
+        string[] heard = cause == "time scale 0" ? ["button"] : [];
+        Assert.Equal(heard, device.Played.Select(s => s.Cue));
+        Assert.Equal(1, e.Audio.AskedFor("pickup"));
+
+        switch (cause)
+        {
+            case "time scale 0": e.Time.TimeScale = 1; break;
+            case "focus lost": e.App.SetFocus(true); break;
+            default: ad!.Close(); break;
+        }
+        host.RunFrames(2);
+        Assert.False(e.Audio.Paused);
+        Assert.True(device.Audible("city"));
+        Assert.False(device.EffectsPaused);
+        Assert.Equal(1, device.Tracks["city"].Starts);
+    }
+
+    [Fact]
+    public void A_new_track_cross_fades_from_the_old_one_and_asking_again_for_the_same_track_changes_nothing()
+    {
+        using var folder = new SoundFolder();
+        var settings = new Settings();
+        settings.Set(Audio.MasterKey, "1");
+        settings.Set(Audio.MusicKey, "0.5");
+        var (host, device) = Start(folder, settings);
+        using var _ = host;
+        Audio audio = host.Engine.Audio;
+        audio.PlayMusic("menu");
+        host.RunFrames(2);
+        Assert.Equal(0.5f, device.Tracks["menu"].Volume, 3);
+
+        audio.PlayMusic("city");
+        audio.PlayMusic("city");
+        host.RunSeconds(Audio.CrossFadeSeconds / 2);
+        Assert.InRange(device.Tracks["menu"].Volume, 0.15f, 0.35f);
+        Assert.InRange(device.Tracks["city"].Volume, 0.15f, 0.35f);
+        host.RunSeconds(Audio.CrossFadeSeconds);
+        Assert.False(device.Tracks["menu"].Playing);
+        Assert.Equal(0.5f, device.Tracks["city"].Volume, 3);
+        Assert.Equal(["menu", "city"], audio.MusicStarted);
+    }
+
+    [Fact]
+    public void Volume_settings_scale_every_sound_and_the_M_key_mutes_and_unmutes()
+    {
+        using var folder = new SoundFolder();
+        var settings = new Settings();
+        settings.Set(Audio.MasterKey, "0.5");
+        settings.Set(Audio.EffectsKey, "0.5");
+        settings.Set(Audio.MusicKey, "2");
+        var (host, device) = Start(folder, settings);
+        using var _ = host;
+        Engine e = host.Engine;
+        e.Audio.PlayMusic("beach");
+        e.Audio.Play("join", volume: 0.5f);
+        host.Frame();
+        Assert.Equal(AudioCues.Find("join")!.Volume * 0.125f, device.Played[0].Volume, 4);
+        Assert.Equal(0.5f, device.Tracks["beach"].Volume, 4); // the music setting is kept within 0..1
+
+        e.Input.FeedKeyDown(Key.M);
+        host.Frame();
+        e.Input.FeedKeyUp(Key.M);
+        host.RunFrames(6);
+        Assert.True(e.Audio.Muted);
+        Assert.Equal("true", e.Settings.GetString(Audio.MuteKey));
+        e.Audio.Play("join");
+        Assert.Equal(0f, device.Played[^1].Volume);
+        Assert.Equal(0f, device.Tracks["beach"].Volume);
+
+        e.Input.FeedKeyDown(Key.M);
+        host.Frame();
+        Assert.False(e.Audio.Muted);
+        Assert.Equal(0.5f, device.Tracks["beach"].Volume, 4);
+    }
+
+    [Fact]
+    public void A_missing_or_broken_sound_file_logs_a_warning_and_the_game_runs_on_without_that_sound()
+    {
+        using var folder = new SoundFolder(leaveOut: ["cut", "club"]);
+        File.WriteAllText(Path.Combine(folder.Root, AudioCues.EffectFile("pickup")), "not a sound");
+        byte[] cutShort = File.ReadAllBytes(Path.Combine(folder.Root, AudioCues.EffectFile("join")))[..60];
+        File.WriteAllBytes(Path.Combine(folder.Root, AudioCues.EffectFile("join")), cutShort);
+        var (host, device) = Start(folder);
+        using var _ = host;
+        Engine e = host.Engine;
+
+        Assert.True(e.Log.Contains("Sound 'cut'", LogLevel.Warning));
+        Assert.True(e.Log.Contains("Sound 'pickup'", LogLevel.Warning));
+        Assert.True(e.Log.Contains("Sound 'join'", LogLevel.Warning));
+        Assert.True(e.Log.Contains("Music 'club'", LogLevel.Warning));
+        Assert.False(e.Log.Contains("Sound 'start'", LogLevel.Warning));
+
+        foreach (string cue in new[] { "cut", "pickup", "join", "start" }) e.Audio.Play(cue);
+        e.Audio.PlayMusic("club");
+        host.RunFrames(10);
+        e.Audio.PlayMusic("city");
+        host.RunSeconds(2);
+        Assert.Equal(["start"], device.Played.Select(s => s.Cue));
+        Assert.Equal(1, e.Audio.AskedFor("cut"));
+        Assert.True(device.Audible("city"));
+        Assert.Equal(["club", "city"], e.Audio.MusicStarted);
+        Assert.Equal(0, e.ExceptionCount);
+    }
+}
