@@ -147,8 +147,8 @@ public class AudioTests
     {
         using var folder = new SoundFolder();
         var settings = new Settings();
-        settings.Set(Audio.MasterKey, "1");
-        settings.Set(Audio.MusicKey, "0.5");
+        settings.Set(AudioSettings.Master.Key, "1");
+        settings.Set(AudioSettings.Music.Key, "0.5");
         var (host, device) = Start(folder, settings);
         using var _ = host;
         Audio audio = host.Engine.Audio;
@@ -172,9 +172,9 @@ public class AudioTests
     {
         using var folder = new SoundFolder();
         var settings = new Settings();
-        settings.Set(Audio.MasterKey, "0.5");
-        settings.Set(Audio.EffectsKey, "0.5");
-        settings.Set(Audio.MusicKey, "2");
+        settings.Set(AudioSettings.Master.Key, "0.5");
+        settings.Set(AudioSettings.Effects.Key, "0.5");
+        settings.Set(AudioSettings.Music.Key, "2");
         var (host, device) = Start(folder, settings);
         using var _ = host;
         Engine e = host.Engine;
@@ -182,14 +182,14 @@ public class AudioTests
         e.Audio.Play("join", volume: 0.5f);
         host.Frame();
         Assert.Equal(AudioCues.Find("join")!.Volume * 0.125f, device.Played[0].Volume, 4);
-        Assert.Equal(0.5f, device.Tracks["beach"].Volume, 4); // the music setting is kept within 0..1
+        Assert.Equal(0.45f * 0.5f, device.Tracks["beach"].Volume, 4); // a music setting out of 0..1 reads as its default
 
         e.Input.FeedKeyDown(Key.M);
         host.Frame();
         e.Input.FeedKeyUp(Key.M);
         host.RunFrames(6);
         Assert.True(e.Audio.Muted);
-        Assert.Equal("true", e.Settings.GetString(Audio.MuteKey));
+        Assert.True(e.Settings.Get(AudioSettings.Mute));
         e.Audio.Play("join");
         Assert.Equal(0f, device.Played[^1].Volume);
         Assert.Equal(0f, device.Tracks["beach"].Volume);
@@ -197,7 +197,7 @@ public class AudioTests
         e.Input.FeedKeyDown(Key.M);
         host.Frame();
         Assert.False(e.Audio.Muted);
-        Assert.Equal(0.5f, device.Tracks["beach"].Volume, 4);
+        Assert.Equal(0.45f * 0.5f, device.Tracks["beach"].Volume, 4);
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public static class SettingsTable
         KitSettings.All,
         PhysicsSettings.All,
         InputSettings.All,
+        AudioSettings.All,
     ];
 
     static readonly Dictionary<string, Setting> byKey = Index();

@@ -40,8 +40,6 @@ public sealed class Audio
     /// <summary>Seconds a cross-fade between two music tracks takes.</summary>
     public const float CrossFadeSeconds = 1.2f;
 
-    public const string MasterKey = "audio.master", MusicKey = "audio.music", EffectsKey = "audio.effects", MuteKey = "audio.mute";
-    public const float DefaultMaster = 0.8f, DefaultMusic = 0.45f, DefaultEffects = 0.8f;
 
     sealed class CueState(AudioCue cue, int index)
     {
@@ -91,14 +89,14 @@ public sealed class Audio
         }
     }
 
-    public float Master => Clamp01(engine.Settings.GetFloat(MasterKey, DefaultMaster));
-    public float MusicVolume => Clamp01(engine.Settings.GetFloat(MusicKey, DefaultMusic));
-    public float EffectsVolume => Clamp01(engine.Settings.GetFloat(EffectsKey, DefaultEffects));
+    public float Master => engine.Settings.Get(AudioSettings.Master);
+    public float MusicVolume => engine.Settings.Get(AudioSettings.Music);
+    public float EffectsVolume => engine.Settings.Get(AudioSettings.Effects);
     /// <summary>The "audio.mute" setting; the M key flips it for the rest of the run.</summary>
     public bool Muted
     {
-        get => engine.Settings.GetBool(MuteKey, false);
-        set => engine.Settings.Set(MuteKey, value ? "true" : "false");
+        get => engine.Settings.Get(AudioSettings.Mute);
+        set => engine.Settings.Set(AudioSettings.Mute.Key, value ? "true" : "false");
     }
 
     /// <summary>How often each cue was asked for, by cue name in ordinal order, asked-for cues only.</summary>
@@ -162,7 +160,7 @@ public sealed class Audio
         s.VoiceEnds[alias] = clock + s.Length / p;
         s.LastPlay = clock;
         s.Played++;
-        float v = Muted ? 0f : Clamp01(volume) * s.Cue.Volume * EffectsVolume * Master;
+        float v = Muted ? 0f : Math.Clamp(volume, 0f, 1f) * s.Cue.Volume * EffectsVolume * Master;
         if (device != null && s.Loaded) device.PlayEffect(cue, alias, p, v);
     }
 
@@ -245,6 +243,4 @@ public sealed class Audio
         for (int i = 0; i < s.VoiceEnds.Length; i++) if (s.VoiceEnds[i] > clock) n++;
         return n;
     }
-
-    static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 }
