@@ -7,10 +7,11 @@ public static class InputSettings
     public static readonly TextSetting Right = Keys("keys.right", "Right,D", "keys that steer right");
     public static readonly TextSetting Tap = Keys("keys.tap", "Space", "keys that tap (press and release like a finger)");
     public static readonly TextSetting Pause = Keys("keys.pause", "Escape,P", "keys that pause and resume");
+    public static readonly TextSetting Mute = Keys("keys.mute", "M", "keys that mute and unmute the sound");
     public static readonly BoolSetting Fullscreen = new("fullscreen", false, "start in borderless fullscreen (F11 and the settings screen toggle it)");
     public static readonly BoolSetting VSync = new("vsync", true, "wait for the screen's refresh before showing a frame");
 
-    public static readonly Setting[] All = [Left, Right, Tap, Pause, Fullscreen, VSync];
+    public static readonly Setting[] All = [Left, Right, Tap, Pause, Mute, Fullscreen, VSync];
 
     static TextSetting Keys(string key, string defaultKeys, string meaning)
         => new(key, defaultKeys, meaning, "a comma-separated list of key names", KeyBindings.IsKeyList);

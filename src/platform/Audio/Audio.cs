@@ -25,7 +25,7 @@ public interface IAudioDevice
 /// The game's sound: components ask for an effect cue by name (optionally pitched and scaled) and
 /// for a music track; this class counts every request (the run report shows the counts in headless
 /// runs too), thins and caps the effects, cross-fades the music, pauses both with the game, applies
-/// the volume settings and the M key's mute, and drives a device that plays (or a silent one).
+/// the volume settings and the mute key (M), and drives a device that plays (or a silent one).
 ///
 /// Where it runs in the frame: effect requests play at once, from whatever hook makes them;
 /// <see cref="Tick"/> runs at the very end of <see cref="Engine.Frame"/>, after the late hooks and
@@ -92,7 +92,7 @@ public sealed class Audio
     public float Master => engine.Settings.Get(AudioSettings.Master);
     public float MusicVolume => engine.Settings.Get(AudioSettings.Music);
     public float EffectsVolume => engine.Settings.Get(AudioSettings.Effects);
-    /// <summary>The "audio.mute" setting; the M key flips it for the rest of the run.</summary>
+    /// <summary>The "audio.mute" setting; the mute key (M) flips it for the rest of the run.</summary>
     public bool Muted
     {
         get => engine.Settings.Get(AudioSettings.Mute);
@@ -202,10 +202,10 @@ public sealed class Audio
     /// <summary>End of frame: pause, mute key, volumes and the cross-fade.</summary>
     public void Tick(float realSeconds)
     {
-        if (engine.Input.GetKeyDown(Key.M))
+        if (engine.Input.Bindings.Pressed(engine.Input, KeyAction.Mute))
         {
             Muted = !Muted;
-            engine.Log.Info(Muted ? "Sound muted (M)." : "Sound on (M).");
+            engine.Log.Info(Muted ? "Sound muted." : "Sound on.");
         }
         UpdatePause();
         if (paused) return;
