@@ -25,6 +25,7 @@ public static class SceneCatalog
     {
         if (launch.Stage is int stage)
         {
+            using var batch = engine.Prefs.Batch();
             engine.Prefs.SetInt(StageRules.StageKey, Math.Max(0, stage));
             // The first start would put a fresh install back on stage 0; a chosen stage counts as started.
             if (engine.Prefs.GetInt(StageRules.FirstStartKey, 0) == 0) engine.Prefs.SetInt(StageRules.FirstStartKey, 1);

@@ -54,6 +54,8 @@ public sealed class StagerManger : Component
     void FirstStart()
     {
         int first = Prefs.GetInt(StageRules.FirstStartKey, 0);
+        // One durable write: a kill never leaves "First_Start" stored without the stage it starts on.
+        using var batch = Prefs.Batch();
         Prefs.SetInt(StageRules.FirstStartKey, first);
         if (first != 0) return;
         Prefs.SetInt(StageRules.FirstStartKey, 1);
@@ -63,8 +65,10 @@ public sealed class StagerManger : Component
 
     Progress ReadProgress() => StoredProgress.Read(Prefs);
 
+    // The pair goes to disk in one durable write, so a kill leaves the old pair or the new one.
     void Store(Progress p)
     {
+        using var batch = Prefs.Batch();
         Prefs.SetInt(StageRules.StageKey, p.Stage);
         Prefs.SetInt(StageRules.CurrentStageKey, p.CurrentStage);
     }

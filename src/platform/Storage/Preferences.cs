@@ -8,18 +8,34 @@ namespace TressRun.Platform;
 /// The stored key-value preferences: 32-bit integers and texts.
 /// Every write is durable at once: the whole store is written to a temporary file in the same
 /// folder, flushed to disk, swapped in for the old file (which is kept as a backup) and the folder
-/// is flushed too, so a process killed at any moment leaves a file that reads back.
+/// is flushed too, so a process killed at any moment leaves a file that reads back. Writes that
+/// belong together go in one <see cref="Batch"/> and reach the disk in one such write.
+///
+/// The store always loads: a main file that does not read back exactly as this class writes it
+/// (bad JSON, duplicate keys, wrong shapes or kinds, too large) is set aside as prefs.json.corrupt
+/// and the backup is loaded; both bad start an empty store. Until the first good save after that,
+/// a save replaces the main file without turning it into the backup, so set-aside data never
+/// overwrites a good backup. A folder where one of the files should be keeps the store in memory.
+/// Nothing here throws into the caller: failures are log lines.
 /// Without a folder the store lives in memory only (tests, benchmarks).
 /// </summary>
 public sealed class Preferences
 {
     public const string FileName = "prefs.json";
+    /// <summary>Longest text a value may hold (in characters); a longer one is refused with a warning.</summary>
+    public const int MaxTextLength = 64 * 1024;
+    /// <summary>Largest file that is read; a larger one counts as corrupt.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
     const int FormatVersion = 1;
 
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     readonly DebugLog log;
-    readonly string? path;
+    string? path;
+    // Set while the main file on disk is not good data: the next save must not make it the backup.
+    bool keepBackup;
+    int batchDepth;
+    bool batchDirty;
 
     public Preferences(string? folder, DebugLog log)
     {
@@ -29,33 +45,52 @@ public sealed class Preferences
         Load();
     }
 
+    /// <summary>The main file, or null while the store lives in memory only.</summary>
     public string? FilePath => path;
     string BackupPath => path + ".bak";
     string TempPath => path + ".tmp";
+    string AsidePath => path + ".corrupt";
 
-    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out int v) ? v : defaultValue;
-    public string GetString(string key, string defaultValue = "") => texts.TryGetValue(key, out string? v) ? v : defaultValue;
-    public bool HasKey(string key) => ints.ContainsKey(key) || texts.ContainsKey(key);
+    public int GetInt(string key, int defaultValue = 0) => key != null && ints.TryGetValue(key, out int v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => key != null && texts.TryGetValue(key, out string? v) ? v : defaultValue;
+    public bool HasKey(string key) => key != null && (ints.ContainsKey(key) || texts.ContainsKey(key));
 
     public void SetInt(string key, int value)
     {
-        texts.Remove(key);
-        if (ints.TryGetValue(key, out int old) && old == value) return;
+        if (!ValidKey(key)) return;
+        bool changed = texts.Remove(key);
+        if (!ints.TryGetValue(key, out int old) || old != value) changed = true;
         ints[key] = value;
-        Save();
+        if (changed) Save();
     }
 
     public void SetString(string key, string value)
     {
-        ints.Remove(key);
-        if (texts.TryGetValue(key, out string? old) && old == value) return;
+        if (!ValidKey(key)) return;
+        value ??= "";
+        if (value.Length > MaxTextLength)
+        {
+            log.Warning($"Preferences: the text for '{Shorten(key)}' is {value.Length} characters long, over the limit of {MaxTextLength}; not stored.");
+            return;
+        }
+        bool changed = ints.Remove(key);
+        if (!texts.TryGetValue(key, out string? old) || old != value) changed = true;
         texts[key] = value;
-        Save();
+        if (changed) Save();
     }
+
+    bool ValidKey(string key)
+    {
+        if (!string.IsNullOrEmpty(key) && key.Length <= 256) return true;
+        log.Warning($"Preferences: the key '{Shorten(key ?? "")}' is empty or longer than 256 characters; not stored.");
+        return false;
+    }
+
+    static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
 
     public void DeleteKey(string key)
     {
-        if (ints.Remove(key) | texts.Remove(key)) Save();
+        if (key != null && (ints.Remove(key) | texts.Remove(key))) Save();
     }
 
     public void DeleteAll()
@@ -65,10 +100,41 @@ public sealed class Preferences
         Save();
     }
 
-    /// <summary>Writes the store to disk now. Writes already do this; the call exists for callers that save explicitly.</summary>
+    /// <summary>
+    /// Groups writes: until the returned scope is disposed they change the store in memory only,
+    /// then all of them reach the disk in one durable write (a kill leaves all or none of them).
+    /// Scopes nest; the outermost one writes.
+    /// </summary>
+    public BatchScope Batch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    /// <summary>The scope of <see cref="Batch"/>; disposing it commits the batch.</summary>
+    public readonly struct BatchScope : IDisposable
+    {
+        readonly Preferences? owner;
+        internal BatchScope(Preferences owner) => this.owner = owner;
+
+        public void Dispose()
+        {
+            if (owner == null || owner.batchDepth == 0) return;
+            if (--owner.batchDepth > 0 || !owner.batchDirty) return;
+            owner.batchDirty = false;
+            owner.Save();
+        }
+    }
+
+    /// <summary>Writes the store to disk now (inside a batch: when the batch ends). Writes already do this.</summary>
     public void Save()
     {
         if (path == null) return;
+        if (batchDepth > 0)
+        {
+            batchDirty = true;
+            return;
+        }
         try
         {
             byte[] bytes = Serialize();
@@ -77,11 +143,12 @@ public sealed class Preferences
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            if (File.Exists(path)) File.Replace(TempPath, path, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(TempPath, path);
+            if (File.Exists(path) && !keepBackup) File.Replace(TempPath, path, BackupPath, ignoreMetadataErrors: true);
+            else File.Move(TempPath, path, overwrite: true);
             FlushDirectory(Path.GetDirectoryName(path)!);
+            keepBackup = false;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             log.Error($"Preferences could not be written to {path}: {ex.Message}. The previous file is kept.");
             TryDelete(TempPath);
@@ -102,48 +169,113 @@ public sealed class Preferences
 
     void Load()
     {
-        TryDelete(TempPath);
-        if (TryRead(path!)) return;
-        if (File.Exists(BackupPath) && TryRead(BackupPath))
+        foreach (string p in new[] { path!, BackupPath, TempPath })
         {
-            log.Warning($"Preferences restored from the backup {BackupPath}.");
+            if (!Directory.Exists(p)) continue;
+            log.Error($"Preferences: {p} is a folder where the file should be; this run keeps its preferences in memory only.");
+            if (p != path) TryRead(path!, out _);
+            path = null;
+            return;
+        }
+        TryDelete(TempPath);
+        bool mainThere = File.Exists(path);
+        string? why = null, backupWhy = null;
+        if (mainThere && TryRead(path!, out why)) return;
+
+        string? aside = null;
+        if (mainThere)
+        {
+            keepBackup = true;
+            // Unreadable for want of permission is not corrupt: it stays where it is.
+            if (why != Denied) aside = SetAside(path!);
+        }
+        string mainNote = mainThere ? $"Preferences file {path} is unreadable ({why}){(aside != null ? $"; set aside as {aside}" : "")}" : "";
+        bool backupThere = File.Exists(BackupPath);
+        if (backupThere && TryRead(BackupPath, out backupWhy))
+        {
+            log.Warning((mainThere ? mainNote + "; " : "") + $"Preferences restored from the backup {BackupPath}.");
             Save();
+            return;
+        }
+        if (mainThere || backupThere)
+            log.Error((mainThere ? mainNote + "; " : "") + (backupThere ? $"the backup {BackupPath} is unreadable too ({backupWhy})" : "there is no backup") + "; the preferences start empty.");
+    }
+
+    const string Denied = "no permission";
+
+    string? SetAside(string file)
+    {
+        try
+        {
+            File.Move(file, AsidePath, overwrite: true);
+            return AsidePath;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Preferences file {file} could not be set aside ({ex.Message}).");
+            return null;
         }
     }
 
-    bool TryRead(string file)
+    /// <summary>
+    /// Reads a file into the store, all or nothing. It must be exactly what <see cref="Serialize"/>
+    /// writes: an object with version 1, an object "ints" of integers and an object "strings" of
+    /// texts, no key twice.
+    /// </summary>
+    bool TryRead(string file, out string? why)
     {
-        if (!File.Exists(file)) return false;
+        var newInts = new Dictionary<string, int>(StringComparer.Ordinal);
+        var newTexts = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            var root = JsonNode.Parse(File.ReadAllBytes(file)) as JsonObject ?? throw new JsonException("not an object");
-            int version = root["version"]?.GetValue<int>() ?? 0;
+            long size = new FileInfo(file).Length;
+            if (size > MaxFileBytes) throw new JsonException($"{size} bytes, over the limit of {MaxFileBytes}");
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            var top = new HashSet<string>(StringComparer.Ordinal);
+            JsonElement? i = null, s = null;
+            int version = 0;
+            foreach (JsonProperty p in root.EnumerateObject())
+            {
+                if (!top.Add(p.Name)) throw new JsonException($"'{Shorten(p.Name)}' twice");
+                switch (p.Name)
+                {
+                    case "version": version = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v) ? v : -1; break;
+                    case "ints": i = p.Value; break;
+                    case "strings": s = p.Value; break;
+                }
+            }
             if (version != FormatVersion) throw new JsonException($"unknown version {version}");
-            ints.Clear();
-            texts.Clear();
-            if (root["ints"] is JsonObject i)
-                foreach (var kv in i) ints[kv.Key] = kv.Value!.GetValue<int>();
-            if (root["strings"] is JsonObject s)
-                foreach (var kv in s) texts[kv.Key] = kv.Value!.GetValue<string>();
-            return true;
+            if (i is not { ValueKind: JsonValueKind.Object } || s is not { ValueKind: JsonValueKind.Object })
+                throw new JsonException("\"ints\" and \"strings\" must both be objects");
+            foreach (JsonProperty p in i.Value.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int n)) throw new JsonException($"'{Shorten(p.Name)}' is not a 32-bit integer");
+                if (!newInts.TryAdd(p.Name, n)) throw new JsonException($"'{Shorten(p.Name)}' twice");
+            }
+            foreach (JsonProperty p in s.Value.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String) throw new JsonException($"'{Shorten(p.Name)}' is not a text");
+                if (newInts.ContainsKey(p.Name) || !newTexts.TryAdd(p.Name, p.Value.GetString()!)) throw new JsonException($"'{Shorten(p.Name)}' twice");
+            }
         }
-        catch (UnauthorizedAccessException ex)
+        catch (UnauthorizedAccessException)
         {
-            // Unreadable is not corrupt: leave the file where it is.
-            log.Error($"Preferences file {file} cannot be read ({ex.Message}).");
-            ints.Clear();
-            texts.Clear();
+            why = Denied;
             return false;
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or NullReferenceException)
+        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException or ArgumentException)
         {
-            string aside = file + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(file, aside, overwrite: true); } catch (IOException) { }
-            log.Warning($"Preferences file {file} is unreadable ({ex.Message}); kept aside as {aside}.");
-            ints.Clear();
-            texts.Clear();
+            why = ex.Message;
             return false;
         }
+        ints.Clear();
+        texts.Clear();
+        foreach (var kv in newInts) ints[kv.Key] = kv.Value;
+        foreach (var kv in newTexts) texts[kv.Key] = kv.Value;
+        why = null;
+        return true;
     }
 
     static void TryDelete(string file)

@@ -107,6 +107,27 @@ public class StageManagerTests
     }
 
     [Fact]
+    public void Each_button_stores_its_new_pair_in_one_durable_write()
+    {
+        using var run = new RunFixture(currentStage: 4);
+        Preferences prefs = run.Engine.Prefs;
+        (int, int) Pair(string file)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(file));
+            var ints = doc.RootElement.GetProperty("ints");
+            return (ints.GetProperty("stage").GetInt32(), ints.GetProperty("currentStage").GetInt32());
+        }
+        foreach (Action press in new Action[] { run.Manager.OnClickNextStage, run.Manager.OnClickNextStage, run.Manager.OnClickBackStage, run.Manager.OnClickResetStage })
+        {
+            var before = Pair(prefs.FilePath!);
+            press();
+            // One write rotates the old file into the backup once: no half-changed pair was ever on disk.
+            Assert.Equal(before, Pair(prefs.FilePath! + ".bak"));
+            Assert.Equal((prefs.GetInt("stage"), prefs.GetInt("currentStage")), Pair(prefs.FilePath!));
+        }
+    }
+
+    [Fact]
     public void Pause_toggles_the_time_scale_and_retry_unpauses()
     {
         using var run = new RunFixture();
