@@ -8,22 +8,6 @@ namespace TressRun.Scenes.Game;
 /// <summary>The men of the track and the pooled props the layouts place.</summary>
 public static class CrowdBuilder
 {
-    // Outfits: 0 to 4 beach, 5 to 8 street, 9 and 10 club.
-    static readonly (string name, uint top, uint bottom, uint extra)[] outfits =
-    [
-        ("BeachTank", 0xffd23f, 0x2f9e8f, 0xffffff),
-        ("BeachHawaii", 0xff6b6b, 0xf4e1c1, 0x4ecdc4),
-        ("BeachLifeguard", 0xe63946, 0xe63946, 0xf1faee),
-        ("BeachSurf", 0x48cae4, 0x023e8a, 0xffb703),
-        ("BeachShirtless", 0xe8b98f, 0xff8fab, 0xffffff),
-        ("StreetTee", 0x6c8ebf, 0x2d3142, 0xffffff),
-        ("StreetHoodie", 0x8d99ae, 0x1d3557, 0xef233c),
-        ("StreetFlannel", 0xb5433b, 0x3d405b, 0x22223b),
-        ("StreetJacket", 0x3a5a40, 0x343a40, 0xdad7cd),
-        ("ClubSuit", 0x222233, 0x111118, 0xffc83a),
-        ("ClubNeon", 0x8338ec, 0x14213d, 0x3af0ff),
-    ];
-
     /// <summary>
     /// The men's layer. It ignores itself: a man reacts to hair and to steps, never to another man, and
     /// in a crowd of 60 those pairs would be most of the trigger work.
@@ -51,11 +35,12 @@ public static class CrowdBuilder
 
         var anim = root.AddComponent<Animator>();
         anim.Controller = followerController;
-        uint skin = skins[index % skins.Length];
+        uint skin = MenLooks.Skins[index % MenLooks.Skins.Length];
         FigureParts f = Figure.Build(root, new FigureLook(skin, 0x777777, 0x444444, 0x222222, Height: 0.95f + index % 5 * 0.03f));
-        var cloth = new GameObject[outfits.Length];
-        for (int i = 0; i < outfits.Length; i++) cloth[i] = Outfit(f, i);
-        Shapes.Part(f.Head, "Hair", Mesh.Sphere, Shapes.Mat("ManHair" + index % hairs.Length, hairs[index % hairs.Length]), new Vector3(0, 0.16f, -0.03f), new Vector3(0.64f, 0.4f, 0.64f));
+        var cloth = new GameObject[MenLooks.Outfits.Length];
+        for (int i = 0; i < cloth.Length; i++) cloth[i] = Outfit(f, MenLooks.Outfits[i]);
+        int hair = index % MenLooks.Hair.Length;
+        Shapes.Part(f.Head, "Hair", Mesh.Sphere, Shapes.Mat("ManHair" + hair, MenLooks.Hair[hair]), new Vector3(0, 0.16f, -0.03f), new Vector3(0.64f, 0.4f, 0.64f));
 
         FigurePose pose = Figure.AddPose(root, anim, f);
         pose.phase = index * 0.37f;
@@ -72,18 +57,16 @@ public static class CrowdBuilder
     }
 
     static readonly AnimatorController followerController = Controllers.Follower();
-    static readonly uint[] skins = [0xf1c27d, 0xe0ac69, 0xc68642, 0x8d5524, 0xffdbac, 0xd9a066];
-    static readonly uint[] hairs = [0x2b1b10, 0x0f0f0f, 0x7a4a21, 0xd9b26f];
 
-    static GameObject Outfit(FigureParts f, int i)
+    static GameObject Outfit(FigureParts f, ManOutfit outfit)
     {
-        var (name, top, bottom, extra) = outfits[i];
+        var (name, theme, top, bottom, extra) = outfit;
         GameObject set = Shapes.Group(f.Body, name);
         Shapes.Part(set, "Shirt", Mesh.Capsule, Shapes.Mat(name + "Top", top), new Vector3(0, 0.48f, 0), new Vector3(0.8f, 0.98f, 0.52f));
         Shapes.Part(set, "Pants", Mesh.Box, Shapes.Mat(name + "Bottom", bottom), new Vector3(0, 0.0f, 0), new Vector3(0.72f, 0.4f, 0.48f));
         Material accent = Shapes.Mat(name + "Extra", extra, 0.7f);
-        if (i < 5) Shapes.Part(set, "Cap", Mesh.Cylinder, accent, new Vector3(0, 1.5f, 0.05f), new Vector3(0.6f, 0.12f, 0.66f));
-        else if (i < 9) Shapes.Part(set, "Print", Mesh.Box, accent, new Vector3(0, 0.6f, 0.26f), new Vector3(0.3f, 0.22f, 0.02f));
+        if (theme == OutfitTheme.Beach) Shapes.Part(set, "Cap", Mesh.Cylinder, accent, new Vector3(0, 1.5f, 0.05f), new Vector3(0.6f, 0.12f, 0.66f));
+        else if (theme == OutfitTheme.Street) Shapes.Part(set, "Print", Mesh.Box, accent, new Vector3(0, 0.6f, 0.26f), new Vector3(0.3f, 0.22f, 0.02f));
         else
         {
             Shapes.Part(set, "Chain", Mesh.Cylinder, accent, new Vector3(0, 0.9f, 0.05f), new Vector3(0.46f, 0.05f, 0.4f));

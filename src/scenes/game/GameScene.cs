@@ -40,7 +40,7 @@ public static class GameScene
         CamFollow cam = FollowCamera(player);
         (GameObject badge, TextLabel count) = CounterBadge(player.Root);
 
-        Material clubMaterial = Shapes.Own("ClubGlow", new Color(1, 0.4f, 0.9f, 0.14f), RenderMode.Transparent);
+        Material clubMaterial = Shapes.Own("ClubGlow", ClubPalette.Glow, RenderMode.Transparent);
         ThemeParts themes = Themes(random, clubMaterial);
 
         FinishParts finish = FinishLine();

@@ -30,28 +30,28 @@ public static class Scenery
     public static Theme Normal(GameRandom random)
     {
         var root = new GameObject("NomalStage");
-        Ground(root, Shapes.Mat("Asphalt", 0x4a4e57), Shapes.Mat("Kerb", 0xc9ccd1), Shapes.Mat("Pavement", 0x9aa0a8));
-        Material dash = Shapes.Mat("RoadDash", 0xf5f5f5);
+        Ground(root, StreetPalette.Ground);
+        Material dash = StreetPalette.RoadDash.Material;
         // The centre dashes end before the finish line: under the carpet and the dance floor they
         // would flicker through, and from the end camera they draw a line up to the dancing player.
         for (float z = Track.Start + 5; z + 2.5f < Track.FinishZ - 1f; z += 12) Shapes.Part(root, "Dash", Mesh.Box, dash, new Vector3(0, 0.01f, z), new Vector3(0.35f, 0.02f, 5f));
-        uint[] walls = [0xe07a5f, 0x81b29a, 0xf2cc8f, 0x3d405b, 0xa8dadc, 0xe5989b];
+        Paint[] walls = StreetPalette.Walls;
         int n = 0;
         for (float z = Track.Start; z < Track.End; z += 14, n++)
             for (int side = -1; side <= 1; side += 2)
             {
                 float h = 10 + random.Range(0f, 22f);
-                GameObject b = Shapes.Part(root, "Building", Mesh.Box, Shapes.Mat("Wall" + (n + side + 6) % walls.Length, walls[(n + side + 6) % walls.Length]), new Vector3(side * 24, h * 0.5f, z), new Vector3(12, h, 12));
-                Material glass = Shapes.Mat("Window", 0xcfe8ff, 0.9f);
+                GameObject b = Shapes.Part(root, "Building", Mesh.Box, walls[(n + side + 6) % walls.Length].Material, new Vector3(side * 24, h * 0.5f, z), new Vector3(12, h, 12));
+                Material glass = StreetPalette.Window.Material;
                 for (float wy = 3; wy < h - 1; wy += 3.5f)
                     Shapes.Part(b, "Windows", Mesh.Box, glass, new Vector3(-side * 6.02f, wy - h * 0.5f, 0), new Vector3(0.05f, 1.6f, 9f));
             }
         for (float z = Track.Start + 8; z < Track.End; z += 24)
             for (int side = -1; side <= 1; side += 2)
             {
-                GameObject lamp = Shapes.Part(root, "Lamp", Mesh.Cylinder, Shapes.Mat("LampPost", 0x2b2d42, 0.6f), new Vector3(side * 14.5f, 3f, z), new Vector3(0.25f, 6f, 0.25f));
-                Shapes.Part(lamp, "Bulb", Mesh.Sphere, Shapes.Mat("LampBulb", 0xfff3b0), new Vector3(-side * 0.6f, 3f, 0), new Vector3(0.6f, 0.4f, 0.6f));
-                Tree(root, new Vector3(side * 16.5f, 0, z + 12), 0x2d6a4f);
+                GameObject lamp = Shapes.Part(root, "Lamp", Mesh.Cylinder, StreetPalette.LampPost.Material, new Vector3(side * 14.5f, 3f, z), new Vector3(0.25f, 6f, 0.25f));
+                Shapes.Part(lamp, "Bulb", Mesh.Sphere, StreetPalette.LampBulb.Material, new Vector3(-side * 0.6f, 3f, 0), new Vector3(0.6f, 0.4f, 0.6f));
+                Tree(root, new Vector3(side * 16.5f, 0, z + 12), StreetPalette.TreeLeaves);
             }
         return Finish(root, random);
     }
@@ -59,15 +59,15 @@ public static class Scenery
     public static Theme Beach(GameRandom random)
     {
         var root = new GameObject("BeachStage");
-        Ground(root, Shapes.Mat("Sand", 0xf2d49b), Shapes.Mat("WetSand", 0xd9b77a), Shapes.Mat("Dune", 0xe9c98a));
-        Shapes.Part(root, "Sea", Mesh.Plane, Shapes.Mat("Sea", 0x2a9df4, 0.95f), new Vector3(70, -0.05f, Track.Middle), new Vector3(110, 1, Track.Length));
-        Shapes.Part(root, "Surf", Mesh.Box, Shapes.Mat("Foam", 0xffffff), new Vector3(15.5f, 0.01f, Track.Middle), new Vector3(1.2f, 0.03f, Track.Length));
-        uint[] stripes = [0xff595e, 0xffca3a, 0x8ac926, 0x1982c4, 0x6a4c93];
+        Ground(root, BeachPalette.Ground);
+        Shapes.Part(root, "Sea", Mesh.Plane, BeachPalette.Sea.Material, new Vector3(70, -0.05f, Track.Middle), new Vector3(110, 1, Track.Length));
+        Shapes.Part(root, "Surf", Mesh.Box, BeachPalette.Surf.Material, new Vector3(15.5f, 0.01f, Track.Middle), new Vector3(1.2f, 0.03f, Track.Length));
+        uint[] stripes = BeachPalette.Stripes;
         int n = 0;
         for (float z = Track.Start + 10; z < Track.End; z += 18, n++)
         {
             float side = n % 2 == 0 ? -1 : 1;
-            var umbrella = Shapes.Part(root, "Umbrella", Mesh.Cylinder, Shapes.Mat("Pole", 0xffffff), new Vector3(side * 15f, 1.6f, z), new Vector3(0.15f, 3.2f, 0.15f));
+            var umbrella = Shapes.Part(root, "Umbrella", Mesh.Cylinder, BeachPalette.UmbrellaPole.Material, new Vector3(side * 15f, 1.6f, z), new Vector3(0.15f, 3.2f, 0.15f));
             Shapes.Part(umbrella, "Canopy", Mesh.Cone, Shapes.Mat("Canopy" + n % stripes.Length, stripes[n % stripes.Length]), new Vector3(0, 1.8f, 0), new Vector3(4f, 1.1f, 4f));
             Shapes.Part(root, "Towel", Mesh.Box, Shapes.Mat("Towel" + (n + 2) % stripes.Length, stripes[(n + 2) % stripes.Length]), new Vector3(side * 17f, 0.02f, z + 2), new Vector3(1.8f, 0.04f, 3.2f));
             Palm(root, new Vector3(-side * 19f, 0, z + 9));
@@ -78,15 +78,15 @@ public static class Scenery
     public static Theme Club(GameRandom random, Material clubMaterial, List<SpotMove> spots)
     {
         var root = new GameObject("ClubStage");
-        Ground(root, Shapes.Mat("ClubFloor", 0x15121f, 0.95f), Shapes.Mat("Neon", 0xff2bd6), Shapes.Mat("ClubSide", 0x0b0a12));
-        Material[] tiles = [Shapes.Mat("TileA", 0x3a0ca3, 0.9f), Shapes.Mat("TileB", 0x7209b7, 0.9f), Shapes.Mat("TileC", 0x4361ee, 0.9f)];
+        Ground(root, ClubPalette.Ground);
+        Paint[] tiles = ClubPalette.Tiles;
         int n = 0;
         // Floor tiles over the run only, clear of the finish line's carpet and the dance floor.
         for (float z = Track.Start + 4; z + 1.8f < Track.FinishZ - 1f; z += 8, n++)
-            Shapes.Part(root, "Tile", Mesh.Box, tiles[n % 3], new Vector3((n % 5 - 2) * 4f, 0.012f, z), new Vector3(3.6f, 0.02f, 3.6f));
+            Shapes.Part(root, "Tile", Mesh.Box, tiles[n % tiles.Length].Material, new Vector3((n % 5 - 2) * 4f, 0.012f, z), new Vector3(3.6f, 0.02f, 3.6f));
         Shapes.Part(root, "GlowStripL", Mesh.Box, clubMaterial, new Vector3(-12f, 0.3f, Track.Middle), new Vector3(0.4f, 0.6f, Track.Length));
         Shapes.Part(root, "GlowStripR", Mesh.Box, clubMaterial, new Vector3(12f, 0.3f, Track.Middle), new Vector3(0.4f, 0.6f, Track.Length));
-        Material truss = Shapes.Mat("Truss", 0x444455, 0.8f);
+        Material truss = ClubPalette.Truss.Material;
         // Trusses over the run only: past the finish line they would hang between the end camera and the stage.
         for (float z = Track.Start + 20; z < Track.FinishZ; z += 30)
         {
@@ -109,16 +109,17 @@ public static class Scenery
                 spots.Add(move);
             }
         }
-        GameObject booth = Shapes.Part(root, "DJBooth", Mesh.Box, Shapes.Mat("Booth", 0x1f1b2e, 0.9f), new Vector3(0, 1.2f, Track.EndZ + 14), new Vector3(10f, 2.4f, 3f));
-        Shapes.Part(booth, "Decks", Mesh.Cylinder, Shapes.Mat("Deck", 0x000000, 0.95f), new Vector3(0, 1.25f, 0), new Vector3(1.5f, 0.1f, 1.5f));
+        GameObject booth = Shapes.Part(root, "DJBooth", Mesh.Box, ClubPalette.Booth.Material, new Vector3(0, 1.2f, Track.EndZ + 14), new Vector3(10f, 2.4f, 3f));
+        Shapes.Part(booth, "Decks", Mesh.Cylinder, ClubPalette.Decks.Material, new Vector3(0, 1.25f, 0), new Vector3(1.5f, 0.1f, 1.5f));
         // Outside the finale's stair towers.
-        Shapes.Part(root, "Speakers", Mesh.Box, Shapes.Mat("Speaker", 0x0d0d0d), new Vector3(-21f, 3f, Track.EndZ + 6), new Vector3(3f, 6f, 3f));
-        Shapes.Part(root, "Speakers", Mesh.Box, Shapes.Mat("Speaker", 0x0d0d0d), new Vector3(21f, 3f, Track.EndZ + 6), new Vector3(3f, 6f, 3f));
+        Shapes.Part(root, "Speakers", Mesh.Box, ClubPalette.Speaker.Material, new Vector3(-21f, 3f, Track.EndZ + 6), new Vector3(3f, 6f, 3f));
+        Shapes.Part(root, "Speakers", Mesh.Box, ClubPalette.Speaker.Material, new Vector3(21f, 3f, Track.EndZ + 6), new Vector3(3f, 6f, 3f));
         return Finish(root, random);
     }
 
-    static void Ground(GameObject root, Material track, Material edge, Material side)
+    static void Ground(GameObject root, GroundPaints paints)
     {
+        Material track = paints.Track.Material, edge = paints.Edge.Material, side = paints.Side.Material;
         Shapes.Part(root, "Track", Mesh.Box, track, new Vector3(0, -0.25f, Track.Middle), new Vector3(Track.HalfWidth * 2, 0.5f, Track.Length));
         Shapes.Part(root, "EdgeL", Mesh.Box, edge, new Vector3(-Track.HalfWidth - 0.4f, 0.1f, Track.Middle), new Vector3(0.8f, 0.4f, Track.Length));
         Shapes.Part(root, "EdgeR", Mesh.Box, edge, new Vector3(Track.HalfWidth + 0.4f, 0.1f, Track.Middle), new Vector3(0.8f, 0.4f, Track.Length));
