@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using TressRun.Game.Hair;
 using TressRun.Platform;
 using TressRun.Scenes.Hair;
 
@@ -8,7 +9,9 @@ namespace TressRun.Bench;
 /// <summary>
 /// The player's hair in motion: four strands of 39 hinged segments with their "hair" triggers,
 /// hanging from a head that runs forward and weaves across the track. One call is one frame of
-/// 0.02 s, which is exactly one physics step.
+/// 0.02 s, which is exactly one physics step. <see cref="Shown"/> is the strands' length: the ten
+/// segments of a level's start, or all 39 (the hidden rest of a strand is not solved, so the
+/// shorter hair should cost well under half of the longer).
 /// </summary>
 [MemoryDiagnoser]
 public class HairBenchmarks
@@ -25,6 +28,10 @@ public class HairBenchmarks
     }
 
     HeadlessHost host = null!;
+    PlayerHairRig? rig;
+
+    [Params(10, 39)]
+    public int Shown { get; set; } = 10;
 
     [GlobalSetup]
     public void Setup()
@@ -39,10 +46,13 @@ public class HairBenchmarks
             shape.IsTrigger = true;
             shape.Size = new Vector3(1, 2.5f, 1);
             GameObject head = player.CreateChild("Head", new Vector3(0, 2.6f, 0));
-            PlayerHair.Build(head.Transform, HairLooks.HairColor);
+            rig = PlayerHair.Build(head.Transform, HairLooks.HairColor);
             player.AddComponent<Weaver>();
             return player;
         });
+        host.RunFrames(10);
+        foreach (HairMaterials strand in rig!.Strands)
+            while (strand.objectIndex + 1 < Shown && strand.objectIndex + 1 < strand.SegmentCount) strand.Lengthen();
         host.RunFrames(100);
     }
 

@@ -68,7 +68,7 @@ internal sealed class JointProjection
         for (int i = 0; i < order.Count; i++)
         {
             HingeJoint h = order[i];
-            if (h.socket == null || h.builtOwn?.body is not RigidBody own) continue;
+            if (h.socket == null || !h.Solved || h.builtOwn?.body is not RigidBody own) continue;
             RigidBody other = h.builtConnected?.body ?? nullBody;
             Mend(h, own, other);
         }

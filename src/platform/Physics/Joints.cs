@@ -48,6 +48,7 @@ public abstract class Joint : Component, IRegistered
     bool autoConfigure = true;
     float breakForce = float.PositiveInfinity;
     float breakTorque = float.PositiveInfinity;
+    bool solved = true;
 
     internal PhysicsWorld? world;
     internal bool dirty = true;
@@ -110,6 +111,34 @@ public abstract class Joint : Component, IRegistered
         set => breakTorque = value < 0f ? 0f : value;
     }
 
+    /// <summary>
+    /// Whether the solver works on the joint (on by default). Off, the joint keeps what it was built
+    /// with (its anchors, its rest pose, its limits) but is left out of the solve, of projection and
+    /// of the break checks, so its bodies move apart freely; on again, it holds them from where they
+    /// are, toward the same rest pose. Switching it never rebuilds the joint.
+    /// </summary>
+    public bool Solved
+    {
+        get => solved;
+        set
+        {
+            if (solved == value) return;
+            solved = value;
+            ApplySolved();
+            builtOwn?.WakeUp();
+            builtConnected?.WakeUp();
+        }
+    }
+
+    void ApplySolved()
+    {
+        if (socket != null && socket.IsValid) socket.IsEnabled = solved;
+        SolvedAngular(solved);
+    }
+
+    /// <summary>Switches the angular constraints in or out of the solve.</summary>
+    internal abstract void SolvedAngular(bool on);
+
     /// <summary>The linear force the joint carried in the last step (newtons).</summary>
     public float CurrentForce { get; internal set; }
     /// <summary>The torque the joint carried in the last step.</summary>
@@ -152,6 +181,7 @@ public abstract class Joint : Component, IRegistered
         socket.Anchor1 = ConnectedAnchorWorld();
         bodyAnchor = Vector3.Transform(worldAnchor - (Vector3)own.Position, Quaternion.Conjugate(own.Orientation));
         BuildAngular(w, own, other);
+        if (!solved) ApplySolved();
     }
 
     internal abstract void BuildAngular(World w, RigidBody own, RigidBody other);
@@ -307,6 +337,11 @@ public sealed class HingeJoint : Joint
 
     internal override float AngularImpulse() => hinge != null && hinge.IsValid ? ((Vector3)hinge.Impulse).Length() : 0f;
 
+    internal override void SolvedAngular(bool on)
+    {
+        if (hinge != null && hinge.IsValid) hinge.IsEnabled = on;
+    }
+
     internal override void PreStep()
     {
         if (!UseSpring || hinge == null || builtOwn == null) return;
@@ -338,4 +373,9 @@ public sealed class FixedJoint : Joint
     }
 
     internal override float AngularImpulse() => angle != null && angle.IsValid ? ((Vector3)angle.Impulse).Length() : 0f;
+
+    internal override void SolvedAngular(bool on)
+    {
+        if (angle != null && angle.IsValid) angle.IsEnabled = on;
+    }
 }

@@ -47,6 +47,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     readonly List<ColliderShape> detached = new();
     JBoundingBox detachedBounds;
     int detachedLayer = -1;
+    bool detachedAny;
     readonly List<Joint> joints = new();
     readonly JointProjection projection = new();
     readonly Dictionary<ulong, ColliderShape> shapesById = new();
@@ -295,6 +296,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
                 b.AngularVelocity = rb.keptAngularVelocity;
             }
             else if (!b.IsActive) continue;
+            // A kinematic body at rest stands where code put it, which its transform already says.
+            else if (rb.IsKinematic && b.Data.Velocity == JVector.Zero && b.Data.AngularVelocity == JVector.Zero) continue;
             Transform t = rb.Transform;
             t.Position = b.Position;
             t.Rotation = b.Orientation;
@@ -309,7 +312,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         for (int i = 0; i < joints.Count; i++)
         {
             Joint j = joints[i];
-            if (j.socket == null || j.broken) continue;
+            if (j.socket == null || j.broken || !j.Solved) continue;
             float force = ((Vector3)j.socket.Impulse).Length() * perSecond;
             float torque = j.AngularImpulse() * perSecond;
             j.CurrentForce = force;
@@ -335,20 +338,23 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     void PlaceDetached()
     {
         detachedLayer = -1;
-        if (detached.Count == 0) return;
-        ColliderShape first = detached[0];
-        first.PlaceBounds();
-        detachedBounds = first.WorldBoundingBox;
-        int layer = first.Collider.GameObject.Layer;
-        for (int i = 1; i < detached.Count; i++)
+        detachedBounds = default;
+        bool any = false;
+        int layer = -1;
+        for (int i = 0; i < detached.Count; i++)
         {
             ColliderShape d = detached[i];
+            // A shape out of the trigger pass is never a candidate, so it is neither placed nor bounded.
+            if (!d.Collider.ReportsOverlaps) continue;
             d.PlaceBounds();
             JBoundingBox box = d.WorldBoundingBox;
+            int l = d.Collider.GameObject.Layer;
+            if (!any) { detachedBounds = box; layer = l; any = true; continue; }
             detachedBounds = JBoundingBox.CreateMerged(in detachedBounds, in box);
-            if (layer >= 0 && d.Collider.GameObject.Layer != layer) layer = -1;
+            if (layer >= 0 && l != layer) layer = -1;
         }
-        detachedLayer = layer;
+        detachedLayer = any ? layer : -1;
+        detachedAny = any;
     }
 
     void FindTriggerPairs()
@@ -444,11 +450,11 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     {
         candidates.Clear();
         WalkTree(in box, skipLayer);
-        if (detached.Count == 0 || (skipLayer >= 0 && detachedLayer == skipLayer) || JBoundingBox.Disjoint(in detachedBounds, in box)) return;
+        if (!detachedAny || (skipLayer >= 0 && detachedLayer == skipLayer) || JBoundingBox.Disjoint(in detachedBounds, in box)) return;
         for (int i = 0; i < detached.Count; i++)
         {
             ColliderShape d = detached[i];
-            if (!JBoundingBox.Disjoint(d.WorldBoundingBox, in box) && (skipLayer < 0 || d.Collider.GameObject.Layer != skipLayer)) candidates.Add(d);
+            if (d.Collider.ReportsOverlaps && !JBoundingBox.Disjoint(d.WorldBoundingBox, in box) && (skipLayer < 0 || d.Collider.GameObject.Layer != skipLayer)) candidates.Add(d);
         }
     }
 

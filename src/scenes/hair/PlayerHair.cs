@@ -44,6 +44,8 @@ public static class PlayerHair
     public const float RootRadius = 0.17f;
     public const float SideRootRadius = 0.15f;
     public const float TipRadius = 0.015f;
+    /// <summary>Hidden segments past the last shown one that still swing (see <see cref="HairTail"/>).</summary>
+    public const int SolvedMargin = 2;
     /// <summary>The segments' layer: hair never reports touching hair, which would be most of the trigger work.</summary>
     public const int HairLayer = 8;
 
@@ -155,6 +157,12 @@ public static class PlayerHair
         damper.chain = chain;
         damper.damping = ChainDamping;
         damper.floorY = BoneFloorY;
+
+        // Only the shown hair and a short margin swing; the hidden rest of the chain is laid along it.
+        var tail = strand.AddComponent<HairTail>();
+        tail.strand = hair;
+        tail.chain = chain;
+        tail.margin = SolvedMargin;
 
         var parent = strand.AddComponent<HairParent>();
         parent.hairBody = chain;
