@@ -193,6 +193,35 @@ public class JointTests
     }
 
     [Fact]
+    public void A_hinge_out_of_the_solve_lets_go_and_on_again_holds_toward_its_first_rest_pose()
+    {
+        const float spacing = 0.1f;
+        using var host = new HeadlessHost();
+        (Rigidbody root, HingeJoint[] hinges) = LongChain(6, spacing, 10f, projection: true);
+        Step(host, 10);
+        HingeJoint cut = hinges[3];
+        Quaternion rest = Quaternion.Conjugate(hinges[2].Transform.Rotation) * cut.Transform.Rotation;
+
+        cut.Solved = false;
+        Step(host, 30);
+        Assert.True(WorstGap(hinges, spacing) > 5f, $"the links below it fall away (gap {WorstGap(hinges, spacing)} spacings)");
+        Assert.True(WorstGap(hinges[..3], spacing) < 0.05f, "the links above it stay joined");
+        Assert.Equal(0f, cut.CurrentForce);
+
+        // Laid back at the joint, turned 60° off it: the hinge is not rebuilt at this pose, it turns
+        // the link back into the ±10° it was made with.
+        Transform above = hinges[2].Transform, link = cut.Transform;
+        link.Rotation = above.Rotation * rest * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 60f * MathUtil.Deg2Rad);
+        link.Position = above.TransformPoint(cut.ConnectedAnchor) - Vector3.Transform(cut.Anchor, link.Rotation);
+        cut.Solved = true;
+        Step(host, 30);
+        Assert.True(WorstGap(hinges, spacing) < 0.05f, $"the chain is whole again (gap {WorstGap(hinges, spacing)} spacings)");
+        float off = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs((Quaternion.Conjugate(above.Rotation * rest) * link.Rotation).W))) * MathUtil.Rad2Deg;
+        Assert.True(off < 12f, $"the link is back within its limits of the first rest pose ({off}°)");
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
     public void Moving_the_connected_anchor_moves_the_link()
     {
         using var host = new HeadlessHost();

@@ -41,7 +41,8 @@ public sealed class HairTail : Component
 
     /// <summary>
     /// A segment shown during a step (a pickup's lengthening) joins the swing before the next one;
-    /// until then it is laid in line with the hair, so that it is drawn where it belongs.
+    /// until then it is laid in line with the hair as it is drawn (between the last two steps), so
+    /// that it shows where it belongs.
     /// </summary>
     public override void LateUpdate()
     {
@@ -49,7 +50,7 @@ public sealed class HairTail : Component
         Rigidbody?[] bones = chain.bones;
         HingeJoint?[] hinges = chain.hingeBones;
         int shown = Math.Min(strand.objectIndex + 1, Math.Min(bones.Length, hinges.Length));
-        for (int i = Math.Max(solved, 1); i < shown; i++) Lay(i, bones, hinges);
+        for (int i = Math.Max(solved, 1); i < shown; i++) Lay(i, bones, hinges, drawn: true);
     }
 
     static void Split(Rigidbody? bone, HingeJoint? hinge)
@@ -65,7 +66,7 @@ public sealed class HairTail : Component
         if (bone == null) return;
         bone.IsKinematic = false;
         // A dynamic body moved by code jumps there, so it joins exactly at the laid pose.
-        Lay(i, bones, hinges);
+        Lay(i, bones, hinges, drawn: false);
         Rigidbody? before = i > 0 ? bones[i - 1] : chain!.player;
         if (before != null && !before.IsKinematic)
         {
@@ -80,13 +81,18 @@ public sealed class HairTail : Component
         if (hinges[i] is HingeJoint hinge) hinge.Solved = true;
     }
 
-    /// <summary>Puts bone <paramref name="i"/> in line with the bone before it, its hinge met and unbent.</summary>
-    void Lay(int i, Rigidbody?[] bones, HingeJoint?[] hinges)
+    /// <summary>
+    /// Puts bone <paramref name="i"/> in line with the bone before it (as that one is drawn, with
+    /// <paramref name="drawn"/>), its hinge met and unbent.
+    /// </summary>
+    static void Lay(int i, Rigidbody?[] bones, HingeJoint?[] hinges, bool drawn)
     {
         Rigidbody? before = i > 0 ? bones[i - 1] : null;
         if (bones[i] is not Rigidbody bone || hinges[i] is not HingeJoint hinge || before == null) return;
         Transform parent = before.Transform;
-        Lay(bone, hinge, parent.Position, parent.Rotation, parent.LossyScale);
+        Vector3 at = drawn ? parent.DrawnPosition : parent.Position;
+        Quaternion turn = drawn ? parent.DrawnRotation : parent.Rotation;
+        Lay(bone, hinge, at, turn, parent.LossyScale);
     }
 
     /// <summary>

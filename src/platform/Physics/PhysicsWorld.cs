@@ -312,7 +312,13 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         for (int i = 0; i < joints.Count; i++)
         {
             Joint j = joints[i];
-            if (j.socket == null || j.broken || !j.Solved) continue;
+            if (j.socket == null || j.broken) continue;
+            if (!j.Solved)
+            {
+                j.CurrentForce = 0f;
+                j.CurrentTorque = 0f;
+                continue;
+            }
             float force = ((Vector3)j.socket.Impulse).Length() * perSecond;
             float torque = j.AngularImpulse() * perSecond;
             j.CurrentForce = force;

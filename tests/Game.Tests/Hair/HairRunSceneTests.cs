@@ -47,12 +47,9 @@ public sealed class HairRunSceneTests
         return (player.AddComponent<Runner>(), hub, saw);
     }
 
-    static int Pieces(HeadlessHost host) => host.Engine.ActiveScene.RootObjects.Count(o => o.Name == "Cut Hair" && !o.IsDestroyed);
-
-    [Fact]
-    public void A_run_through_a_pickup_then_a_saw_grows_then_cuts_every_strand_and_drops_a_piece()
+    /// <summary>The scene loaded and the hair reset to its starting length, as a level's start does.</summary>
+    static (Runner, HairManager) Started(HeadlessHost host)
     {
-        using var host = new HeadlessHost();
         (Runner Runner, HairManager Hub, Saw Saw)? parts = null;
         host.Engine.Scenes.Register("HairRun", scene => parts = Build(scene));
         host.Engine.Scenes.LoadNow("HairRun");
@@ -60,6 +57,16 @@ public sealed class HairRunSceneTests
         host.RunSeconds(0.05f);
         hub.hairMaterial();
         host.RunSeconds(0.3f);
+        return (runner, hub);
+    }
+
+    static int Pieces(HeadlessHost host) => host.Engine.ActiveScene.RootObjects.Count(o => o.Name == "Cut Hair" && !o.IsDestroyed);
+
+    [Fact]
+    public void A_run_through_a_pickup_then_a_saw_grows_then_cuts_every_strand_and_drops_a_piece()
+    {
+        using var host = new HeadlessHost();
+        (Runner runner, HairManager hub) = Started(host);
         Assert.All(hub.hairMaterials, s => Assert.Equal(9, s.objectIndex));
 
         runner.running = true;
@@ -106,5 +113,65 @@ public sealed class HairRunSceneTests
         hub.hairMaterial();
 
         Assert.All(bodies, b => Assert.Equal((Vector3.Zero, Vector3.Zero), (b.Velocity, b.AngularVelocity)));
+    }
+
+    /// <summary>How many bones of each chain, from the root, swing on their hinges; the rest must be laid, kinematic, off the solve.</summary>
+    static int[] Swinging(HairManager hub) => hub.bones.Select(c =>
+    {
+        int n = 0;
+        while (n < c.bones.Length && !c.bones[n]!.IsKinematic && c.hingeBones[n]!.Solved) n++;
+        for (int i = n; i < c.bones.Length; i++) Assert.True(c.bones[i]!.IsKinematic && !c.hingeBones[i]!.Solved, $"bone {i} past the swing");
+        return n;
+    }).ToArray();
+
+    /// <summary>The longest piece between two shown segments as drawn, in segment lengths.</summary>
+    static float LongestShownPiece(HairManager hub)
+    {
+        float worst = 0;
+        for (int s = 0; s < hub.bones.Length; s++)
+        {
+            Rigidbody?[] bones = hub.bones[s].bones;
+            for (int i = 1; i <= hub.hairMaterials[s].objectIndex; i++)
+                worst = MathF.Max(worst, Vector3.Distance(bones[i]!.Transform.DrawnPosition, bones[i - 1]!.Transform.DrawnPosition) / PlayerHair.SegmentLength);
+        }
+        return worst;
+    }
+
+    [Fact]
+    public void Only_the_shown_hair_and_its_margin_swing_and_the_tail_joins_in_line_as_it_grows_and_leaves_at_a_cut()
+    {
+        using var host = new HeadlessHost();
+        (Runner runner, HairManager hub) = Started(host);
+        int start = 10 + PlayerHair.SolvedMargin;
+        Assert.All(Swinging(hub), n => Assert.Equal(start, n));
+
+        // Through the pickup (three more segments) and the saw (cut back to segment 4): every frame
+        // the shown hair is drawn whole, the segments shown by the pickup included.
+        runner.running = true;
+        float worst = 0;
+        bool grown = false;
+        Assert.True(host.RunUntil(() =>
+        {
+            worst = MathF.Max(worst, LongestShownPiece(hub));
+            if (!grown && hub.hairMaterials[0].objectIndex == 12)
+            {
+                grown = true;
+                host.Frame(1 / 60f);
+                Assert.All(Swinging(hub), n => Assert.Equal(start + 3, n));
+            }
+            return runner.Transform.Position.Z > SawZ + 10;
+        }, maxSeconds: 4));
+        Assert.True(grown);
+        Assert.True(worst < 1.2f, $"the shown hair stays whole (longest piece {worst} segment lengths)");
+        Assert.All(hub.hairMaterials, s => Assert.Equal(3, s.objectIndex));
+        host.Frame(1 / 60f);
+        Assert.All(Swinging(hub), n => Assert.Equal(4 + PlayerHair.SolvedMargin, n));
+
+        // The reset shows ten again: the cut-off bones join at their rest pose, at rest.
+        hub.hairMaterial();
+        host.Frame(0.02f);
+        Assert.All(Swinging(hub), n => Assert.Equal(start, n));
+        Assert.True(LongestShownPiece(hub) < 1.05f);
+        Assert.Equal(0, host.Engine.ExceptionCount);
     }
 }
