@@ -46,6 +46,10 @@ public static class SceneCatalog
         GameSceneContent.Register(engine, HairContent.Key, HairContent.Apply);
         Crowd.CrowdSceneContent.Register(engine, launch.Autoplay);
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
-        engine.Scenes.Register(CartRunScene.Name, CartRunScene.Build);
+        engine.Scenes.Register(CartRunScene.Name, scene =>
+        {
+            CartRunScene.Build(scene);
+            if (launch.Autoplay) Autoplay.CartAutoPlayer.AddTo(scene);
+        });
     }
 }

@@ -11,9 +11,11 @@ static class OfflineSettings
 {
     const string ClosedEndpoint = "http://127.0.0.1:1/client/access";
 
-    public static Settings Create()
+    /// <param name="shipped">Start from the shipped settings file (the ad SDK key among them).</param>
+    public static Settings Create(bool shipped = false)
     {
         var s = new Settings();
+        if (shipped) s.LoadFile(Path.Combine(Resources.DefaultContentRoot, "settings.json"), new DebugLog { ConsoleEnabled = false });
         s.Set(Accessor.TestUrlSetting, ClosedEndpoint);
         s.Set(Accessor.ProductionUrlSetting, ClosedEndpoint);
         return s;

@@ -2,13 +2,15 @@ using System.Diagnostics;
 using System.Globalization;
 using TressRun.Game.Flow;
 using TressRun.Platform;
+using TressRun.Scenes.Cart;
 using TressRun.Scenes.Game;
 
 namespace TressRun.Soak;
 
 /// <summary>
 /// The soak run: the built game with the built-in player, headless, for many level results in a row
-/// (dotnet run -c Release --project tools/Soak -- [--levels 200] [--seed 1] [--check 10]). It prints
+/// (dotnet run -c Release --project tools/Soak -- [--levels 200] [--seed 1] [--check 10]
+/// [--bonus-every N]: the built-in player takes the bonus run after every N-th result). It prints
 /// the managed memory (after a full collection) once the check level and the last level are in, the
 /// results, the exceptions caught, and which of the layouts the stage rules can reach were played.
 /// The memory is printed here and never written to the game's report, which stays the same for
@@ -18,7 +20,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        int levels = 200, seed = 1, check = 10;
+        int levels = 200, seed = 1, check = 10, bonusEvery = 0;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             if (!int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v <= 0)
@@ -31,6 +33,7 @@ public static class Program
                 case "--levels": levels = v; break;
                 case "--seed": seed = v; break;
                 case "--check": check = v; break;
+                case "--bonus-every": bonusEvery = v; break;
                 default: Console.Error.WriteLine($"Soak: unknown option {args[i]}."); return 2;
             }
         }
@@ -38,7 +41,7 @@ public static class Program
         string dataDir = Path.Combine(Path.GetTempPath(), "tressrun-soak-" + Guid.NewGuid().ToString("N"));
         CommandLine options = CommandLine.Parse(
             ["--headless", "--autoplay", "--levels", levels.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture),
-             "--data-dir", dataDir, "--quiet"], out string? error);
+             "--data-dir", dataDir, "--quiet", "--set", "autoplay.bonusEvery=" + bonusEvery.ToString(CultureInfo.InvariantCulture)], out string? error);
         if (error != null)
         {
             Console.Error.WriteLine($"Soak: {error}");
@@ -46,6 +49,7 @@ public static class Program
         }
 
         var memory = new List<(int level, long bytes)>();
+        int bonusRuns = 0;
         RunReport? report = null;
         Engine? engine = null;
         var shell = new GameShell(options)
@@ -53,6 +57,7 @@ public static class Program
             EngineReady = e =>
             {
                 engine = e;
+                e.Scenes.SceneLoaded += scene => { if (scene.Name == CartRunScene.Name) bonusRuns++; };
                 report = e.Services.Get<RunReport>();
                 report!.LevelAdded += _ =>
                 {
@@ -85,6 +90,7 @@ public static class Program
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"results: {results.Count} ({clears} clears, {results.Count - clears} losses); exit code {exit}"));
         Console.WriteLine($"exceptions caught: {exceptions}");
+        if (bonusEvery > 0) Console.WriteLine($"bonus runs taken: {bonusRuns} (one after every {bonusEvery} results)");
         foreach (var (level, bytes) in memory)
             Console.WriteLine(string.Create(inv, $"managed memory after level {level}: {bytes / 1024} KB"));
         if (memory.Count == 2)

@@ -13,6 +13,8 @@ public static class AppSettings
         "false turns every camera shake off");
     public static readonly BoolSetting PauseOnFocusLoss = new("pauseOnFocusLoss", true,
         "pause the game while its window has lost the focus");
+    public static readonly IntSetting AutoplayBonusEvery = new("autoplay.bonusEvery", 0, 0, 1000,
+        "with `--autoplay`: after every N-th level result the built-in player takes the bonus run from the start screen and comes back (0 never)");
 
-    public static readonly Setting[] All = [Platform, NextScene, NoAds, ScreenShake, PauseOnFocusLoss];
+    public static readonly Setting[] All = [Platform, NextScene, NoAds, ScreenShake, PauseOnFocusLoss, AutoplayBonusEvery];
 }

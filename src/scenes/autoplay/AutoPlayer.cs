@@ -10,7 +10,9 @@ namespace TressRun.Scenes.Autoplay;
 /// The built-in player (--autoplay). It looks at the scene to decide but acts only as a person
 /// would, through the input layer: it taps the start button, holds a finger down and drags toward
 /// waiting men and shampoo ahead while keeping clear of saws and phones, lets go now and then to
-/// roll (a release whips the hair), and at the end taps next, or retry after a loss.
+/// roll (a release whips the hair), and at the end taps next, or retry after a loss. A full-screen
+/// ad is closed with its close control after a short look; with <c>autoplay.bonusEvery</c> the start
+/// screen's BONUS RUN is taken now and then (<see cref="AutoplayRun"/>, <see cref="CartAutoPlayer"/>).
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -42,8 +44,13 @@ public sealed class AutoPlayer : Component
     readonly List<Transform> hazards = new();
     readonly List<Collider> colliderScratch = new();
 
+    AutoplayRun? run;
+
+    public override void Awake() => run = AutoplayRun.Of(Engine);
+
     public override void Update()
     {
+        if (run!.CloseAd(Engine)) return;
         TestScript? player = HairManager.instance?.player;
         if (player == null || !player.IsActiveAndEnabled) return;
         float dt = Time.DeltaTime;
@@ -62,7 +69,8 @@ public sealed class AutoPlayer : Component
             if (player.isStart && player.speed > 0f && player.button != null && player.button.ActiveInHierarchy)
             {
                 phase = Phase.Waiting;
-                TapStart(player.button, dt);
+                if (run.BonusDue && UI.FindButton(BonusButton) is { IsActiveAndEnabled: true } bonus) TapBonus(bonus, dt);
+                else TapStart(player.button, dt);
             }
             else
             {
@@ -81,6 +89,20 @@ public sealed class AutoPlayer : Component
         if (phase != Phase.Running) ScanHazards();
         phase = Phase.Running;
         Steer(player, hub, dt);
+    }
+
+    /// <summary>The start screen's button that opens the bonus run.</summary>
+    public const string BonusButton = "CartRunButton";
+
+    UISystem UI => Engine.UI;
+
+    void TapBonus(Button bonus, float dt)
+    {
+        buttonTimer += dt;
+        if (buttonTimer < ButtonDelay) return;
+        Tap(bonus);
+        buttonTimer = 0f;
+        run!.TookBonus();
     }
 
     void TapStart(GameObject startButton, float dt)
@@ -138,12 +160,7 @@ public sealed class AutoPlayer : Component
 
     static readonly string[] ButtonNames = ["Next", "Retry"];
 
-    void Tap(Button b)
-    {
-        Vector2 c = UISystem.CenterOf(b);
-        Input.FeedPointerDown(c);
-        Input.FeedPointerUp(c);
-    }
+    void Tap(Button b) => AutoplayRun.Tap(Input, b);
 
     void LiftFinger()
     {

@@ -22,10 +22,6 @@ public static class CartRunScene
 
     public static void Build(Scene scene)
     {
-        // The stack manager outlives scenes; one left from an earlier visit still points at that
-        // visit's cart, so each run of the bonus scene starts with its own.
-        if (PlayerManager.instance != null) scene.Engine.DestroyImmediate(PlayerManager.instance.GameObject);
-
         scene.Engine.Render.Background = CartRunParts.Sky;
         scene.Engine.Render.FogColor = Color.FromHex(0xcdeeff);
         scene.Engine.Render.AmbientColor = new Color(0.6f, 0.6f, 0.65f);
@@ -106,10 +102,9 @@ public static class CartRunScene
         Triggers.Box(finish, new Vector3(14f, 2f, 1f), new Vector3(0, 1, 0));
     }
 
-    /// <summary>The pooled pickup sparkle, unless an earlier scene already keeps one.</summary>
+    /// <summary>The pooled pickup sparkle: the scene's own particle manager.</summary>
     static void BuildPickupEffects()
     {
-        if (ParticleManager.instance != null) return;
         var go = new GameObject("ParticleManager");
         ParticleManager manager = go.AddComponent<ParticleManager>();
         var pool = new ParticleSystem[4];

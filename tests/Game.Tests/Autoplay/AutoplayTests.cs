@@ -2,6 +2,7 @@ using TressRun.Game.Crowd;
 using TressRun.Game.Flow;
 using TressRun.Game.Player;
 using TressRun.Platform;
+using TressRun.Platform.StandIns;
 using TressRun.Scenes;
 using TressRun.Scenes.Autoplay;
 using TressRun.Scenes.Game;
@@ -46,4 +47,32 @@ public sealed class AutoplayTests
         Assert.False(StickerMangaer.instance!.canvas!.ActiveSelf);
         Assert.Equal(0, engine.ExceptionCount);
     }
+
+    [Fact]
+    public void In_a_window_the_player_closes_an_interstitial_with_its_close_control_after_a_short_look()
+    {
+        // The shipped ad SDK key, and ads that always fill at once.
+        Settings settings = OfflineSettings.Create(shipped: true);
+        settings.Set(KitSettings.InterstitialInterval.Key, "0");
+        settings.Set(KitSettings.FillRate.Key, "1");
+        settings.Set(KitSettings.LatencySeconds.Key, "0");
+        using var host = new HeadlessHost(seed: 11, tempDataDir: true, settings: settings);
+        Engine engine = host.Engine;
+        engine.Prefs.SetInt(StageRules.CurrentStageKey, 3); // the next press asks for an interstitial
+        // Not headless: the kit's ads wait for their close control as in a window.
+        SceneCatalog.Install(engine, new LaunchOptions { Headless = false, Autoplay = true });
+        engine.Scenes.LoadNow(GameScene.Name);
+        Assert.True(host.RunUntil(() => FindOverlay(engine)?.IsShowing == true, maxSeconds: 120), "the interstitial showed");
+        AdOverlay ad = FindOverlay(engine)!;
+        double shown = engine.Time.RealtimeSinceStartup;
+        Assert.True(host.RunUntil(() => !ad.IsShowing, maxSeconds: 5), "the player closed the ad");
+        double looked = engine.Time.RealtimeSinceStartup - shown;
+        Assert.InRange(looked, AutoplayRun.AdLook, AutoplayRun.AdLook + 0.1);
+        Assert.False(engine.Input.GameInputBlocked);
+        Assert.True(host.RunUntil(() => HairManager.instance!.player!.isMoveing, maxSeconds: 10), "the next level started");
+        Assert.Equal(0, engine.ExceptionCount);
+    }
+
+    static AdOverlay? FindOverlay(Engine engine)
+        => engine.PersistentScene.RootObjects.Select(o => o.GetComponent<AdOverlay>()).FirstOrDefault(o => o != null);
 }

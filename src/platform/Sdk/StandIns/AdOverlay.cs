@@ -26,6 +26,8 @@ public sealed class AdOverlay : Component
     /// <summary>When above 0, a full-screen ad closes itself after this many seconds (headless runs).</summary>
     public double AutoCloseSeconds { get; set; }
     public bool IsShowing => fullScreen != null && fullScreen.ActiveSelf;
+    /// <summary>A rewarded video still counting down to its reward.</summary>
+    public bool IsCountingDown => IsShowing && counting;
 
     public static AdOverlay Create(Engine engine)
     {
