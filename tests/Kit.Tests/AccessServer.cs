@@ -4,12 +4,17 @@ using System.Text;
 
 namespace TressRun.Kit.Tests;
 
-/// <summary>A tiny HTTP server on 127.0.0.1 at a free port that answers every POST with one status.</summary>
+/// <summary>
+/// A tiny HTTP server on 127.0.0.1 at a free port that answers every POST with one status, or as
+/// <see cref="Answer"/> says (redirects, endless bodies).
+/// </summary>
 public sealed class AccessServer : IDisposable
 {
     readonly HttpListener listener = new();
     public readonly List<(string Path, string? ContentType, string Body)> Posts = new();
     public int Status = 200;
+    /// <summary>When set, writes the response instead of the plain status (the request is recorded first).</summary>
+    public Func<HttpListenerResponse, Task>? Answer;
 
     public AccessServer()
     {
@@ -38,6 +43,16 @@ public sealed class AccessServer : IDisposable
             using var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8);
             string body = await reader.ReadToEndAsync();
             lock (Posts) Posts.Add((ctx.Request.Url!.AbsolutePath, ctx.Request.ContentType, body));
+            if (Answer is { } answer)
+            {
+                // Each answer on its own task, so a long one never holds up the next request.
+                _ = Task.Run(async () =>
+                {
+                    try { await answer(ctx.Response); ctx.Response.Close(); }
+                    catch (Exception) { ctx.Response.Abort(); } // the client hung up
+                });
+                continue;
+            }
             ctx.Response.StatusCode = Status;
             ctx.Response.Close();
         }

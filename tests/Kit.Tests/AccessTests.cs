@@ -134,4 +134,118 @@ public sealed class AccessTests : IDisposable
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    /// <summary>Answers that are not a 2xx: each must fail with its code and be retried, and no redirect is followed.</summary>
+    public static TheoryData<int, string?> NotSuccess => new()
+    {
+        { 302, null },                                      // no Location at all
+        { 302, "/client/access" },                          // a loop onto itself
+        { 307, "/elsewhere" },                              // would re-post the body to another path
+        { 308, "http://127.0.0.2:1/client/access" },        // ... or to another host
+        { 301, "https://example.invalid/" },
+        { 404, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotSuccess))]
+    public void Any_answer_but_2xx_is_a_failure_with_its_code_retried_and_never_followed(int status, string? location)
+    {
+        server.Answer = r =>
+        {
+            r.StatusCode = status;
+            if (location != null) r.RedirectLocation = location;
+            return Task.CompletedTask;
+        };
+        string dir = TempDir();
+        try
+        {
+            using HeadlessHost host = Host(dir, AppPlatform.Other);
+            Ostrel.initialize();
+            Assert.True(RunUntilAnswered(host, () => host.Engine.Log.Contains("[OSTREL] GIVING UP")));
+            host.RunSeconds(1f);
+            // The first post and three re-posts, every one to the endpoint itself.
+            Assert.Equal(["/client/access", "/client/access", "/client/access", "/client/access"], server.Snapshot().Select(p => p.Path));
+            Assert.Equal(3, host.Engine.Log.Count($"[OSTREL] ERROR: {status} (HTTP error"));
+            Assert.False(host.Engine.Log.Contains("[OSTREL] SUCCESSFUL"));
+            Assert.False(host.Engine.Prefs.HasKey(Accessor.LAST_ACCESS));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(201)]
+    [InlineData(204)]
+    public void Any_2xx_answer_is_success(int status)
+    {
+        server.Status = status;
+        string dir = TempDir();
+        try
+        {
+            using HeadlessHost host = Host(dir, AppPlatform.Other);
+            Ostrel.initialize();
+            Assert.True(RunUntilAnswered(host, () => host.Engine.Prefs.HasKey(Accessor.LAST_ACCESS)));
+            Assert.True(host.Engine.Log.Contains($"[OSTREL] SUCCESSFUL: {status}"));
+            Assert.Equal(1, server.Count);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void An_endless_body_is_never_read_the_post_succeeds_on_its_status_and_memory_stays_flat()
+    {
+        long sent = 0;
+        server.Answer = async r =>
+        {
+            r.StatusCode = 200;
+            r.SendChunked = true;
+            byte[] chunk = new byte[64 * 1024];
+            while (true)
+            {
+                await r.OutputStream.WriteAsync(chunk);
+                Interlocked.Add(ref sent, chunk.Length);
+            }
+        };
+        string dir = TempDir();
+        try
+        {
+            using HeadlessHost host = Host(dir, AppPlatform.Other);
+            GC.Collect();
+            long baseline = GC.GetTotalMemory(forceFullCollection: true), peak = baseline;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            Ostrel.initialize();
+            // Well inside the client's 5 s timeout: the answer is taken from its status line alone.
+            Assert.True(RunUntilAnswered(host, () =>
+            {
+                peak = Math.Max(peak, GC.GetTotalMemory(false));
+                return host.Engine.Prefs.HasKey(Accessor.LAST_ACCESS);
+            }, wallSeconds: 4.5));
+            Assert.True(host.Engine.Log.Contains("[OSTREL] SUCCESSFUL: 200"));
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(4.5));
+            Assert.True(peak - baseline < 32 * 1024 * 1024, $"managed memory grew by {(peak - baseline) >> 20} MB");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>Answers every post at once with a fixed failure.</summary>
+    sealed class FailingRequests(WebRequestResult result) : IWebRequests
+    {
+        public void Post(string url, byte[] body, string contentType, Action<WebRequestResult> onComplete) => onComplete(result);
+    }
+
+    [Fact]
+    public void Server_text_reaches_the_log_printable_and_at_most_200_characters_long()
+    {
+        string hostile = "bad\0gateway\u00ff\r\n" + new string('x', 5000);
+        using var host = new HeadlessHost(tempDataDir: true);
+        host.Engine.Services.Set<IWebRequests>(new FailingRequests(new WebRequestResult { IsHttpError = true, ResponseCode = 502, Error = hostile }));
+        var accessor = new Accessor(host.Engine);
+        accessor.CreateFormAndPostV2();
+
+        string line = Assert.Single(host.Engine.Log.Captured(), e => e.Message.StartsWith("[OSTREL] ERROR: 502", StringComparison.Ordinal)).Message;
+        Assert.All(line, c => Assert.InRange(c, ' ', '~'));
+        string quoted = line[(line.IndexOf("HTTP error: ", StringComparison.Ordinal) + "HTTP error: ".Length)..^1];
+        Assert.Equal(200, quoted.Length);
+        Assert.StartsWith("bad?gateway???xxx", quoted);
+    }
 }
+

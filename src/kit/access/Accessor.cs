@@ -97,7 +97,9 @@ public sealed class Accessor
         if (request.IsNetworkError || request.IsHttpError)
         {
             string kind = request.IsNetworkError ? "network error" : "HTTP error";
-            string detail = request.Error.Length > 0 ? $" ({kind}: {request.Error})" : $" ({kind})";
+            // The server's or the network's words, made printable and short before they reach the log.
+            string why = LogText.Printable(request.Error);
+            string detail = why.Length > 0 ? $" ({kind}: {why})" : $" ({kind})";
             if (retryCount < RETRY_THRESHOLD)
             {
                 retryCount++;

@@ -4,8 +4,11 @@ namespace TressRun.Platform.StandIns;
 
 /// <summary>
 /// Web requests over HttpClient with a bounded timeout. The request runs off the main thread; its
-/// result (network error, HTTP error of status 400 or above, or success, with the status code, 0
-/// when no response came) is handed to the main thread.
+/// result (network error, HTTP error, or success, with the status code, 0 when no response came)
+/// is handed to the main thread. Only a 2xx status is success. Redirects are not followed: a post
+/// carries the player's ids and must never be re-sent to a path or host the server names. Only the
+/// status line and headers are read; the response is disposed of with its body unread, so a server
+/// that streams for ever costs nothing.
 /// </summary>
 public sealed class HttpWebRequests : IWebRequests, IDisposable
 {
@@ -15,7 +18,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
     public HttpWebRequests(Engine engine, TimeSpan timeout)
     {
         this.engine = engine;
-        client = new HttpClient { Timeout = timeout };
+        client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = timeout };
     }
 
     public void Post(string url, byte[] body, string contentType, Action<WebRequestResult> onComplete)
@@ -31,18 +34,17 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
     {
         try
         {
-            using var content = new ByteArrayContent(body);
+            var content = new ByteArrayContent(body);
             content.Headers.ContentType = new MediaTypeHeaderValue(contentType);
-            using HttpResponseMessage response = await client.PostAsync(url, content).ConfigureAwait(false);
+            using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
+            using HttpResponseMessage response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             int code = (int)response.StatusCode;
-            return new WebRequestResult
-            {
-                ResponseCode = code,
-                IsHttpError = code >= 400,
-                Error = code >= 400 ? response.ReasonPhrase ?? "" : "",
-            };
+            bool ok = code is >= 200 and <= 299;
+            string error = ok ? "" : response.ReasonPhrase ?? "";
+            if (code is >= 300 and <= 399) error += " (redirect not followed)";
+            return new WebRequestResult { ResponseCode = code, IsHttpError = !ok, Error = error.Trim() };
         }
-        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException or IOException)
         {
             string why = ex is TaskCanceledException ? "timed out" : ex.Message;
             return new WebRequestResult { IsNetworkError = true, ResponseCode = 0, Error = why };
