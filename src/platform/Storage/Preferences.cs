@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace TressRun.Platform;
 
@@ -155,17 +154,7 @@ public sealed class Preferences
         }
     }
 
-    byte[] Serialize()
-    {
-        var root = new JsonObject { ["version"] = FormatVersion };
-        var i = new JsonObject();
-        foreach (var kv in ints) i[kv.Key] = kv.Value;
-        var s = new JsonObject();
-        foreach (var kv in texts) s[kv.Key] = kv.Value;
-        root["ints"] = i;
-        root["strings"] = s;
-        return JsonSerializer.SerializeToUtf8Bytes(root);
-    }
+    byte[] Serialize() => JsonSerializer.SerializeToUtf8Bytes(new PreferencesFile(FormatVersion, ints, texts), PlatformJson.Default.PreferencesFile);
 
     void Load()
     {
