@@ -77,16 +77,13 @@ public sealed class CommandLine
                     case "--help" or "-h": c.Help = true; break;
                     case "--settings": c.ListSettings = true; break;
                     case "--headless": c.Headless = true; break;
-                    case "--frames": c.Frames = NonNegative(a, Int(Next())); break;
-                    case "--dt":
-                        c.Dt = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
-                        if (!(c.Dt > 0 && c.Dt <= 1)) throw new FormatException("--dt must be above 0 and at most 1");
-                        break;
+                    case "--frames": c.Frames = Int(a, Next(), 0, int.MaxValue); break;
+                    case "--dt": c.Dt = Seconds(a, Next()); break;
                     case "--realtime": c.Realtime = true; break;
-                    case "--seed": c.Seed = Int(Next()); c.SeedGiven = true; break;
+                    case "--seed": c.Seed = Int(a, Next(), int.MinValue, int.MaxValue); c.SeedGiven = true; break;
                     case "--data-dir": c.DataDir = Next(); break;
                     case "--scene": c.Scene = Next(); break;
-                    case "--stage": c.Stage = NonNegative(a, Int(Next())); break;
+                    case "--stage": c.Stage = Int(a, Next(), 0, int.MaxValue); break;
                     case "--set":
                         string kv = Next();
                         int eq = kv.IndexOf('=');
@@ -95,19 +92,14 @@ public sealed class CommandLine
                         break;
                     case "--report": c.ReportPath = Next(); break;
                     case "--autoplay": c.Autoplay = true; break;
-                    case "--levels": c.Levels = NonNegative(a, Int(Next())); break;
+                    case "--levels": c.Levels = Int(a, Next(), 0, int.MaxValue); break;
                     case "--screenshot":
                         string s = Next();
                         int colon = s.IndexOf(':');
-                        if (colon <= 0) throw new FormatException("--screenshot takes FRAME:PATH");
-                        c.Screenshots.Add((NonNegative(a, Int(s[..colon])), s[(colon + 1)..]));
+                        if (colon <= 0 || colon == s.Length - 1) throw Bad(a, s, "not FRAME:PATH", "a frame number, a colon and a PNG path, as 60:shot.png");
+                        c.Screenshots.Add((Int(a + " frame", s[..colon], 0, int.MaxValue), s[(colon + 1)..]));
                         break;
-                    case "--size":
-                        string[] wh = Next().ToLowerInvariant().Split('x');
-                        if (wh.Length != 2) throw new FormatException("--size takes WxH");
-                        c.Width = Math.Clamp(Int(wh[0]), 200, 8192);
-                        c.Height = Math.Clamp(Int(wh[1]), 200, 8192);
-                        break;
+                    case "--size": (c.Width, c.Height) = Size(a, Next()); break;
                     case "--fullscreen": c.Fullscreen = true; break;
                     case "--bench": c.Bench = true; break;
                     case "--quiet": c.Quiet = true; break;
@@ -121,7 +113,49 @@ public sealed class CommandLine
                 return c;
             }
         }
+        if (c.Headless && c.Screenshots.Count > 0)
+            error = $"--screenshot {c.Screenshots[0].Frame}:{c.Screenshots[0].Path}: a headless run draws nothing; --screenshot needs a window (leave out --headless)";
         return c;
+    }
+
+    public const int MinSide = 200, MaxSide = 8192;
+
+    // Every error names the option and the value and says what is allowed: "--dt abc: not a number; --dt takes ...".
+    static FormatException Bad(string option, string value, string problem, string allowed)
+        => new($"{option} {value}: {problem}; {option} takes {allowed}");
+
+    static int Int(string option, string s, int min, int max)
+    {
+        string allowed = min == int.MinValue ? "a whole number" : string.Create(CultureInfo.InvariantCulture, $"a whole number from {min} to {max}");
+        if (!System.Numerics.BigInteger.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+            throw Bad(option, s, "not a whole number", allowed);
+        if (v > max) throw Bad(option, s, "too large", allowed);
+        if (v < min) throw Bad(option, s, "too small", allowed);
+        return (int)v;
+    }
+
+    static float Seconds(string option, string s)
+    {
+        const string Allowed = "seconds above 0 and at most 1, as 0.0166";
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+            throw Bad(option, s, "not a number", Allowed);
+        if (!(v > 0 && v <= 1)) throw Bad(option, s, "out of range", Allowed);
+        return v;
+    }
+
+    static (int Width, int Height) Size(string option, string s)
+    {
+        string allowed = string.Create(CultureInfo.InvariantCulture, $"WxH in pixels, each from {MinSide} to {MaxSide}, as 540x960");
+        string[] wh = s.ToLowerInvariant().Split('x');
+        if (wh.Length != 2) throw Bad(option, s, "not WxH", allowed);
+        int Side(string text, string name)
+        {
+            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+                throw Bad(option, s, $"the {name} '{text}' is not a whole number", allowed);
+            if (v < MinSide || v > MaxSide) throw Bad(option, s, $"the {name} {v} is too {(v < MinSide ? "small" : "large")}", allowed);
+            return v;
+        }
+        return (Side(wh[0], "width"), Side(wh[1], "height"));
     }
 
     // A --set is checked against the settings table at once: a typo or a bad value stops the start.
@@ -132,11 +166,6 @@ public sealed class CommandLine
         if (!s.Accepts(value)) throw new FormatException($"--set {key}={value}: {key} must be {s.Allowed}");
         return value;
     }
-
-    static int Int(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)
-        ? v : throw new FormatException($"'{s}' is not a whole number");
-
-    static int NonNegative(string option, int v) => v >= 0 ? v : throw new FormatException($"{option} must not be negative");
 
     /// <summary>The user's data folder for the game.</summary>
     public static string DefaultDataDir()
