@@ -71,6 +71,9 @@ public static class DesktopHost
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         engine.Services.Set<IHaptics>(new DesktopHaptics(engine));
+        // Only a window run opens the audio device; without one the game runs on silent.
+        RaylibAudioDevice? sound = RaylibAudioDevice.Open(log);
+        if (sound != null) engine.Audio.Attach(sound);
         engine.App.UrlOpener = new BrowserUrlOpener();
         engine.Render.Effects.ShakeEnabled = engine.Settings.Get(AppSettings.ScreenShake);
         bool pauseOnFocusLoss = engine.Settings.Get(AppSettings.PauseOnFocusLoss);
@@ -156,6 +159,8 @@ public static class DesktopHost
             scene.Dispose();
             text.Dispose();
             GlfwEvents.Uninstall();
+            engine.Audio.Detach();
+            sound?.Dispose();
             Raylib.CloseWindow();
         }
         if (options.Bench) Console.WriteLine(stats.Report());

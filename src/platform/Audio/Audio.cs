@@ -136,7 +136,18 @@ public sealed class Audio
             if (playing.LoadMusic(track, path, out string? error)) loadedMusic.Add(track);
             else engine.Log.Warning($"Music '{track}' ({path}) could not be loaded: {error}; it stays silent.");
         }
+        int effects = 0;
+        foreach (CueState s in cues.Values) if (s.Loaded) effects++;
+        engine.Log.Info($"Sound: {effects} of {cues.Count} effects and {loadedMusic.Count} of {AudioCues.Music.Length} music loops loaded.");
         if (music != null && loadedMusic.Contains(music)) playing.StartMusic(music);
+    }
+
+    /// <summary>Lets the device go (the window closes): the sound is silent again, and still counted.</summary>
+    public void Detach()
+    {
+        device = null;
+        loadedMusic.Clear();
+        foreach (CueState s in cues.Values) s.Loaded = false;
     }
 
     /// <summary>Asks for an effect cue; <paramref name="pitch"/> 1 plays it as recorded.</summary>

@@ -1,0 +1,32 @@
+using TressRun.Platform;
+
+namespace TressRun.Desktop.Tests;
+
+/// <summary>A window run opens the sound or, on a machine without any, says so once and plays on silent.</summary>
+public class SoundTests
+{
+    [WindowFact]
+    public void A_window_run_loads_every_sound_or_warns_once_that_there_is_no_audio_device_and_runs_on()
+    {
+        List<LogEntry> log = [];
+        int asked = 0, exceptions = -1;
+        int exit = WindowRun.Run(TressRun.Scenes.DemoScene.Build, 8, [], (e, frame) =>
+        {
+            if (frame == 0) e.Audio.PlayMusic("city");
+            if (frame == 4) e.Audio.PlayMusic("menu");
+            e.Audio.Play("pickup", AudioCues.ClimbPitch(frame));
+            e.Audio.Play("button");
+            asked = e.Audio.AskedFor("pickup");
+            exceptions = e.ExceptionCount;
+            log = e.Log.Captured();
+        });
+        Assert.Equal(0, exit);
+        Assert.Equal(8, asked);
+        Assert.Equal(0, exceptions);
+        List<string> sound = log.Where(l => l.Message.Contains("audio device") || l.Message.StartsWith("Sound", StringComparison.Ordinal) || l.Message.StartsWith("Music", StringComparison.Ordinal))
+            .Select(l => $"{l.Level}: {l.Message}").ToList();
+        // Either one warning and silence, or the full set loaded; never a warning per file or per cue.
+        Assert.Single(sound);
+        Assert.Matches("^(Warning: No audio device.*|Info: Sound: 18 of 18 effects and 4 of 4 music loops loaded.)$", sound[0]);
+    }
+}
