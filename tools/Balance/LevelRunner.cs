@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
-using TressRun.Game.Flow;
 
 namespace TressRun.Balance;
 
@@ -126,7 +125,7 @@ public sealed class LevelRunner
                 "--stage", block.First.ToString(inv),
                 "--levels", (block.Last - block.First + 1).ToString(inv),
                 "--seed", block.Seed.ToString(inv),
-                "--set", StageRules.ReuseSetting + "=false",
+                "--set", TressRun.Platform.AppSettings.LayoutReuse.Key + "=false",
                 "--data-dir", Path.Combine(dir, "data"),
                 "--report", report,
             }) psi.ArgumentList.Add(a);

@@ -41,12 +41,6 @@ public static class StageRules
         };
     }
 
-    /// <summary>
-    /// The setting that, when false, opens layout N for stage value N with no reuse, so that a
-    /// designer (or the balance tool) can play the layouts that the reuse rule never opens.
-    /// </summary>
-    public const string ReuseSetting = "layouts.reuse";
-
     /// <summary>Index into the layout table for a stage value.</summary>
     public static int LayoutIndexOf(int stage) => LayoutIndexOf(stage, reuse: true);
 

@@ -91,7 +91,7 @@ public sealed class StagerManger : Component
 
         int s = StoredProgress.Stage(Prefs);
         StageTheme theme = StageRules.ThemeOf(s);
-        int index = StageRules.LayoutIndexOf(s, Engine.Settings.GetBool(StageRules.ReuseSetting, true));
+        int index = StageRules.LayoutIndexOf(s, Engine.Settings.Get(AppSettings.LayoutReuse));
         int safe = StageRules.ClampLayoutIndex(index, StageObject.Length);
         if (safe != index)
             Log.Warning($"Stage value {s} names layout {index}, outside the table of {StageObject.Length}; layout {safe} is opened instead.");
