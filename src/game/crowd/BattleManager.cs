@@ -65,7 +65,6 @@ public sealed class BattleManager : Component
         enemyObjectMan = rival != null ? rival.activeMan : new List<ObjectMan>();
         PosZ = (enemy01.Position.Z + player.Transform.Position.Z) * 0.5f;
         int n = playerObjectMan.Count;
-        LevelRecorder.Tally(Engine)?.RivalMet(n);
         minIndex = Math.Min(n, enemyMaxCount);
         winer = n >= enemyMaxCount;
         LevelEvents events = LevelEvents.Of(Engine);
@@ -115,10 +114,12 @@ public sealed class BattleManager : Component
         t.Position = p + (goal - p) * f;
     }
 
+    static readonly WaitForSeconds fight = new(FightSeconds);
+
     /// <summary>The end of a won battle: after the fight the rival's followers change sides and the player runs on.</summary>
     public IEnumerator BattleEnd()
     {
-        yield return new WaitForSeconds(FightSeconds);
+        yield return fight;
         int pairs = Pairs();
         for (int i = 0; i < pairs; i++)
         {

@@ -160,10 +160,13 @@ public sealed class ObjectMan : Component
         StartCoroutine(ChangeSpeed());
     }
 
+    // The ramp's waits never change, so every man yields the same two.
+    static readonly WaitForSeconds rampDelay = new(0.8f), rampStep = new(0.1f);
+
     /// <summary>The speed ramp: after 0.8 s the rate climbs toward 10 in ten steps of 0.1 s.</summary>
     public IEnumerator ChangeSpeed()
     {
-        yield return new WaitForSeconds(0.8f);
+        yield return rampDelay;
         StartCoroutine(LerpSpeed());
     }
 
@@ -172,7 +175,7 @@ public sealed class ObjectMan : Component
         for (int i = 0; i < 10; i++)
         {
             speed += (10f - speed) * 0.1f;
-            yield return new WaitForSeconds(0.1f);
+            yield return rampStep;
         }
     }
 
