@@ -34,20 +34,24 @@ public class FinaleBenchmarks
         host.RunFrames(5);
     }
 
-    [IterationSetup]
-    public void Throw()
-    {
-        foreach (StickerBomb s in stickers.stickers) s.GameObject.SetActive(false);
-        stickers.stickers.Clear();
-        stickers.InstantiateSticker(FinaleContent.StickerPool);
-        host.RunFrames(2);
-    }
+    /// <summary>Frames of one throw that are measured: the stickers are in flight for all of them.</summary>
+    public const int FramesPerThrow = 30;
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    /// <summary>30 frames a throw: the stickers are in flight for all of them.</summary>
-    [Benchmark(OperationsPerInvoke = 1)]
-    [InvocationCount(30)]
-    public void Frame() => host.Frame(1f / 60f);
+    /// <summary>
+    /// One throw of the whole pool and 30 frames of its flight, given per frame: the throw's share (60
+    /// pooled stickers put back and sent off again) is measured with it. Sixteen throws an iteration
+    /// keep each iteration well over BenchmarkDotNet's shortest reliable length.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = FramesPerThrow)]
+    [InvocationCount(16)]
+    public void Frame()
+    {
+        foreach (StickerBomb s in stickers.stickers) s.GameObject.SetActive(false);
+        stickers.stickers.Clear();
+        stickers.InstantiateSticker(FinaleContent.StickerPool);
+        for (int i = 0; i < FramesPerThrow; i++) host.Frame(1f / 60f);
+    }
 }

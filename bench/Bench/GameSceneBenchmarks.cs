@@ -8,13 +8,21 @@ using TressRun.Scenes.Game;
 namespace TressRun.Bench;
 
 /// <summary>
-/// The game scene on its largest layout with 60 collected men running behind the player: the cost
-/// of one frame of 0.02 s, that is one physics step with its per-step hooks and the frame around it.
+/// The game scene on its largest layout with its 60 men collected and running behind the player:
+/// the cost of one frame of 0.02 s, that is one physics step with its per-step hooks and the frame
+/// around it. Each iteration restarts the level, collects every man, runs past the speed ramps and
+/// then measures <see cref="Frames"/> frames of the run: pickups, the gum, the phone, a saw's cut and
+/// the rival fight, ending a little before the finish line (the seated finale is another benchmark).
 /// </summary>
 [MemoryDiagnoser]
 public class GameSceneBenchmarks
 {
+    /// <summary>Frames measured per iteration: from the end of the ramps to a little before the finish.</summary>
+    public const int Frames = 1000;
+    const int Ramp = 150;
+
     HeadlessHost host = null!;
+    StagerManger manager = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -28,17 +36,25 @@ public class GameSceneBenchmarks
         SceneCatalog.Install(engine, new LaunchOptions { Headless = true, Stage = largest });
         engine.Scenes.LoadNow(GameScene.Name);
         host.RunFrames(3);
-        engine.UI.FindButton("StartButton")!.Click();
-        StagerManger manager = StagerManger.instance!;
+        manager = StagerManger.instance!;
+    }
+
+    [IterationSetup]
+    public void Run()
+    {
+        manager.OnClickReStartStage();
+        host.RunFrames(10);
+        host.Engine.UI.FindButton("StartButton")!.Click();
         foreach (var t in manager.objmanList)
             if (t.GameObject.ActiveSelf) t.GameObject.GetComponent<ObjectMan>()!.ConnetedPlayer();
         // Past the speed ramps, so the steady run is measured.
-        for (int i = 0; i < 150; i++) host.Frame(0.02f);
+        for (int i = 0; i < Ramp; i++) host.Frame(0.02f);
     }
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
     [Benchmark]
+    [InvocationCount(Frames, 1)]
     public void PhysicsStep() => host.Frame(0.02f);
 }
