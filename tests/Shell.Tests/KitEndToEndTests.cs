@@ -94,8 +94,9 @@ public sealed class KitEndToEndTests : IDisposable
         Assert.Equal(2, posts.Count);
         using JsonDocument second = JsonDocument.Parse(posts[1].Body);
         Assert.Equal("access", second.RootElement.GetProperty("accessType").GetString());
-        string log = File.ReadAllText(Path.Combine(Data, "log.txt"));
-        Assert.Equal(2, CountOf(log, "[OSTREL] SUCCESSFUL: 200"));
+        // log.txt holds this run, log.prev.txt the one before.
+        Assert.Equal(1, CountOf(File.ReadAllText(Path.Combine(Data, "log.txt")), "[OSTREL] SUCCESSFUL: 200"));
+        Assert.Equal(1, CountOf(File.ReadAllText(Path.Combine(Data, "log.prev.txt")), "[OSTREL] SUCCESSFUL: 200"));
         Assert.Equal(2, Analytics().Count(e => (string?)e["name"] == "app_open"));
     }
 

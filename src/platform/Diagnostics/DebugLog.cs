@@ -6,14 +6,23 @@ public readonly record struct LogEntry(LogLevel Level, string Message, double Re
 
 /// <summary>
 /// The debug log: to the console, to log.txt in the data folder, and to an in-memory capture that
-/// tests read. Console output can be limited to warnings (long headless runs).
+/// tests read. Console output can be limited to warnings (long headless runs). The file holds one
+/// run: opening it moves the previous run's file to log.prev.txt, and a run's file stops at
+/// <see cref="FileLimitBytes"/> with one line saying that the rest was dropped.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
     readonly List<LogEntry> capture = new();
     readonly object gate = new();
     StreamWriter? file;
+    string? filePath;
+    long fileBytes;
     Func<double>? clock;
+
+    public const long DefaultFileLimitBytes = 20L * 1024 * 1024;
+
+    /// <summary>Most bytes one run writes to the log file; later lines go to the console and the capture only.</summary>
+    public long FileLimitBytes { get; set; } = DefaultFileLimitBytes;
 
     /// <summary>
     /// Most lines the in-memory capture keeps (the oldest half goes when it is full). Tests read the
@@ -29,16 +38,36 @@ public sealed class DebugLog : IDisposable
 
     public void AttachClock(Func<double> realTime) => clock = realTime;
 
+    /// <summary>The file that keeps the run before this one: log.txt gives log.prev.txt.</summary>
+    public static string PreviousPath(string path)
+        => Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".prev" + Path.GetExtension(path));
+
     public void OpenFile(string path)
     {
+        string? rotateNote = null;
         try
         {
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            if (File.Exists(path)) File.Move(path, PreviousPath(path), overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            rotateNote = $"Log file {path} could not be moved to {PreviousPath(path)} ({ex.Message}); this run appends to it.";
+        }
+        try
+        {
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            lock (gate)
+            {
+                file = new StreamWriter(stream) { AutoFlush = true };
+                filePath = path;
+                fileBytes = 0;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Warning($"Log file {path} could not be opened: {ex.Message}");
         }
+        if (rotateNote != null) Warning(rotateNote);
     }
 
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -68,6 +97,16 @@ public sealed class DebugLog : IDisposable
     void WriteFile(string line)
     {
         if (file == null) return;
+        long bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+        if (fileBytes + bytes > FileLimitBytes)
+        {
+            string dropped = $"[{DateTime.Now:HH:mm:ss.fff}] WARN Log file {filePath} reached {FileLimitBytes} bytes; the rest of this run's lines are dropped from it.";
+            try { file.WriteLine(dropped); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+            try { file.Dispose(); } catch (IOException) { }
+            file = null;
+            return;
+        }
+        fileBytes += bytes;
         try { file.WriteLine(line); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {

@@ -8,22 +8,30 @@ namespace TressRun.Platform.StandIns;
 /// analytics.jsonl in the data folder: one JSON object a line, with "time" (UTC, ISO 8601), "sdk",
 /// and either "name" and "parameters" (an event; texts as strings, numbers as numbers) or "call"
 /// and "value" (another SDK call). Without a data folder the lines are only kept in memory.
+/// Once the file has reached <see cref="RollBytes"/> it is moved to analytics.1.jsonl (the one
+/// older file kept) before the next line, so the two never hold much more than twice the limit.
 /// </summary>
 public sealed class AnalyticsFile
 {
     public const string FileName = "analytics.jsonl";
+    public const string OldFileName = "analytics.1.jsonl";
+    public const long DefaultRollBytes = 10L * 1024 * 1024;
 
     readonly string? path;
+    long size = -1;
     readonly DebugLog log;
     readonly object gate = new();
     readonly List<string> lines = new();
     bool failed;
 
-    public AnalyticsFile(string? dataDir, DebugLog log)
+    public AnalyticsFile(string? dataDir, DebugLog log, long rollBytes = DefaultRollBytes)
     {
         this.log = log;
+        RollBytes = rollBytes;
         if (dataDir != null) path = Path.Combine(dataDir, FileName);
     }
+
+    public long RollBytes { get; }
 
     public string? FilePath => path;
 
@@ -79,7 +87,17 @@ public sealed class AnalyticsFile
         {
             lines.Add(line);
             if (path == null || failed) return;
-            try { File.AppendAllText(path, line + "\n"); }
+            try
+            {
+                if (size < 0) size = File.Exists(path) ? new FileInfo(path).Length : 0;
+                if (size >= RollBytes)
+                {
+                    File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, OldFileName), overwrite: true);
+                    size = 0;
+                }
+                File.AppendAllText(path, line + "\n");
+                size += Encoding.UTF8.GetByteCount(line) + 1;
+            }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 failed = true;
