@@ -66,12 +66,19 @@ public sealed class StagerManger : Component
     Progress ReadProgress() => StoredProgress.Read(Prefs);
 
     // The pair goes to disk in one durable write, so a kill leaves the old pair or the new one.
+    /// <summary>Stores both values: the advance and back rules move both.</summary>
     void Store(Progress p)
     {
         using var batch = Prefs.Batch();
         Prefs.SetInt(StageRules.StageKey, p.Stage);
         Prefs.SetInt(StageRules.CurrentStageKey, p.CurrentStage);
     }
+
+    /// <summary>
+    /// Stores the stage value alone: the reset and step-up rules leave the counter as it is, also a
+    /// counter that was never stored (which the level events read as 1).
+    /// </summary>
+    void StoreStage(Progress p) => Prefs.SetInt(StageRules.StageKey, p.Stage);
 
     /// <summary>Opens the level of the stored stage value.</summary>
     public void OpenStage()
@@ -209,11 +216,11 @@ public sealed class StagerManger : Component
     }
 
     /// <summary>One stage value up, kept inside the layout table; not bound by default.</summary>
-    public void StageUp() => Store(StageRules.StepUp(ReadProgress(), StageObject.Length));
+    public void StageUp() => StoreStage(StageRules.StepUp(ReadProgress(), StageObject.Length));
 
     public void OnClickResetStage()
     {
-        Store(StageRules.Reset(ReadProgress()));
+        StoreStage(StageRules.Reset(ReadProgress()));
         InitStage();
     }
 

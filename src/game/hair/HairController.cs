@@ -15,6 +15,7 @@ public sealed class HairController : Component
     /// <summary>An anchor stops shrinking once its y is below this.</summary>
     public const float ShortenLimit = 0.0023f;
     public const float ShortenStep = 0.004f;
+    const float OnLimit = 1e-6f;
 
     /// <summary>The scene's registered HairController (the open scene's own; null while none is).</summary>
     public static HairController? instance => SharedInstance.Of<HairController>();
@@ -32,27 +33,36 @@ public sealed class HairController : Component
         if (Input.GetKeyDown(Key.Q)) Lengthen();
     }
 
-    /// <summary>Moves every anchor after hinge 0 one step outward, up to just above 0.005.</summary>
-    public void Lengthen()
-    {
-        foreach (HingeJoint hinge in MovableHinges())
-        {
-            Vector3 a = hinge.ConnectedAnchor;
-            if (a.Y > LengthenLimit) continue;
-            a.Y += LengthenStep;
-            hinge.ConnectedAnchor = a;
-        }
-    }
+    /// <summary>
+    /// Moves every anchor after hinge 0 one step outward (away from the body it hangs from, so the
+    /// drawn hair grows), until it stands more than 0.005 out from where it was fixed. This rig's
+    /// anchors sit below their bodies' centres (negative y), where outward is down; an anchor at or
+    /// above the centre moves up, as on a rig whose anchors sit at positive y.
+    /// </summary>
+    public void Lengthen() => Walk(LengthenLimit, LengthenStep);
 
-    /// <summary>Moves every anchor after hinge 0 one larger step inward, down to just below 0.0023.</summary>
-    public void ShortenHair()
+    /// <summary>Moves every anchor after hinge 0 one larger step inward, until it stands less than 0.0023 out from where it was fixed.</summary>
+    public void ShortenHair() => Walk(ShortenLimit, -ShortenStep);
+
+    void Walk(float limit, float step)
     {
-        foreach (HingeJoint hinge in MovableHinges())
+        foreach (HairParent? parent in hairParents)
         {
-            Vector3 a = hinge.ConnectedAnchor;
-            if (a.Y < ShortenLimit) continue;
-            a.Y -= ShortenStep;
-            hinge.ConnectedAnchor = a;
+            HingeJoint?[]? hinges = parent?.hairBody?.hingeBones;
+            if (hinges == null) continue;
+            for (int j = 1; j < hinges.Length; j++)
+            {
+                if (hinges[j] is not HingeJoint hinge) continue;
+                float rest = parent!.RestAnchorY(j);
+                float outward = rest < 0f ? -1f : 1f;
+                Vector3 a = hinge.ConnectedAnchor;
+                float travelled = (a.Y - rest) * outward;
+                // Lengthening stops once past the limit, shortening once below it; the travel is a
+                // difference of floats, so a value on the limit itself counts as on it.
+                if (step > 0f ? travelled > limit + OnLimit : travelled < limit - OnLimit) continue;
+                a.Y += step * outward;
+                hinge.ConnectedAnchor = a;
+            }
         }
     }
 
@@ -66,17 +76,6 @@ public sealed class HairController : Component
             Rigidbody? body = chain.GetComponent<Rigidbody>();
             if (body != null) body.AngularVelocity = Vector3.Zero;
             chain.HitLastBone();
-        }
-    }
-
-    IEnumerable<HingeJoint> MovableHinges()
-    {
-        foreach (HairParent? parent in hairParents)
-        {
-            HingeJoint?[]? hinges = parent?.hairBody?.hingeBones;
-            if (hinges == null) continue;
-            for (int j = 1; j < hinges.Length; j++)
-                if (hinges[j] is HingeJoint hinge) yield return hinge;
         }
     }
 }

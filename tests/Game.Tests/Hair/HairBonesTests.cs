@@ -73,25 +73,29 @@ public sealed class HairBonesTests
         }
     }
 
+    // Offsets from where each anchor was fixed, measured outward: this chain's anchors sit below
+    // their bodies' centres, so outward is down (a lengthened chain hangs longer).
     [Theory]
     [InlineData(true, 0.005f, 0.006f)]
     [InlineData(true, 0.006f, 0.006f)]
     [InlineData(true, -0.075f, -0.074f)]
     [InlineData(false, 0.0023f, -0.0017f)]
     [InlineData(false, -0.0017f, -0.0017f)]
-    public void The_controller_moves_every_anchor_but_the_first(bool lengthen, float fromY, float toY)
+    public void The_controller_moves_every_anchor_but_the_first_outward_from_where_it_was_fixed(bool lengthen, float fromOffset, float toOffset)
     {
         using var host = new HeadlessHost();
         HairBones chain = Chain(host, 3);
         var controller = new GameObject("Hair Controller").AddComponent<HairController>();
-        controller.hairParents = [chain.GetComponent<HairParent>()];
+        HairParent parent = chain.GetComponent<HairParent>()!;
+        controller.hairParents = [parent];
         host.RunSeconds(0.25f);
         Assert.True(chain.hingeBones[0]!.AutoConfigureConnectedAnchor);
         Vector3 first = chain.hingeBones[0]!.ConnectedAnchor;
         for (int j = 1; j < 3; j++)
         {
             Assert.False(chain.hingeBones[j]!.AutoConfigureConnectedAnchor);
-            chain.hingeBones[j]!.ConnectedAnchor = new Vector3(0.3f, fromY, 0.1f);
+            Assert.Equal(-0.1f, parent.RestAnchorY(j), 3);
+            chain.hingeBones[j]!.ConnectedAnchor = new Vector3(0.3f, parent.RestAnchorY(j) - fromOffset, 0.1f);
         }
 
         if (lengthen) controller.Lengthen(); else controller.ShortenHair();
@@ -99,7 +103,7 @@ public sealed class HairBonesTests
         for (int j = 1; j < 3; j++)
         {
             Vector3 a = chain.hingeBones[j]!.ConnectedAnchor;
-            Assert.Equal(toY, a.Y, 6);
+            Assert.Equal(parent.RestAnchorY(j) - toOffset, a.Y, 6);
             Assert.Equal(0.3f, a.X);
             Assert.Equal(0.1f, a.Z);
         }

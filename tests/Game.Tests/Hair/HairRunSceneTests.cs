@@ -174,4 +174,39 @@ public sealed class HairRunSceneTests
         Assert.True(LongestShownPiece(hub) < 1.05f);
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
+
+    [Fact]
+    public void Q_lengthens_the_drawn_hair_of_the_rig()
+    {
+        using var host = new HeadlessHost();
+        PlayerHairRig? rig = null;
+        host.Engine.Scenes.Register("Hair", _ =>
+        {
+            GameObject head = new GameObject("Head");
+            head.Transform.Position = new Vector3(0, 2.6f, 0);
+            rig = PlayerHair.Build(head.Transform, HairLooks.HairColor);
+            PlayerHair.BuildController(rig);
+        });
+        host.Engine.Scenes.LoadNow("Hair");
+        HairBones chain = rig!.Chains[0];
+        // The drawn length of the shown hair: the links from the root segment to the tenth.
+        float Length()
+        {
+            float sum = 0;
+            for (int i = 0; i < 9; i++) sum += Vector3.Distance(chain.bones[i]!.Position, chain.bones[i + 1]!.Position);
+            return sum;
+        }
+        host.RunSeconds(1.5f);
+        float before = Length();
+        for (int press = 0; press < 6; press++)
+        {
+            host.Engine.Input.FeedKeyDown(Key.Q);
+            host.Frame();
+            host.Engine.Input.FeedKeyUp(Key.Q);
+            host.Frame();
+        }
+        host.RunSeconds(1.5f);
+        // Six presses move each of the nine anchors 0.006 outward.
+        Assert.InRange(Length() - before, 9 * 0.006f * 0.8f, 9 * 0.006f * 1.2f);
+    }
 }

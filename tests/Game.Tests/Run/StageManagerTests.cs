@@ -106,6 +106,27 @@ public class StageManagerTests
         Assert.Equal("Level 2", run.Manager.stage!.Value);
     }
 
+    // Reset and step-up write the stage value alone: a fresh install keeps its missing counter (the
+    // next try still reports 1), a stored counter keeps its number.
+    [Theory]
+    [InlineData("reset", 0, 0)]
+    [InlineData("reset", 7, 0)]
+    [InlineData("step-up", 0, 4)]
+    [InlineData("step-up", 7, 4)]
+    public void Reset_and_step_up_write_only_the_stage_value(string rule, int counter, int stage)
+    {
+        using var run = new RunFixture(stage: 3, currentStage: counter);
+        Preferences prefs = run.Engine.Prefs;
+        bool stored = counter != 0;
+        Assert.Equal(stored, prefs.HasKey(StageRules.CurrentStageKey));
+        if (rule == "reset") run.Manager.OnClickResetStage();
+        else run.Manager.StageUp();
+        Assert.Equal(stage, prefs.GetInt(StageRules.StageKey, -1));
+        Assert.Equal(stored, prefs.HasKey(StageRules.CurrentStageKey));
+        Assert.Equal(stored ? counter : 1, StoredProgress.TrackedCounter(prefs));
+        Assert.Equal(StageRules.LevelText(counter), run.Manager.stage!.Value);
+    }
+
     [Fact]
     public void Each_button_stores_its_new_pair_in_one_durable_write()
     {
