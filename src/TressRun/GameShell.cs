@@ -48,8 +48,10 @@ public sealed class GameShell
         Engine = engine;
         var report = new RunReport();
         engine.Services.Set(report);
-        engine.App.ScreenWidth = options.Width;
-        engine.App.ScreenHeight = options.Height;
+        // The game's screen is its portrait view, whatever the window's shape (the window keeps it up to date).
+        var view = TressRun.Desktop.ViewRect.Fit(options.Width, options.Height);
+        engine.App.ScreenWidth = view.Width;
+        engine.App.ScreenHeight = view.Height;
         ApplyPlatformSetting(engine);
         EngineReady?.Invoke(engine);
         engine.Scenes.SceneLoaded += scene =>

@@ -83,6 +83,7 @@ public static class DesktopHost
         var ui = new UIRenderer(engine, text);
         var input = new DesktopInput(engine);
         var stats = new FrameStats();
+        var letterbox = new Letterbox();
         var pendingShots = new List<(int Frame, string Path)>(options.Screenshots);
         int targetFps = -1;
         int frames = 0;
@@ -103,7 +104,8 @@ public static class DesktopHost
                 last = frameStart;
                 int wanted = options.Bench ? 0 : Math.Max(0, engine.Time.TargetFrameRate);
                 if (wanted != targetFps) { Raylib.SetTargetFPS(wanted); targetFps = wanted; }
-                (int width, int height) = UpdateScreenSize(engine);
+                (int windowWidth, int windowHeight, ViewRect view) = UpdateScreenSize(engine);
+                int width = view.Width, height = view.Height;
 
                 // Raylib only flags focus; the change is turned into the focus hook here. Some
                 // window systems (a bare X server) never report focus at all: then there is
@@ -122,7 +124,7 @@ public static class DesktopHost
                 long cpuStart = Stopwatch.GetTimestamp();
                 if (!paused)
                 {
-                    input.Poll(dt, width);
+                    input.Poll(dt, view);
                     engine.Frame(dt);
                     if (engine.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
                 }
@@ -130,12 +132,15 @@ public static class DesktopHost
                 scene.Prepare(width, height);
                 double cpuMs = Stopwatch.GetElapsedTime(cpuStart).TotalMilliseconds;
 
-                // ---- draw
-                Raylib.BeginDrawing();
+                // ---- draw: the frame in view pixels into the letterbox, then the letterbox into the window
+                letterbox.Begin(view);
                 text.BeginFrame();
                 scene.Draw(width, height);
                 ui.Draw(width, height);
                 DrawFlash(engine, width, height);
+                letterbox.End(view.HasBars(windowWidth, windowHeight));
+                Raylib.BeginDrawing();
+                letterbox.Present(view, windowWidth, windowHeight);
                 frames++;
                 TakeScreenshots(pendingShots, frames, log);
                 Raylib.EndDrawing();
@@ -155,6 +160,7 @@ public static class DesktopHost
         finally
         {
             // ---- shut-down
+            letterbox.Dispose();
             ui.Dispose();
             scene.Dispose();
             text.Dispose();
@@ -180,12 +186,14 @@ public static class DesktopHost
         Raylib.SetWindowPosition((int)((mw - width * k) / 2), (int)((mh - height * k) / 2));
     }
 
-    static (int Width, int Height) UpdateScreenSize(Engine engine)
+    /// <summary>The window's size and the portrait view in it; the game's screen is the view.</summary>
+    static (int Width, int Height, ViewRect View) UpdateScreenSize(Engine engine)
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
-        engine.App.ScreenWidth = w;
-        engine.App.ScreenHeight = h;
-        return (w, h);
+        ViewRect view = ViewRect.Fit(w, h);
+        engine.App.ScreenWidth = view.Width;
+        engine.App.ScreenHeight = view.Height;
+        return (w, h, view);
     }
 
     static void DrawFlash(Engine engine, int width, int height)

@@ -73,12 +73,12 @@ public static class WindowRun
     public static string TempPath(string name) =>
         Path.Combine(Path.GetTempPath(), "tressrun-window-" + Guid.NewGuid().ToString("N"), name);
 
-    public static Picture Shoot(Action<Scene> build, int frames = 3, Action<Engine, int>? beforeFrame = null)
+    public static Picture Shoot(Action<Scene> build, int frames = 3, Action<Engine, int>? beforeFrame = null, int width = Width, int height = Height)
     {
         string path = TempPath("frame.png");
         try
         {
-            int exit = Run(build, frames, [(frames, path)], beforeFrame);
+            int exit = Run(build, frames, [(frames, path)], beforeFrame, width, height);
             Assert.Equal(0, exit);
             Assert.True(File.Exists(path), "the screenshot was not written");
             return Picture.Load(path);
@@ -89,14 +89,14 @@ public static class WindowRun
         }
     }
 
-    public static int Run(Action<Scene> build, int frames, List<(int, string)> shots, Action<Engine, int>? beforeFrame = null)
+    public static int Run(Action<Scene> build, int frames, List<(int, string)> shots, Action<Engine, int>? beforeFrame = null, int width = Width, int height = Height)
     {
         using var engine = new Engine(new EngineOptions { Log = new DebugLog { ConsoleLevel = LogLevel.Warning } });
         engine.Scenes.Register("Test", build);
         return DesktopHost.Run(engine, "Test", new DesktopOptions
         {
-            Width = Width,
-            Height = Height,
+            Width = width,
+            Height = height,
             MaxFrames = frames,
             Screenshots = shots,
             BeforeFrame = beforeFrame,

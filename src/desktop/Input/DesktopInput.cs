@@ -39,27 +39,29 @@ public sealed class DesktopInput
     bool mouseDown, padA;
     float padSteer;
     Vector2 mouse = new(float.NaN);
+    ViewRect view = ViewRect.Fit(540, 960);
 
     public DesktopInput(Engine engine) => this.engine = engine;
 
-    /// <summary>Interface pixels per window pixel.</summary>
-    public float UiPerPixel(int windowWidth) => engine.UI.ReferenceWidth / Math.Max(1, windowWidth);
+    /// <summary>A window position in interface pixels of the game's view (a press in a bar lands outside it).</summary>
+    public Vector2 ToUi(Vector2 window) => view.ToInterface(window, engine.UI.ReferenceWidth);
 
-    /// <summary>A window position in interface pixels.</summary>
-    public Vector2 ToUi(Vector2 window, int windowWidth) => window * UiPerPixel(windowWidth);
-
-    /// <summary>Feeds the input since the last frame; called once a frame before the engine's frame.</summary>
-    public void Poll(float dt, int windowWidth)
+    /// <summary>
+    /// Feeds the input since the last frame; called once a frame before the engine's frame.
+    /// <paramref name="view"/> is where the game's view sits in the window.
+    /// </summary>
+    public void Poll(float dt, ViewRect view)
     {
+        this.view = view;
         Input input = engine.Input;
         if (float.IsNaN(mouse.X)) mouse = Raylib.GetMousePosition();
         if (GlfwEvents.Installed)
         {
             GlfwEvents.Drain(raw);
-            for (int i = 0; i < raw.Count; i++) Deliver(raw[i], windowWidth);
+            for (int i = 0; i < raw.Count; i++) Deliver(raw[i]);
             raw.Clear();
         }
-        else Sample(windowWidth);
+        else Sample();
         PollGamepad();
         float keySteer = KeySteer();
         finger.Update(input, Math.Clamp(keySteer + padSteer, -1, 1), TapHeld(), mouseDown, dt, FingerStart,
@@ -87,7 +89,7 @@ public sealed class DesktopInput
         return false;
     }
 
-    void Deliver(in GlfwEvents.RawEvent e, int windowWidth)
+    void Deliver(in GlfwEvents.RawEvent e)
     {
         switch (e.Type)
         {
@@ -95,11 +97,11 @@ public sealed class DesktopInput
                 if (byCode.TryGetValue(e.Code, out Key key)) OnKey(key, e.Action != 0);
                 break;
             case GlfwEvents.EventType.MouseButton:
-                if (e.Code == 0) Button(e.Action != 0, windowWidth);
+                if (e.Code == 0) Button(e.Action != 0);
                 break;
             case GlfwEvents.EventType.CursorPos:
                 mouse = new Vector2(e.X, e.Y);
-                if (!finger.IsDown) engine.Input.FeedPointerMove(ToUi(mouse, windowWidth));
+                if (!finger.IsDown) engine.Input.FeedPointerMove(ToUi(mouse));
                 break;
         }
     }
@@ -113,22 +115,22 @@ public sealed class DesktopInput
         finger.Update(input, KeySteer() + padSteer, TapHeld(), mouseDown, 0, FingerStart, InputSource.Keyboard);
     }
 
-    void Button(bool down, int windowWidth)
+    void Button(bool down)
     {
         if (down && !mouseDown && !finger.IsDown)
         {
             mouseDown = true;
-            engine.Input.FeedPointerDown(ToUi(mouse, windowWidth));
+            engine.Input.FeedPointerDown(ToUi(mouse));
         }
         else if (!down && mouseDown)
         {
             mouseDown = false;
-            engine.Input.FeedPointerUp(ToUi(mouse, windowWidth));
+            engine.Input.FeedPointerUp(ToUi(mouse));
         }
     }
 
     /// <summary>Where GLFW's callbacks are not available: raylib's state, sampled once a frame.</summary>
-    void Sample(int windowWidth)
+    void Sample()
     {
         foreach (var (rl, key) in keyMap)
         {
@@ -136,9 +138,9 @@ public sealed class DesktopInput
             if (Raylib.IsKeyReleased(rl)) OnKey(key, false);
         }
         Vector2 now = Raylib.GetMousePosition();
-        if (now != mouse) Deliver(new GlfwEvents.RawEvent { Type = GlfwEvents.EventType.CursorPos, X = now.X, Y = now.Y }, windowWidth);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Button(true, windowWidth);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Button(false, windowWidth);
+        if (now != mouse) Deliver(new GlfwEvents.RawEvent { Type = GlfwEvents.EventType.CursorPos, X = now.X, Y = now.Y });
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Button(true);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Button(false);
     }
 
     void PollGamepad()
@@ -189,7 +191,7 @@ public sealed class DesktopInput
         if (mouseDown)
         {
             mouseDown = false;
-            engine.Input.FeedPointerUp(ToUi(mouse, Math.Max(1, engine.App.ScreenWidth)));
+            engine.Input.FeedPointerUp(ToUi(mouse));
         }
     }
 }

@@ -395,8 +395,9 @@ public static class FinaleContent
         sign.Outline = false;
         sign.Value = glyph;
         var label = card.CreateChild("Value").AddComponent<Text>();
-        label.Anchor = new Vector2(0.64f, 0.4f);
-        label.Size = new Vector2(220, 90);
+        // Beside the icon, clear of it: four digits fit.
+        label.Anchor = new Vector2(0.66f, 0.4f);
+        label.Size = new Vector2(190, 90);
         label.FontSize = 62;
         label.Value = "0";
         var under = card.CreateChild("Caption").AddComponent<Text>();

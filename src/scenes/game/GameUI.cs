@@ -76,7 +76,7 @@ public sealed class GameUI
         card.Size = new Vector2(900, 940);
         card.CornerRadius = 0.12f;
         card.Color = Color.FromHex(0x2a1040, 0.92f);
-        Text broken = Label(retry, "BrokenHeart", "\u2665", new Vector2(0.5f, 0.245f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 220), 180);
+        Text broken = Label(retry, "BrokenHeart", "\u2665", new Vector2(0.5f, 0.245f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 190), 180);
         broken.Color = Color.FromHex(0x8a7a99);
         Text retryText = Label(retry, "RetryText", "Level 1", new Vector2(0.5f, 0.33f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 130), 96);
         Label(retry, "Failed", "Her crowd was bigger...", new Vector2(0.5f, 0.41f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 100), 60);
