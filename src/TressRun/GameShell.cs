@@ -170,6 +170,10 @@ public sealed class GameShell
                 ["result"] = l.Result,
                 ["crowd"] = l.Crowd,
                 ["gameSeconds"] = Math.Round(l.GameSeconds, 3),
+                ["layout"] = l.Layout,
+                ["rivalCrowds"] = new JsonArray(l.RivalCrowds.Select(c => (JsonNode?)c).ToArray()),
+                ["cuts"] = l.Cuts,
+                ["pickups"] = l.Pickups,
             });
         var loaded = new JsonArray();
         foreach (var (name, seconds) in scenes)

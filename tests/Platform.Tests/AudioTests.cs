@@ -143,6 +143,29 @@ public class AudioTests
     }
 
     [Fact]
+    public void With_pause_on_focus_loss_off_the_music_plays_on_unfocused_but_still_holds_under_an_ad()
+    {
+        using var folder = new SoundFolder();
+        var settings = new Settings();
+        settings.Set(AppSettings.PauseOnFocusLoss.Key, "false");
+        var (host, device) = Start(folder, settings);
+        using var _ = host;
+        Engine e = host.Engine;
+        AdOverlay ad = AdOverlay.Create(e);
+        e.Audio.PlayMusic("club");
+        e.App.SetFocus(false);
+        host.RunFrames(2);
+        Assert.True(device.Audible("club"));
+        e.App.SetFocus(true);
+        ad.ShowFullScreen("Ad", 0, null, () => { });
+        host.RunFrames(2);
+        Assert.False(device.Audible("club"));
+        ad.Close();
+        host.RunFrames(2);
+        Assert.True(device.Audible("club"));
+    }
+
+    [Fact]
     public void A_new_track_cross_fades_from_the_old_one_and_asking_again_for_the_same_track_changes_nothing()
     {
         using var folder = new SoundFolder();

@@ -65,6 +65,7 @@ public sealed class BattleManager : Component
         enemyObjectMan = rival != null ? rival.activeMan : new List<ObjectMan>();
         PosZ = (enemy01.Position.Z + player.Transform.Position.Z) * 0.5f;
         int n = playerObjectMan.Count;
+        LevelRecorder.Tally(Engine)?.RivalMet(n);
         minIndex = Math.Min(n, enemyMaxCount);
         winer = n >= enemyMaxCount;
         LevelEvents events = LevelEvents.Of(Engine);

@@ -1,3 +1,4 @@
+using TressRun.Game.Flow;
 using TressRun.Platform;
 
 namespace TressRun.Game.Crowd;
@@ -17,6 +18,7 @@ public sealed class LevelRecorder : Component
         levelStart = Time.TimeAsDouble;
         events = LevelEvents.Of(Engine);
         events.LevelEnded += OnLevelEnded;
+        Tally(Engine)?.Clear();
     }
 
     public override void OnDisable()
@@ -25,9 +27,20 @@ public sealed class LevelRecorder : Component
         events = null;
     }
 
+    /// <summary>The counts of the level under way, or null when the shell keeps no report.</summary>
+    public static LevelTally? Tally(Engine engine) => engine.Services.Get<RunReport>()?.Current;
+
     void OnLevelEnded(LevelEnd end)
     {
         RunReport? report = Engine.Services.Get<RunReport>();
-        report?.Add(new LevelResult(end.Level, end.Stage, end.Result, end.Crowd, Time.TimeAsDouble - levelStart));
+        if (report == null) return;
+        LevelTally tally = report.Current;
+        report.Add(new LevelResult(end.Level, end.Stage, end.Result, end.Crowd, Time.TimeAsDouble - levelStart)
+        {
+            Layout = StagerManger.instance?.OpenedLayout ?? -1,
+            RivalCrowds = tally.RivalCrowds.ToArray(),
+            Cuts = tally.Cuts,
+            Pickups = tally.Pickups,
+        });
     }
 }

@@ -42,10 +42,26 @@ public static class StageRules
     }
 
     /// <summary>Index into the layout table for a stage value.</summary>
-    public static int LayoutIndexOf(int stage)
+    public static int LayoutIndexOf(int stage) => LayoutIndexOf(stage, reuse: true);
+
+    /// <summary>Index into the layout table for a stage value; without <paramref name="reuse"/> every stage value opens its own layout.</summary>
+    public static int LayoutIndexOf(int stage, bool reuse)
     {
-        if (ThemeOf(stage) != StageTheme.Normal && stage >= ReuseFrom) return stage - ReuseOffset;
+        if (reuse && ThemeOf(stage) != StageTheme.Normal && stage >= ReuseFrom) return stage - ReuseOffset;
         return stage;
+    }
+
+    /// <summary>
+    /// The layouts of a table of <paramref name="tableLength"/> that no stage value opens under the
+    /// reuse rule, in order (with 40 layouts: 27, 29, 32, 34, 37, 39).
+    /// </summary>
+    public static List<int> UnreachedLayouts(int tableLength)
+    {
+        var reached = new bool[Math.Max(0, tableLength)];
+        for (int stage = 0; stage < tableLength; stage++) reached[ClampLayoutIndex(LayoutIndexOf(stage), tableLength)] = true;
+        var list = new List<int>();
+        for (int i = 0; i < reached.Length; i++) if (!reached[i]) list.Add(i);
+        return list;
     }
 
     /// <summary>The clothes set the stage manager switches on for a theme (1 is only ever worn beside 2 or 3).</summary>

@@ -41,6 +41,9 @@ public sealed class StagerManger : Component
     public GameObject[] trueUI = [];
     public ParticleSystem[] stopParticle = [];
 
+    /// <summary>The index of the layout the last opened level placed (-1 before the first).</summary>
+    public int OpenedLayout { get; private set; } = -1;
+
     public static readonly Vector3 TutorialLayout0 = new(0, 0, 55.6f);
     public static readonly Vector3 TutorialLayout1 = new(0, 0, 96.57f);
 
@@ -95,10 +98,11 @@ public sealed class StagerManger : Component
 
         int s = StoredProgress.Stage(Prefs);
         StageTheme theme = StageRules.ThemeOf(s);
-        int index = StageRules.LayoutIndexOf(s);
+        int index = StageRules.LayoutIndexOf(s, Engine.Settings.Get(AppSettings.LayoutReuse));
         int safe = StageRules.ClampLayoutIndex(index, StageObject.Length);
         if (safe != index)
             Log.Warning($"Stage value {s} names layout {index}, outside the table of {StageObject.Length}; layout {safe} is opened instead.");
+        OpenedLayout = safe;
         StageSetting(safe);
 
         GameObject? root = theme switch

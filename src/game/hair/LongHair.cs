@@ -21,6 +21,7 @@ public sealed class LongHair : Component
         if (!other.CompareTag("Player")) return;
         HairManager? hub = HairManager.instance;
         for (int i = 0; i < count + 2; i++) hub?.LengthenHair();
+        LevelRecorder.Tally(Engine)?.Pickup();
         GameObject.SetActive(false);
     }
 }

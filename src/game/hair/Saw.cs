@@ -51,6 +51,7 @@ public sealed class Saw : Component
         if (part == null || part.index < FirstCuttable || !part.On) return;
         sawParticlel?.Play();
         HairManager.instance?.ShortenHair(part.index);
+        LevelRecorder.Tally(Engine)?.Cut();
         Vector3 at = other.Transform.Position;
         InstantiateCutHair(new Vector3(at.X, 0.6f, at.Z));
         Engine.Haptics.Play(HapticKind.Heavy);

@@ -16,5 +16,8 @@ public static class AppSettings
     public static readonly IntSetting AutoplayBonusEvery = new("autoplay.bonusEvery", 0, 0, 1000,
         "with `--autoplay`: after every N-th level result the built-in player takes the bonus run from the start screen and comes back (0 never)");
 
-    public static readonly Setting[] All = [Platform, NextScene, NoAds, ScreenShake, PauseOnFocusLoss, AutoplayBonusEvery];
+    public static readonly BoolSetting LayoutReuse = new("layouts.reuse", true,
+        "beach and club stage values from 26 on open the layout 25 places earlier; false opens layout N for stage value N, so every layout can be played");
+
+    public static readonly Setting[] All = [Platform, NextScene, NoAds, ScreenShake, PauseOnFocusLoss, AutoplayBonusEvery, LayoutReuse];
 }

@@ -72,7 +72,7 @@ public sealed class Audio
 
     /// <summary>The device that plays; null while silent (headless runs, no audio device).</summary>
     public IAudioDevice? Device => device;
-    /// <summary>True while the game is paused, unfocused or under an ad: music and game effects are held.</summary>
+    /// <summary>True while the game is paused, unfocused (when that pauses it) or under an ad: music and game effects are held.</summary>
     public bool Paused => paused;
     /// <summary>The track playing (or faded in), or null.</summary>
     public string? Music => music;
@@ -234,10 +234,15 @@ public sealed class Audio
         device.Update();
     }
 
-    /// <summary>Holds or resumes the sound when the time scale or the focus has changed (the focus hook calls it at once).</summary>
+    /// <summary>
+    /// Holds or resumes the sound when the time scale or the focus has changed (the focus hook calls
+    /// it at once). A lost focus holds it when the game pauses for that ("pauseOnFocusLoss") and
+    /// always under a full-screen ad, which takes the game's input.
+    /// </summary>
     internal void UpdatePause()
     {
-        bool nowPaused = engine.Time.TimeScale <= 0f || !engine.App.HasFocus;
+        bool focusHolds = engine.Settings.Get(AppSettings.PauseOnFocusLoss) || engine.Input.GameInputBlocked;
+        bool nowPaused = engine.Time.TimeScale <= 0f || (!engine.App.HasFocus && focusHolds);
         if (nowPaused == paused) return;
         paused = nowPaused;
         if (device == null) return;

@@ -35,6 +35,18 @@ public class StageRulesTests
     }
 
     [Theory]
+    [InlineData(40, new[] { 27, 29, 32, 34, 37, 39 })]
+    [InlineData(30, new[] { 27, 29 })]
+    [InlineData(27, new int[0])]
+    [InlineData(5, new int[0])]
+    public void The_layouts_no_stage_value_opens_are_the_reused_ones_past_26(int tableLength, int[] unreached)
+    {
+        Assert.Equal(unreached, StageRules.UnreachedLayouts(tableLength));
+        // With the reuse rule off every stage value opens its own layout, those too.
+        for (int stage = 0; stage < tableLength; stage++) Assert.Equal(stage, StageRules.LayoutIndexOf(stage, reuse: false));
+    }
+
+    [Theory]
     [InlineData(StageTheme.Normal, 0)]
     [InlineData(StageTheme.Beach, 2)]
     [InlineData(StageTheme.Club, 3)]

@@ -83,6 +83,14 @@ public class SoundCueTests
             ("sticker", crowd), ("endScreen", 1), ("counter", 3));
         Assert.Equal("menu", e.Audio.Music);
         Assert.Equal(["menu", "city", "menu"], e.Audio.MusicStarted);
+
+        // Playing the level again starts the climb of pickups from the bottom.
+        Expect(e, () => run.ButtonNamed("ReplayButton").Click(), ("button", 1));
+        run.Host.RunFrames(3);
+        run.PressStart();
+        run.Runner.OnTriggerEnter(shampoo);
+        Assert.Equal(1f, PitchesOf(device, "pickup")[^1]);
+        Assert.Equal(["menu", "city", "menu", "city"], e.Audio.MusicStarted);
     }
 
     [Fact]

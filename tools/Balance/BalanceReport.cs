@@ -1,0 +1,86 @@
+using TressRun.Game.Flow;
+
+namespace TressRun.Balance;
+
+/// <summary>Smallest, median and largest of a set of figures (all zero for an empty set, with <see cref="Count"/> 0).</summary>
+public readonly record struct Spread(double Min, double Median, double Max, int Count)
+{
+    public static Spread Of(IEnumerable<double> values)
+    {
+        double[] v = values.OrderBy(x => x).ToArray();
+        if (v.Length == 0) return new Spread(0, 0, 0, 0);
+        double median = v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+        return new Spread(v[0], median, v[^1], v.Length);
+    }
+
+    public static Spread Of(IEnumerable<int> values) => Of(values.Select(x => (double)x));
+}
+
+public enum LayoutFlag
+{
+    /// <summary>Neither too hard nor too easy.</summary>
+    Fair,
+    /// <summary>Cleared in under 80 % of the runs.</summary>
+    TooHard,
+    /// <summary>Every crowd at every rival was at least twice her strength.</summary>
+    TooEasy,
+    /// <summary>No rival: the level cannot be lost.</summary>
+    NoRival,
+}
+
+/// <summary>The figures at one rival over the runs that met her.</summary>
+public sealed record RivalSummary(int Strength, int MenBefore, Spread Crowd, int Met);
+
+/// <summary>One layout's row of the report.</summary>
+public sealed record LayoutSummary(
+    int Layout, StageTheme Theme, bool Reached, int Men, int PickupsOnOffer, int Saws,
+    IReadOnlyList<RivalSummary> Rivals, int Runs, int Clears, Spread FinalCrowd, Spread Cuts, Spread Pickups, Spread GameSeconds,
+    LayoutFlag Flag, IReadOnlyList<LevelRun> Levels)
+{
+    public double ClearRate => Runs == 0 ? 0 : (double)Clears / Runs;
+}
+
+/// <summary>How the figures were made: parallel processes, wall time, exceptions the game caught.</summary>
+public sealed record RunFacts(int Jobs, int Processes, double WallSeconds, int Exceptions);
+
+/// <summary>The whole report: one summary per layout played, and the layouts the stage rules never open.</summary>
+public sealed record BalanceReport(int Seeds, int TableLength, IReadOnlyList<int> Unreached, IReadOnlyList<LayoutSummary> Layouts, RunFacts Run)
+{
+    /// <summary>A clear rate below this is too hard.</summary>
+    public const double HardClearRate = 0.8;
+    /// <summary>A crowd of at least this many times a rival's strength at every rival, in every run, is too easy.</summary>
+    public const int EasyFactor = 2;
+
+    public static BalanceReport Build(LayoutFacts[] table, int first, int last, int seeds, IReadOnlyList<LevelRun> runs, RunFacts run)
+    {
+        var layouts = new List<LayoutSummary>();
+        for (int i = first; i <= last; i++)
+        {
+            LayoutFacts facts = table[i];
+            List<LevelRun> mine = runs.Where(r => r.Layout == i).OrderBy(r => r.Seed).ToList();
+            var rivals = new List<RivalSummary>();
+            for (int r = 0; r < facts.Rivals.Count; r++)
+            {
+                var met = mine.Where(m => m.RivalCrowds.Count > r).Select(m => m.RivalCrowds[r]).ToList();
+                rivals.Add(new RivalSummary(facts.Rivals[r].Strength, facts.Rivals[r].MenBefore, Spread.Of(met), met.Count));
+            }
+            int clears = mine.Count(m => m.Cleared);
+            layouts.Add(new LayoutSummary(i, facts.Theme, facts.Reached, facts.Men, facts.Pickups, facts.Saws, rivals, mine.Count, clears,
+                Spread.Of(mine.Where(m => m.Cleared).Select(m => m.Crowd)),
+                Spread.Of(mine.Select(m => m.Cuts)), Spread.Of(mine.Select(m => m.Pickups)), Spread.Of(mine.Select(m => m.GameSeconds)),
+                FlagOf(facts, mine), mine));
+        }
+        return new BalanceReport(seeds, table.Length, StageRules.UnreachedLayouts(table.Length), layouts, run);
+    }
+
+    /// <summary>Too hard below an 80 % clear rate; too easy when every run met every rival with twice her strength or more.</summary>
+    public static LayoutFlag FlagOf(LayoutFacts facts, IReadOnlyList<LevelRun> runs)
+    {
+        if (facts.Rivals.Count == 0) return LayoutFlag.NoRival;
+        if (runs.Count == 0) return LayoutFlag.Fair;
+        if (runs.Count(r => r.Cleared) < HardClearRate * runs.Count) return LayoutFlag.TooHard;
+        bool easy = runs.All(r => r.RivalCrowds.Count >= facts.Rivals.Count
+            && facts.Rivals.Select((rival, i) => r.RivalCrowds[i] >= EasyFactor * rival.Strength).All(x => x));
+        return easy ? LayoutFlag.TooEasy : LayoutFlag.Fair;
+    }
+}

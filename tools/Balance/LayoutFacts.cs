@@ -1,0 +1,39 @@
+using TressRun.Game.Flow;
+using TressRun.Platform;
+using TressRun.Scenes.Crowd;
+using TressRun.Scenes.Game;
+
+namespace TressRun.Balance;
+
+/// <summary>One rival of a layout: her strength and the waiting men the track offers before her.</summary>
+public sealed record RivalFacts(int Strength, int MenBefore);
+
+/// <summary>What a layout offers, read from its file: theme, rivals, men, pickups and saws.</summary>
+public sealed record LayoutFacts(int Layout, StageTheme Theme, bool Reached, IReadOnlyList<RivalFacts> Rivals, int Men, int Pickups, int Saws)
+{
+    /// <summary>The layout table as the game reads it, with whether the stage rules ever open each layout.</summary>
+    public static LayoutFacts[] LoadTable()
+    {
+        StageTransform[] layouts = LayoutLoader.LoadTable(Path.Combine(Resources.DefaultContentRoot, "layouts"), GameScene.Pools);
+        var unreached = new HashSet<int>(StageRules.UnreachedLayouts(layouts.Length));
+        var facts = new LayoutFacts[layouts.Length];
+        for (int i = 0; i < layouts.Length; i++) facts[i] = Of(i, layouts[i], !unreached.Contains(i));
+        return facts;
+    }
+
+    /// <summary>
+    /// A layout's facts; its theme is the one its own stage value gives (the balance runs open
+    /// layout N at stage value N), and the men before a rival are those waiting closer to the start.
+    /// </summary>
+    public static LayoutFacts Of(int index, StageTransform layout, bool reached)
+    {
+        var rivals = new List<RivalFacts>();
+        for (int r = 0; r < layout.enemyWoman.Count; r++)
+        {
+            float z = layout.enemyWoman[r].Z;
+            int before = layout.objectManPos.Count(p => p.Z < z);
+            rivals.Add(new RivalFacts(RivalContent.Strengths[Math.Min(r, RivalContent.Strengths.Length - 1)], before));
+        }
+        return new LayoutFacts(index, StageRules.ThemeOf(index), reached, rivals, layout.objectManPos.Count, layout.shampoo.Count, layout.saw.Count);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Globalization;
+using System.Text;
+
+namespace TressRun.Balance;
+
+/// <summary>balance.md: the designer's table, one row a layout, with the flagged levels listed first.</summary>
+public static class MarkdownWriter
+{
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static string Write(BalanceReport report)
+    {
+        var sb = new StringBuilder();
+        sb.Append("# Level balance\n\n");
+        sb.Append(Inv, $"Each layout played by the built-in player with {report.Seeds} seed{(report.Seeds == 1 ? "" : "s")} (1 to {report.Seeds}), headless, ");
+        sb.Append("layout N opened at stage value N (its own theme). Only the first attempt at a layout counts.\n\n");
+        sb.Append("Flags: **too hard** = cleared in under 80 % of the runs; **too easy** = every crowd at every rival was at least twice her strength; ");
+        sb.Append("**no rival** = the level cannot be lost.\n\n");
+        Flagged(sb, report, LayoutFlag.TooHard, "Too hard");
+        Flagged(sb, report, LayoutFlag.TooEasy, "Too easy");
+        sb.Append(Inv, $"Never opened by the stage rules (marked *): {(report.Unreached.Count == 0 ? "none" : string.Join(", ", report.Unreached))} of {report.TableLength} layouts. ");
+        sb.Append("A beach or club stage value from 26 on opens the layout 25 places earlier, so these layouts are played only here.\n\n");
+        sb.Append("Crowds are min / median / max over the runs; the crowd at a rival counts the runs that met her (a loss at the first rival never meets the second); ");
+        sb.Append("the final crowd counts cleared runs. Men before a rival: waiting men placed before her on the track (a beaten rival's men join too).\n\n");
+        sb.Append("| layout | theme | rivals (strength) | men before each rival | clears | crowd at each rival | final crowd | hair cuts | pickups | game s | flag |\n");
+        sb.Append("| ---: | --- | --- | --- | ---: | --- | --- | --- | --- | --- | --- |\n");
+        foreach (LayoutSummary l in report.Layouts)
+        {
+            string rivals = l.Rivals.Count == 0 ? "none" : string.Join(", ", l.Rivals.Select(r => r.Strength.ToString(Inv)));
+            string before = l.Rivals.Count == 0 ? "-" : string.Join(", ", l.Rivals.Select(r => r.MenBefore.ToString(Inv)));
+            string atRivals = l.Rivals.Count == 0 ? "-" : string.Join("; ", l.Rivals.Select(r => r.Met == 0 ? "not met" : Triple(r.Crowd) + (r.Met < l.Runs ? string.Create(Inv, $" ({r.Met} met)") : "")));
+            sb.Append(Inv, $"| {l.Layout}{(l.Reached ? "" : " *")} | {l.Theme.ToString().ToLowerInvariant()} | {rivals} | {before} | {l.Clears}/{l.Runs} | {atRivals} | ");
+            sb.Append(l.FinalCrowd.Count == 0 ? "-" : Triple(l.FinalCrowd));
+            sb.Append(" | ").Append(Triple(l.Cuts)).Append(" | ").Append(Triple(l.Pickups)).Append(" | ").Append(Triple(l.GameSeconds, "0.0"));
+            sb.Append(" | ").Append(FlagText(l.Flag)).Append(" |\n");
+        }
+        RunFacts run = report.Run;
+        sb.Append(Inv, $"\n{report.Layouts.Sum(l => l.Runs)} levels in {run.Processes} game processes, {run.Jobs} at a time, {run.WallSeconds:0.0} s of wall time; exceptions caught by the game: {run.Exceptions}.\n");
+        return sb.ToString();
+    }
+
+    static void Flagged(StringBuilder sb, BalanceReport report, LayoutFlag flag, string title)
+    {
+        var list = report.Layouts.Where(l => l.Flag == flag).Select(l => l.Layout.ToString(Inv)).ToList();
+        sb.Append(Inv, $"{title}: {(list.Count == 0 ? "none" : string.Join(", ", list))}.\n\n");
+    }
+
+    public static string FlagText(LayoutFlag flag) => flag switch
+    {
+        LayoutFlag.TooHard => "**too hard**",
+        LayoutFlag.TooEasy => "**too easy**",
+        LayoutFlag.NoRival => "no rival",
+        _ => "",
+    };
+
+    static string Triple(Spread s, string format = "0.#") =>
+        s.Count == 0 ? "-" : $"{s.Min.ToString(format, Inv)} / {s.Median.ToString(format, Inv)} / {s.Max.ToString(format, Inv)}";
+}
