@@ -236,13 +236,13 @@ public sealed class Preferences
                 }
             }
             if (version != FormatVersion) throw new JsonException($"unknown version {version}");
-            if (i is not { ValueKind: JsonValueKind.Object } || s is not { ValueKind: JsonValueKind.Object })
-                throw new JsonException("\"ints\" and \"strings\" must both be objects");
+            if (i is not { ValueKind: JsonValueKind.Object }) throw new JsonException("\"ints\" is missing or not an object");
             foreach (JsonProperty p in i.Value.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int n)) throw new JsonException($"'{Shorten(p.Name)}' is not a 32-bit integer");
                 if (!newInts.TryAdd(p.Name, n)) throw new JsonException($"'{Shorten(p.Name)}' twice");
             }
+            if (s is not { ValueKind: JsonValueKind.Object }) throw new JsonException("\"strings\" is missing or not an object");
             foreach (JsonProperty p in s.Value.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.String) throw new JsonException($"'{Shorten(p.Name)}' is not a text");
