@@ -55,7 +55,7 @@ public static class DesktopHost
         // ---- set-up
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
-        if (!options.Bench) flags |= ConfigFlags.VSyncHint;
+        if (!options.Bench && engine.Settings.Get(InputSettings.VSync)) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -68,7 +68,7 @@ public static class DesktopHost
             log.Info($"Input is sampled once a frame (a press and release inside one frame are lost): {GlfwEvents.FailureReason}.");
         Raylib.SetWindowMinSize(240, 320);
         FitToMonitor(options.Width, options.Height);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (options.Fullscreen || engine.Settings.Get(InputSettings.Fullscreen)) Raylib.ToggleBorderlessWindowed();
 
         engine.Services.Set<IHaptics>(new DesktopHaptics(engine));
         // Only a window run opens the audio device; without one the game runs on silent.
@@ -76,6 +76,9 @@ public static class DesktopHost
         if (sound != null) engine.Audio.Attach(sound);
         engine.App.UrlOpener = new BrowserUrlOpener();
         engine.Render.Effects.ShakeEnabled = engine.Settings.Get(AppSettings.ScreenShake);
+        // Settings changed in the game (the settings screen, F11) apply to the window at once.
+        Action<string> apply = key => ApplySetting(engine, key, options.Bench);
+        engine.Settings.Changed += apply;
         bool pauseOnFocusLoss = engine.Settings.Get(AppSettings.PauseOnFocusLoss);
 
         var text = new TextDrawer(engine.Resources.ContentRoot, log);
@@ -126,7 +129,13 @@ public static class DesktopHost
                 {
                     input.Poll(dt, view);
                     engine.Frame(dt);
-                    if (engine.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+                    if (engine.Input.GetKeyDown(Key.F11))
+                        SettingsFile.Change(engine, InputSettings.Fullscreen, !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+                    if (engine.Input.GetKeyDown(Key.F4) && (engine.Input.GetKey(Key.LeftAlt) || engine.Input.GetKey(Key.RightAlt)))
+                    {
+                        log.Info("Alt+F4: the game ends.");
+                        engine.App.Quit();
+                    }
                 }
                 else input.Discard();
                 scene.Prepare(width, height);
@@ -161,6 +170,8 @@ public static class DesktopHost
         {
             // ---- shut-down
             letterbox.Dispose();
+            engine.Settings.Changed -= apply;
+            log.Info(Raylib.WindowShouldClose() ? $"The window was closed after {frames} frames." : $"The game ended after {frames} frames.");
             ui.Dispose();
             scene.Dispose();
             text.Dispose();
@@ -172,6 +183,21 @@ public static class DesktopHost
         if (options.Bench) Console.WriteLine(stats.Report());
         options.Finished?.Invoke(stats);
         return 0;
+    }
+
+    static void ApplySetting(Engine engine, string key, bool bench)
+    {
+        if (key == AppSettings.ScreenShake.Key) engine.Render.Effects.ShakeEnabled = engine.Settings.Get(AppSettings.ScreenShake);
+        else if (key == InputSettings.Fullscreen.Key)
+        {
+            if (engine.Settings.Get(InputSettings.Fullscreen) != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                Raylib.ToggleBorderlessWindowed();
+        }
+        else if (key == InputSettings.VSync.Key && !bench)
+        {
+            if (engine.Settings.Get(InputSettings.VSync)) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
     }
 
     /// <summary>Keeps the window inside a small screen, with the same shape.</summary>

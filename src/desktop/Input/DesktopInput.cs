@@ -25,6 +25,7 @@ public sealed class DesktopInput
         (KeyboardKey.K, Key.K), (KeyboardKey.L, Key.L), (KeyboardKey.X, Key.X), (KeyboardKey.Z, Key.Z), (KeyboardKey.M, Key.M),
         (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
         (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt), (KeyboardKey.F4, Key.F4),
     ];
 
     /// <summary>Stick deflection below which the stick counts as centred.</summary>
@@ -64,9 +65,12 @@ public sealed class DesktopInput
         else Sample();
         PollGamepad();
         float keySteer = KeySteer();
-        finger.Update(input, Math.Clamp(keySteer + padSteer, -1, 1), TapHeld(), mouseDown, dt, FingerStart,
+        finger.Update(input, Math.Clamp(keySteer + padSteer, -1, 1), TapHeld(), FingerBusy, dt, FingerStart,
             keySteer == 0 && padSteer != 0 ? InputSource.Gamepad : InputSource.Keyboard);
     }
+
+    // The mouse holds a gesture, or a menu over the game takes the keys for itself.
+    bool FingerBusy => mouseDown || engine.Input.PointerToInterfaceOnly;
 
     Vector2 FingerStart => new(engine.UI.ReferenceWidth / 2, engine.UI.CanvasHeight * 0.75f);
 
@@ -112,7 +116,7 @@ public sealed class DesktopInput
         if (down) { if (!held.Add(key)) return; input.FeedKeyDown(key); }
         else { if (!held.Remove(key)) return; input.FeedKeyUp(key); }
         // Each steering or tap key event moves the finger at once, so a tap inside a frame is a tap.
-        finger.Update(input, KeySteer() + padSteer, TapHeld(), mouseDown, 0, FingerStart, InputSource.Keyboard);
+        finger.Update(input, KeySteer() + padSteer, TapHeld(), FingerBusy, 0, FingerStart, InputSource.Keyboard);
     }
 
     void Button(bool down)
@@ -171,7 +175,7 @@ public sealed class DesktopInput
         else { if (!held.Remove(key)) return; input.Feed(InputEvent.KeyUp(key, InputSource.Gamepad)); }
         if (key != Key.PadA) return;
         padA = down;
-        finger.Update(input, KeySteer() + padSteer, TapHeld(), mouseDown, 0, FingerStart, InputSource.Gamepad);
+        finger.Update(input, KeySteer() + padSteer, TapHeld(), FingerBusy, 0, FingerStart, InputSource.Gamepad);
     }
 
     /// <summary>Drops the events that came while the game did not take input (the window without focus).</summary>

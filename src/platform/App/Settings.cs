@@ -30,7 +30,11 @@ public sealed class Settings
         }
         values[key] = (value, source);
         if (log != null) Check(key);
+        Changed?.Invoke(key);
     }
+
+    /// <summary>Raised with the key after a value is set (the game applies a changed setting at once).</summary>
+    public event Action<string>? Changed;
 
     /// <summary>Merges a JSON object file of flat members; a missing file is fine, a bad one is logged and ignored.</summary>
     public void LoadFile(string path, DebugLog? log = null)

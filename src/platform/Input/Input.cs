@@ -5,7 +5,7 @@ namespace TressRun.Platform;
 public enum Key
 {
     None, Q, W, A, D, R, P, Space, Escape, Enter, Left, Right, Up, Down, F1, F2, F3, F11, F12, Tab, Backspace,
-    S, E, F, J, K, L, X, Z, M, LeftShift, RightShift, LeftControl, RightControl,
+    S, E, F, J, K, L, X, Z, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, F4, M,
     /// <summary>A gamepad's bottom face button (A on an Xbox layout, cross on a PlayStation one).</summary>
     PadA,
     /// <summary>A gamepad's Start (menu) button.</summary>
@@ -91,6 +91,15 @@ public sealed class Input
     /// </summary>
     public bool GameInputBlocked { get; set; }
 
+    /// <summary>
+    /// While true (a menu is open over the game) pointer events reach only interface buttons: the
+    /// primary press/release flags stay false and the game's pointer handlers get nothing. Keys pass.
+    /// </summary>
+    public bool PointerToInterfaceOnly { get; set; }
+
+    /// <summary>Whether the game's pointer handlers and flags take pointer events now.</summary>
+    internal bool GamePointerBlocked => GameInputBlocked || PointerToInterfaceOnly;
+
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld => pointerDown;
 
@@ -136,7 +145,7 @@ public sealed class Input
         frameEvents.AddRange(pending);
         pending.Clear();
         FrameStarted?.Invoke(this);
-        bool blocked = GameInputBlocked;
+        bool blocked = GameInputBlocked, pointerBlocked = GamePointerBlocked;
         for (int i = 0; i < frameEvents.Count; i++)
         {
             InputEvent e = frameEvents[i];
@@ -150,13 +159,13 @@ public sealed class Input
                     break;
                 case InputEventKind.PointerDown:
                     pointerDown = true;
-                    if (!blocked) pressedThisFrame = true;
+                    if (!pointerBlocked) pressedThisFrame = true;
                     LastPointerSource = e.Source;
                     PointerPosition = e.Position;
                     break;
                 case InputEventKind.PointerUp:
                     pointerDown = false;
-                    if (!blocked) releasedThisFrame = true;
+                    if (!pointerBlocked) releasedThisFrame = true;
                     PointerPosition = e.Position;
                     break;
                 default:

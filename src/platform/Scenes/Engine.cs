@@ -74,6 +74,7 @@ public sealed class Engine : IDisposable
         Random = new GameRandom(options.Seed);
         Input = new Input();
         Input.Bindings.Load(Settings);
+        Settings.Changed += key => { if (key.StartsWith("keys.", StringComparison.Ordinal)) Input.Bindings.Load(Settings); };
         Resources = new Resources(options.ContentRoot, Log);
         App = new Application(this);
         Services = new Services();
@@ -258,7 +259,7 @@ public sealed class Engine : IDisposable
             PointerEventKind routed = raw.Kind == InputEventKind.PointerMove ? PointerEventKind.Move : kind;
             if (kind == PointerEventKind.Press) Input.gestureDown = true;
             else if (kind == PointerEventKind.Release) Input.gestureDown = false;
-            if (UI.RoutePointer(routed, raw.Position) || Input.GameInputBlocked) continue;
+            if (UI.RoutePointer(routed, raw.Position) || Input.GamePointerBlocked) continue;
             pointerEvent.Kind = kind;
             pointerEvent.Position = raw.Position;
             pointerEvent.Delta = delta;

@@ -267,35 +267,7 @@ public sealed class Preferences
         return true;
     }
 
-    static void TryDelete(string file)
-    {
-        try { if (File.Exists(file)) File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    static void TryDelete(string file) => DurableFile.TryDelete(file);
 
-    // .NET cannot fsync a folder; without it the rename may be lost on power failure. Windows
-    // commits the rename with the file, so there is nothing to do there.
-    static void FlushDirectory(string dir)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        try
-        {
-            int fd = open(dir, ODirectory);
-            if (fd < 0) return;
-            fsync(fd);
-            close(fd);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // The file itself is already flushed; only the folder entry is left to the system.
-        }
-    }
-
-    // O_RDONLY | O_DIRECTORY; the flag's value differs between systems and processors.
-    static int ODirectory => OperatingSystem.IsMacOS() ? 0x100000
-        : RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x4000
-        : 0x10000;
-
-    [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
-    [DllImport("libc", SetLastError = true)] static extern int fsync(int fd);
-    [DllImport("libc", SetLastError = true)] static extern int close(int fd);
+    static void FlushDirectory(string dir) => DurableFile.FlushDirectory(dir);
 }

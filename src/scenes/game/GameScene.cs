@@ -243,7 +243,9 @@ public static class GameScene
         ui.RetryButton.AddListener(manager.OnClickReStartStage);
         ui.NextButton.AddListener(manager.OnClickNextStage);
         ui.ReplayButton.AddListener(manager.OnClickReStartStage);
-        ui.PauseButton.AddListener(manager.OnClickPause);
+        var (pauseMenu, settingsScreen) = MenuUI.Build(manager);
+        ui.PauseButton.AddListener(pauseMenu.Toggle);
+        ui.StartSettingsButton.AddListener(() => settingsScreen.Open());
         ui.DevBackButton.AddListener(manager.OnClickBackStage);
         ui.DevResetButton.AddListener(manager.OnClickResetStage);
         ui.DevNextButton.AddListener(manager.OnClickNextStage);

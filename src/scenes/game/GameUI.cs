@@ -12,6 +12,8 @@ public sealed class GameUI
     public required Button StartButton { get; init; }
     public required Text LevelText { get; init; }
     public required Button PauseButton { get; init; }
+    /// <summary>Opens the settings screen from the start screen (hides with the start button).</summary>
+    public required Button StartSettingsButton { get; init; }
     public required GameObject TutorialPrompt { get; init; }
     public required GameObject RetryScreen { get; init; }
     public required Text RetryText { get; init; }
@@ -26,8 +28,8 @@ public sealed class GameUI
     /// <summary>Opens and closes the row of level buttons.</summary>
     public required Button DevToggle { get; init; }
 
-    static readonly Color Pink = Color.FromHex(0xff5fa2);
-    static readonly Color Dark = Color.FromHex(0x20202a, 0.75f);
+    internal static readonly Color Pink = Color.FromHex(0xff5fa2);
+    internal static readonly Color Dark = Color.FromHex(0x20202a, 0.75f);
 
     public static GameUI Build()
     {
@@ -44,6 +46,7 @@ public sealed class GameUI
         // The bonus cart run is offered on the start screen and hides with the start button.
         Button bonus = ButtonAt(start.GameObject, "CartRunButton", "BONUS RUN", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(460, 120), Color.FromHex(0x06d6a0), 56);
         bonus.AddListener(() => bonus.Engine.Scenes.LoadScene(CartRunScene.Name));
+        Button startSettings = ButtonAt(start.GameObject, "StartSettingsButton", "SETTINGS", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0, -40), new Vector2(250, 96), Dark, 42);
 
         GameObject prompt = canvasGo.CreateChild("TutorialPrompt");
         Full(prompt);
@@ -108,14 +111,14 @@ public sealed class GameUI
 
         return new GameUI
         {
-            Canvas = canvasGo, GameplayUI = gameplay, StartButton = start, LevelText = level, PauseButton = pause,
+            Canvas = canvasGo, GameplayUI = gameplay, StartButton = start, LevelText = level, PauseButton = pause, StartSettingsButton = startSettings,
             TutorialPrompt = prompt, RetryScreen = retry, RetryText = retryText, RetryButton = retryButton,
             ClearPanel = clear, NextButton = next, ReplayButton = replay, DevBackButton = back, DevResetButton = reset, DevNextButton = devNext,
             DevToggle = toggle,
         };
     }
 
-    static void Full(GameObject go) => go.AddComponent<CanvasGroup>();
+    internal static void Full(GameObject go) => go.AddComponent<CanvasGroup>();
 
     /// <summary>A rounded shape of a drawn icon, centred <paramref name="offset"/> from the screen's middle.</summary>
     static void Shape(GameObject parent, string name, Vector2 offset, Vector2 size, Color color, float corner)
@@ -128,7 +131,7 @@ public sealed class GameUI
         img.CornerRadius = corner;
     }
 
-    static Text Label(GameObject parent, string name, string value, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, float fontSize)
+    internal static Text Label(GameObject parent, string name, string value, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, float fontSize)
     {
         var t = parent.CreateChild(name).AddComponent<Text>();
         t.Anchor = anchor;
@@ -140,7 +143,7 @@ public sealed class GameUI
         return t;
     }
 
-    static Button ButtonAt(GameObject parent, string name, string caption, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, Color color, float fontSize)
+    internal static Button ButtonAt(GameObject parent, string name, string caption, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, Color color, float fontSize)
     {
         GameObject go = parent.CreateChild(name);
         var b = go.AddComponent<Button>();

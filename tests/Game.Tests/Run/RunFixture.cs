@@ -33,6 +33,23 @@ sealed class RunFixture : IDisposable
 
     public void PressStart() => ButtonNamed("StartButton").Click();
 
+    /// <summary>A key pressed and let go between two frames, then the frame.</summary>
+    public void TapKey(Key key)
+    {
+        Engine.Input.FeedKeyDown(key);
+        Engine.Input.FeedKeyUp(key);
+        Host.Frame();
+    }
+
+    /// <summary>A press and release on a button's centre inside one frame (a quick click), then the frame.</summary>
+    public void Click(string button)
+    {
+        Vector2 at = UISystem.CenterOf(ButtonNamed(button));
+        Engine.Input.FeedPointerDown(at);
+        Engine.Input.FeedPointerUp(at);
+        Host.Frame();
+    }
+
     /// <summary>A release of the primary pointer in the next frame.</summary>
     public void Release()
     {

@@ -1,0 +1,134 @@
+using TressRun.Game.Flow;
+using TressRun.Platform;
+
+namespace TressRun.Scenes.Game;
+
+/// <summary>
+/// The pause menu over a dimmed game: Resume, Restart level, Settings, Quit. The pause keys
+/// (Esc, P), the pause button, a gamepad's Start and the loss of the window's focus open it; the
+/// pause keys again, Start or Resume close it. Pausing is the stage manager's pause (time scale
+/// 0), so everything that runs on game time stops. While it is open, pointer presses reach only
+/// the menu. ↑/↓ move the highlight, Enter (or the tap key, or the pad's A) presses it.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    public GameObject? overlay;
+    public StagerManger? manager;
+    public SettingsScreen? settings;
+    /// <summary>The menu's buttons, top to bottom.</summary>
+    public Button[] items = [];
+    /// <summary>The item that opens the settings (highlighted again on the way back).</summary>
+    public Button? settingsButton;
+    public Color normalColor = GameUI.Dark;
+    public Color focusColor = GameUI.Pink;
+    int focus;
+    bool open;
+
+    /// <summary>True from opening until resume, restart or quit (also while its settings screen is shown).</summary>
+    public bool IsOpen => open;
+
+    /// <summary>The highlighted button's index.</summary>
+    public int Focus => focus;
+
+    public void Toggle()
+    {
+        if (IsOpen) Resume();
+        else Open();
+    }
+
+    public void Open()
+    {
+        if (overlay == null || open) return;
+        open = true;
+        if (Time.TimeScale != 0f) Pause();
+        overlay.SetActive(true);
+        Input.PointerToInterfaceOnly = true;
+        SetFocus(0);
+    }
+
+    public void Resume()
+    {
+        if (!IsOpen) return;
+        Hide();
+        if (Time.TimeScale == 0f) Pause();
+    }
+
+    /// <summary>The stage manager's retry: the same level rebuilt, the time scale back to 1.</summary>
+    public void Restart()
+    {
+        Hide();
+        if (manager != null) manager.OnClickReStartStage();
+        else Time.TimeScale = 1f;
+    }
+
+    public void OpenSettings()
+    {
+        if (settings == null) return;
+        overlay?.SetActive(false);
+        settings.Open(back: () =>
+        {
+            overlay?.SetActive(true);
+            SetFocus(Array.IndexOf(items, settingsButton));
+        });
+    }
+
+    /// <summary>Ends the game: preferences stored, then the host closes the window and the log.</summary>
+    public void Quit()
+    {
+        Prefs.Save();
+        Log.Info("Quit from the pause menu.");
+        Engine.App.Quit();
+    }
+
+    void Pause()
+    {
+        // The stage manager's pause flips the time scale between 0 and 1.
+        if (manager != null) manager.OnClickPause();
+        else Time.TimeScale = Time.TimeScale == 0f ? 1f : 0f;
+    }
+
+    void Hide()
+    {
+        open = false;
+        settings?.Close();
+        overlay?.SetActive(false);
+        Input.PointerToInterfaceOnly = false;
+    }
+
+    public override void Update()
+    {
+        bool pauseKey = Input.Bindings.Pressed(Input, KeyAction.Pause) || Input.GetKeyDown(Key.PadStart);
+        if (settings is { IsOpen: true })
+        {
+            // The settings screen takes its own keys; a pause key there goes back.
+            if (pauseKey && !settings.Capturing) settings.Back();
+            return;
+        }
+        if (pauseKey)
+        {
+            Toggle();
+            return;
+        }
+        if (!open || items.Length == 0) return;
+        if (Input.GetKeyDown(Key.Down)) SetFocus((focus + 1) % items.Length);
+        else if (Input.GetKeyDown(Key.Up)) SetFocus((focus + items.Length - 1) % items.Length);
+        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.PadA) || Input.Bindings.Pressed(Input, KeyAction.Tap)) items[focus].Click();
+    }
+
+    void SetFocus(int index)
+    {
+        focus = Math.Max(0, index);
+        for (int i = 0; i < items.Length; i++) items[i].NormalColor = i == focus ? focusColor : normalColor;
+    }
+
+    public override void OnApplicationFocus(bool hasFocus)
+    {
+        // An ad overlay takes the focus too, with the game's input blocked: that is no reason to pause.
+        if (!hasFocus && !Input.GameInputBlocked && Engine.Settings.Get(AppSettings.PauseOnFocusLoss)) Open();
+    }
+
+    public override void OnDisable()
+    {
+        if (open) Input.PointerToInterfaceOnly = false;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using TressRun.Platform;
+using TressRun.Scenes.Game;
+
+namespace TressRun.Game.Tests.Run;
+
+[Collection("Game")]
+public sealed class SettingsScreenTests
+{
+    static SettingsScreen Screen(RunFixture run) => run.Engine.FindObjectOfType<SettingsScreen>()!;
+
+    static JsonObject Stored(RunFixture run) => (JsonObject)JsonNode.Parse(File.ReadAllText(Path.Combine(run.Engine.DataDir!, "settings.json")))!;
+
+    static string Caption(RunFixture run, string button) => run.ButtonNamed(button).GameObject.GetComponentInChildren<Text>()!.Value;
+
+    [Fact]
+    public void The_start_screen_opens_it_and_a_switch_applies_at_once_and_is_stored_beside_other_members()
+    {
+        using var run = new RunFixture();
+        string file = Path.Combine(run.Engine.DataDir!, "settings.json");
+        File.WriteAllText(file, """{ "ads.fillRate": 0.5 }""");
+        run.Click("StartSettingsButton");
+        Assert.True(Screen(run).IsOpen);
+        Assert.Equal("Screen shake: ON", Caption(run, "Switch screenShake"));
+
+        run.Click("Switch screenShake");
+        Assert.False(run.Engine.Settings.Get(AppSettings.ScreenShake));
+        Assert.Equal("Screen shake: OFF", Caption(run, "Switch screenShake"));
+        JsonObject stored = Stored(run);
+        Assert.False(stored["screenShake"]!.GetValue<bool>());
+        Assert.Equal(0.5, stored["ads.fillRate"]!.GetValue<double>());
+        Assert.False(File.Exists(file + ".tmp"));
+
+        // A fresh start reads the stored value back.
+        var again = new Settings();
+        again.LoadFile(file);
+        Assert.False(again.Get(AppSettings.ScreenShake));
+
+        run.Click("SettingsBackButton");
+        Assert.False(Screen(run).IsOpen);
+        Assert.False(run.Engine.Input.PointerToInterfaceOnly);
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("Keys Left", Platform.Key.J, "J", KeyAction.Left)]
+    [InlineData("Keys Tap", Platform.Key.Enter, "Enter", KeyAction.Tap)]
+    [InlineData("Keys Pause", Platform.Key.Tab, "Tab", KeyAction.Pause)]
+    public void A_key_row_takes_the_next_key_as_its_binding(string row, Key pressed, string stored, KeyAction action)
+    {
+        using var run = new RunFixture();
+        run.Click("StartSettingsButton");
+        run.Click(row);
+        Assert.True(Screen(run).Capturing);
+        Assert.Contains("press a key", Caption(run, row));
+        run.TapKey(pressed);
+        Assert.False(Screen(run).Capturing);
+        Assert.Equal([pressed], run.Engine.Input.Bindings.KeysOf(action));
+        Assert.Equal(stored, Stored(run)[KeyBindings.Table[(int)action].Setting.Key]!.GetValue<string>());
+        Assert.True(Screen(run).IsOpen); // a new pause key does not also leave the screen
+    }
+
+    [Fact]
+    public void Esc_while_a_key_row_waits_keeps_the_old_keys_and_arrows_move_and_press_by_keyboard()
+    {
+        using var run = new RunFixture();
+        run.Click("StartSettingsButton");
+        run.Click("Keys Left");
+        run.TapKey(Platform.Key.Escape);
+        Assert.False(Screen(run).Capturing);
+        Assert.True(Screen(run).IsOpen);
+        Assert.Equal([Platform.Key.Left, Platform.Key.A], run.Engine.Input.Bindings.KeysOf(KeyAction.Left));
+
+        SettingsScreen s = Screen(run);
+        int shake = s.rows.FindIndex(r => r.Button.Name == "Switch screenShake");
+        while (s.Focus != shake) run.TapKey(Platform.Key.Down);
+        run.TapKey(Platform.Key.Right);
+        Assert.False(run.Engine.Settings.Get(AppSettings.ScreenShake));
+        run.TapKey(Platform.Key.Enter);
+        Assert.True(run.Engine.Settings.Get(AppSettings.ScreenShake));
+        run.TapKey(Platform.Key.Up);
+        Assert.Equal(shake - 1 < 0 ? s.rows.Count : shake - 1, s.Focus);
+    }
+}
