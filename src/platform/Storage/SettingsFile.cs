@@ -26,7 +26,7 @@ public static class SettingsFile
         root[setting.Key] = setting is Setting<string> ? JsonValue.Create(text) : JsonNode.Parse(text);
         try
         {
-            DurableFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true }));
+            DurableFile.Write(path, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
