@@ -87,7 +87,7 @@ public sealed class CommandLine
                     case "--set":
                         string kv = Next();
                         int eq = kv.IndexOf('=');
-                        if (eq <= 0) throw new FormatException("--set takes KEY=VALUE");
+                        if (eq <= 0) throw Bad(a, kv, "not KEY=VALUE", "KEY=VALUE with a key that --settings lists");
                         c.Sets.Add(new(kv[..eq], CheckedSetting(kv[..eq], kv[(eq + 1)..])));
                         break;
                     case "--report": c.ReportPath = Next(); break;

@@ -32,7 +32,7 @@ public class CommandLineTests
     [InlineData("--screenshot 5:shot.png: a headless run draws nothing; --screenshot needs a window", "--screenshot", "5:shot.png", "--headless")]
     [InlineData("--screenshot frame x: not a whole number", "--screenshot", "x:shot.png")]
     [InlineData("--seed needs a value", "--seed")]
-    [InlineData("--set takes KEY=VALUE", "--set", "novalue")]
+    [InlineData("--set novalue: not KEY=VALUE; --set takes KEY=VALUE", "--set", "novalue")]
     [InlineData("--dt 0: out of range; --dt takes seconds above 0 and at most 1", "--dt", "0")]
     [InlineData("--set screenShak: unknown setting (did you mean screenShake?", "--set", "screenShak=false")]
     [InlineData("--set access.timeoutSeconds=NaN: access.timeoutSeconds must be a number from 1 to 60", "--set", "access.timeoutSeconds=NaN")]
