@@ -55,7 +55,7 @@ public sealed class GameUI
         shade.Size = Vector2.Zero;
         shade.CornerRadius = 0f;
         shade.Color = new Color(0, 0, 0, 0.35f);
-        Label(prompt, "PromptText", "RELEASE TO ROLL!", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(1000, 140), 96);
+        Text promptText = Label(prompt, "PromptText", "Release to roll!", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(1040, 140), 84);
         // A hand lifting its finger off the screen: the touch ring under the fingertip, the pointing
         // finger, the fist it rises from and the thumb along its side.
         GameObject hand = prompt.CreateChild("Hand");
@@ -63,6 +63,9 @@ public sealed class GameUI
         Shape(hand, "Finger", new Vector2(-20, 70), new Vector2(70, 200), Color.White, 1f);
         Shape(hand, "Fist", new Vector2(15, 215), new Vector2(180, 160), Color.White, 0.6f);
         Shape(hand, "Thumb", new Vector2(-88, 200), new Vector2(58, 96), Color.White, 1f);
+        var rollPrompt = prompt.AddComponent<RollPrompt>();
+        rollPrompt.text = promptText;
+        rollPrompt.hand = hand;
         prompt.SetActive(false);
 
         GameObject retry = canvasGo.CreateChild("RetryScreen");

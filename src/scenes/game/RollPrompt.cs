@@ -1,0 +1,60 @@
+using TressRun.Platform;
+
+namespace TressRun.Scenes.Game;
+
+/// <summary>
+/// The roll tutorial's prompt names the control the player last used: "Release to roll!" with
+/// the hand for the mouse or a touch; for the keys "Let go of ← → to roll!" while a steering key
+/// holds the finger down, or "Press Space to roll!" when nothing is held (the tap key presses and
+/// lets go, which closes the prompt); for a gamepad its A button or stick. Key names come from the
+/// key settings.
+/// </summary>
+public sealed class RollPrompt : Component
+{
+    public Text? text;
+    /// <summary>The drawn hand, shown only for the mouse and touch.</summary>
+    public GameObject? hand;
+
+    enum Control { Pointer, KeysHeld, KeysFree, PadButtonHeld, PadStickHeld, PadFree }
+
+    Control shown = (Control)(-1);
+    string bindings = "";
+
+    public override void OnEnable() => Refresh();
+    public override void Update() => Refresh();
+
+    Control Current()
+    {
+        Input input = Input;
+        switch (input.LastPointerSource)
+        {
+            case InputSource.Keyboard: return input.PointerHeld ? Control.KeysHeld : Control.KeysFree;
+            case InputSource.Gamepad:
+                if (!input.PointerHeld) return Control.PadFree;
+                return input.GetKey(Key.PadA) ? Control.PadButtonHeld : Control.PadStickHeld;
+            default: return Control.Pointer;
+        }
+    }
+
+    void Refresh()
+    {
+        Control now = Current();
+        KeyBindings b = Input.Bindings;
+        string keys = KeyBindings.Format(b.KeysOf(KeyAction.Left)) + KeyBindings.Format(b.KeysOf(KeyAction.Right)) + KeyBindings.Format(b.KeysOf(KeyAction.Tap));
+        if (now == shown && keys == bindings) return;
+        shown = now;
+        bindings = keys;
+        if (text != null) text.Value = TextFor(now, b);
+        hand?.SetActive(now == Control.Pointer);
+    }
+
+    static string TextFor(Control c, KeyBindings b) => c switch
+    {
+        Control.KeysHeld => $"Let go of {KeyBindings.DisplayName(b.KeysOf(KeyAction.Left)[0])} {KeyBindings.DisplayName(b.KeysOf(KeyAction.Right)[0])} to roll!",
+        Control.KeysFree => $"Press {KeyBindings.DisplayName(b.KeysOf(KeyAction.Tap)[0])} to roll!",
+        Control.PadButtonHeld => "Let go of A to roll!",
+        Control.PadStickHeld => "Let go of the stick to roll!",
+        Control.PadFree => "Press A to roll!",
+        _ => "Release to roll!",
+    };
+}
