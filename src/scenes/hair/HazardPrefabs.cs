@@ -8,7 +8,7 @@ namespace TressRun.Scenes.Hair;
 /// <summary>The track's hair pickups and saws, and the cut lock a saw drops.</summary>
 public static class HazardPrefabs
 {
-    /// <summary>How far across the track a saw travels, world x.</summary>
+    /// <summary>How far across the track a saw on a centred gantry travels, world x (see <see cref="SawGantry"/>).</summary>
     public const float SawMin = -7.5f;
     public const float SawMax = 7.5f;
     public const float SawSpeed = 6f;
@@ -24,12 +24,14 @@ public static class HazardPrefabs
     /// </summary>
     public static GameObject Saw(Prefab cutHair)
     {
-        // A gantry over the track: two posts and a beam at hair height that the blade runs along.
+        // A gantry over the track: two posts off the road and a beam at hair height that the blade
+        // runs along; the gantry fits them to its place whenever the level puts it somewhere.
         var root = new GameObject("Saw Rail");
-        float span = SawMax - SawMin + 2.4f;
-        Box(root, "Beam", new Vector3(0, SawHeight, 0.3f), new Vector3(span, 0.22f, 0.18f), HairLooks.Rail());
-        Box(root, "Post L", new Vector3(SawMin - 1.2f, SawHeight / 2, 0.3f), new Vector3(0.3f, SawHeight, 0.3f), HairLooks.DarkSteel());
-        Box(root, "Post R", new Vector3(SawMax + 1.2f, SawHeight / 2, 0.3f), new Vector3(0.3f, SawHeight, 0.3f), HairLooks.DarkSteel());
+        var gantry = root.AddComponent<SawGantry>();
+        float span = 2 * SawGantry.PostX;
+        gantry.beam = Box(root, "Beam", new Vector3(0, SawHeight, 0.3f), new Vector3(span, 0.22f, 0.18f), HairLooks.Rail());
+        gantry.postL = Box(root, "Post L", new Vector3(-SawGantry.PostX, SawHeight / 2, 0.3f), new Vector3(0.3f, SawHeight, 0.3f), HairLooks.DarkSteel());
+        gantry.postR = Box(root, "Post R", new Vector3(SawGantry.PostX, SawHeight / 2, 0.3f), new Vector3(0.3f, SawHeight, 0.3f), HairLooks.DarkSteel());
 
         GameObject sawObject = root.CreateChild("Saw", new Vector3(0, SawHeight, 0));
         sawObject.Tag = "Saw";
@@ -70,6 +72,7 @@ public static class HazardPrefabs
         saw.min = SawMin;
         saw.max = SawMax;
         saw.speed = SawSpeed;
+        gantry.saw = saw;
         return root;
     }
 
@@ -114,15 +117,16 @@ public static class HazardPrefabs
         return root;
     }
 
-    static void Box(GameObject parent, string name, Vector3 at, Vector3 size, Material look)
+    static Transform Box(GameObject parent, string name, Vector3 at, Vector3 size, Material look)
         => Part(parent, name, Mesh.Box, at, size, look);
 
-    static void Part(GameObject parent, string name, Mesh mesh, Vector3 at, Vector3 size, Material look)
+    static Transform Part(GameObject parent, string name, Mesh mesh, Vector3 at, Vector3 size, Material look)
     {
         GameObject go = parent.CreateChild(name, at);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = look;
         r.MeshScale = size;
+        return go.Transform;
     }
 }
