@@ -8,6 +8,7 @@ using TressRun.Platform.StandIns;
 
 namespace TressRun.Kit.Tests;
 
+[Collection(TressRun.Tests.MeasuresMemory.Name)]
 public sealed class AccessTests : IDisposable
 {
     readonly AccessServer server = new();

@@ -9,7 +9,6 @@ using TressRun.Scenes.Game;
 
 namespace TressRun.Game.Tests.Autoplay;
 
-[Collection("Game")]
 public sealed class AutoplayTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Crowd;
 
-[Collection("Game")]
 public sealed class BattleTests
 {
     /// <summary>A player with a crowd, a battle manager with a losing screen, and one rival with her crowd.</summary>

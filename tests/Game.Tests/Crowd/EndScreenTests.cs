@@ -4,7 +4,6 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Crowd;
 
-[Collection("Game")]
 public sealed class EndScreenTests
 {
     /// <summary>The end-screen manager with both cameras, the canvas and its counters, a sticker pool and a crowd.</summary>

@@ -4,7 +4,6 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Crowd;
 
-[Collection("Game")]
 public sealed class ParticleHelperTests
 {
     static ParticleManager Pool(int size, out ParticleSystem[] effects)

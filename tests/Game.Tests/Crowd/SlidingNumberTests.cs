@@ -3,7 +3,6 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Crowd;
 
-[Collection("Game")]
 public sealed class SlidingNumberTests
 {
     [Theory]

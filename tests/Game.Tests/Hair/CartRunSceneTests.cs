@@ -8,7 +8,6 @@ using PlayerCart = TressRun.Game.Player.Cart;
 
 namespace TressRun.Game.Tests.Hair;
 
-[Collection("Game")]
 public sealed class CartRunSceneTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Hair;
 
-[Collection("Game")]
 public sealed class HairBonesTests
 {
     /// <summary>A hanging chain of <paramref name="count"/> bones; bone 1 carries no marker when <paramref name="markerless"/>.</summary>

@@ -4,7 +4,6 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Hair;
 
-[Collection("Game")]
 public sealed class HairDamperTests
 {
     /// <summary>A still root with three free bones (no joints, no gravity, no drag) and a damper over them.</summary>

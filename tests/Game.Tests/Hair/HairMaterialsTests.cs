@@ -3,7 +3,6 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Hair;
 
-[Collection("Game")]
 public sealed class HairMaterialsTests
 {
     const int N = HairFixture.N;

@@ -6,7 +6,6 @@ using TressRun.Scenes.Hair;
 
 namespace TressRun.Game.Tests.Hair;
 
-[Collection("Game")]
 public sealed class HairRunSceneTests
 {
     /// <summary>Moves its object along +z at the run's speed while running.</summary>

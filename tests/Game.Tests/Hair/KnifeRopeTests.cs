@@ -5,7 +5,6 @@ using TressRun.Scenes.Cart;
 
 namespace TressRun.Game.Tests.Hair;
 
-[Collection("Game")]
 public sealed class KnifeRopeTests
 {
     static CartRig HungRig(HeadlessHost host)

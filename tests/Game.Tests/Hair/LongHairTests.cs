@@ -4,7 +4,6 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Hair;
 
-[Collection("Game")]
 public sealed class LongHairTests
 {
     [Theory]

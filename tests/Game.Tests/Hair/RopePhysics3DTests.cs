@@ -4,7 +4,6 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Hair;
 
-[Collection("Game")]
 public sealed class RopePhysics3DTests
 {
     static RopePhysics3D Rope(HeadlessHost host, Vector3 start, Vector3 end, float? segmentLength = null)

@@ -4,7 +4,6 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Hair;
 
-[Collection("Game")]
 public sealed class SawTests
 {
     static Saw MakeSaw(float min = -2, float max = 2, float speed = 4)

@@ -5,7 +5,6 @@ using TressRun.Scenes.Cart;
 
 namespace TressRun.Game.Tests.Hair;
 
-[Collection("Game")]
 public sealed class StackCartTests
 {
     static readonly Quaternion Upright = MathUtil.Euler(-90, 0, 90);

@@ -5,7 +5,6 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Player;
 
-[Collection("Game")]
 public sealed class RunnerTests
 {
     static Collider Tagged(string tag)

@@ -5,7 +5,6 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Run;
 
-[Collection("Game")]
 public class CrowdTests
 {
     const float Step = 0.02f;

@@ -4,7 +4,6 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Run;
 
-[Collection("Game")]
 public sealed class GameUITests
 {
     static void Tap(RunFixture run, Button b)

@@ -3,7 +3,6 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Run;
 
-[Collection("Game")]
 public sealed class LevelEventTests
 {
     /// <summary>What a listener saw when the level ended.</summary>

@@ -5,7 +5,6 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Run;
 
-[Collection("Game")]
 public class PlayerTests
 {
     [Fact]

@@ -7,7 +7,7 @@ using TressRun.Scenes.Game;
 
 namespace TressRun.Game.Tests.Run;
 
-[Collection("Game")]
+[Collection(TressRun.Tests.MeasuresMemory.Name)]
 public sealed class RoundTripTests
 {
     /// <summary>BONUS RUN on the start screen, then the cart run's back button.</summary>

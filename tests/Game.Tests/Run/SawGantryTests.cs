@@ -5,7 +5,6 @@ using TressRun.Scenes.Hair;
 
 namespace TressRun.Game.Tests.Run;
 
-[Collection("Game")]
 public sealed class SawGantryTests
 {
     /// <summary>A blade's travel in one frame.</summary>

@@ -3,7 +3,6 @@ using TressRun.Scenes.Game;
 
 namespace TressRun.Game.Tests.Run;
 
-[Collection("Game")]
 public sealed class SceneContentTests
 {
     static Material HairOf(Transform man)

@@ -2,7 +2,6 @@ using TressRun.Game.Crowd;
 
 namespace TressRun.Game.Tests.Run;
 
-[Collection("Game")]
 public class SmokeTests
 {
     [Fact]

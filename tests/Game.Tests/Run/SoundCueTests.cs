@@ -7,7 +7,6 @@ using TressRun.Scenes.Cart;
 namespace TressRun.Game.Tests.Run;
 
 /// <summary>The game's events ask for their sound cues, and the music follows the screens.</summary>
-[Collection("Game")]
 public class SoundCueTests
 {
     static Dictionary<string, int> Counts(Engine e) => e.Audio.CueCounts.ToDictionary(kv => kv.Key, kv => kv.Value);
