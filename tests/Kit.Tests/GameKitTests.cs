@@ -127,7 +127,7 @@ public sealed class GameKitTests
             game.Tap("StartButton"); // the run starts, the start screen goes
             endScreen.SetActive(true); // as the end screen opens after a cleared level
             game.Tap("NextButton");
-            Assert.Equal(press, game.Engine.Prefs.GetInt("currentStage", -1));
+            Assert.Equal(press, game.Engine.Prefs.GetInt(StageRules.CurrentStageKey, -1));
             bool shown = network.Overlay?.IsShowing == true;
             Assert.Equal(press == 3, shown);
         }
@@ -179,7 +179,7 @@ public sealed class GameKitTests
         game.Engine.App.UrlOpener = opener;
         game.Tap("CrossPromo");
         Assert.Equal([new Uri(endPanel._videoList![endPanel._mediaIndex].androidUrl).AbsoluteUri], opener.Opened);
-        Assert.Equal(0, game.Engine.Prefs.GetInt("currentStage", 0));
+        Assert.Equal(0, game.Engine.Prefs.GetInt(StageRules.CurrentStageKey, 0));
 
         game.Tap("NextButton");
         Assert.False(endPanel._vp.isPlaying);

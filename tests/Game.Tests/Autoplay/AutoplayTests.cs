@@ -32,12 +32,12 @@ public sealed class AutoplayTests
         StickerMangaer end = StickerMangaer.instance!;
         Assert.True(host.RunUntil(() => !end.scoreHeart!.IsSliding && !end.commentCount!.IsSliding && !end.shareCount!.IsSliding, maxSeconds: 2), "the counters arrived");
         host.RunFrames((int)((AutoPlayer.EndScreenLook - 0.2f) * 60));
-        Assert.Equal(0, engine.Prefs.GetInt("currentStage", 0));
+        Assert.Equal(0, engine.Prefs.GetInt(StageRules.CurrentStageKey, 0));
         Assert.True(end.canvas!.ActiveInHierarchy);
-        Assert.True(host.RunUntil(() => engine.Prefs.GetInt("currentStage", 0) == 1, maxSeconds: 1), "next was pressed");
+        Assert.True(host.RunUntil(() => engine.Prefs.GetInt(StageRules.CurrentStageKey, 0) == 1, maxSeconds: 1), "next was pressed");
         host.RunFrames(3);
         StagerManger stages = StagerManger.instance!;
-        Assert.Equal(1, engine.Prefs.GetInt("stage", 0));
+        Assert.Equal(1, engine.Prefs.GetInt(StageRules.StageKey, 0));
         StageTransform second = stages.StageObject[StageRules.LayoutIndexOf(1)];
         int placed = stages.objmanList.Count(t => t.GameObject.ActiveSelf);
         Assert.Equal(second.objectManPos.Count, placed);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TressRun.Game.Crowd;
+using TressRun.Game.Flow;
 using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Crowd;
@@ -109,7 +110,7 @@ public sealed class EndScreenTests
     public void A_crowd_of_twelve_throws_twelve_stickers_waits_and_counts_up_to_millions()
     {
         using var f = new Finale(12);
-        f.Host.Engine.Prefs.SetInt("currentStage", 4);
+        f.Host.Engine.Prefs.SetInt(StageRules.CurrentStageKey, 4);
         f.Manager.InstantiateSticker(12);
         f.Host.RunFrames(1);
         Assert.Equal(12, f.Manager.stickers.Count);

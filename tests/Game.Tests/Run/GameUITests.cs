@@ -1,5 +1,6 @@
 using System.Numerics;
 using TressRun.Game.Crowd;
+using TressRun.Game.Flow;
 using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Run;
@@ -26,7 +27,7 @@ public sealed class GameUITests
         Assert.NotNull(run.Engine.UI.FindButton("BackButton"));
         Assert.NotNull(run.Engine.UI.FindButton("DevNextButton"));
         Tap(run, run.ButtonNamed("ResetButton"));
-        Assert.Equal(0, run.Engine.Prefs.GetInt("stage", -1));
+        Assert.Equal(0, run.Engine.Prefs.GetInt(StageRules.StageKey, -1));
 
         run.Engine.Input.FeedKeyDown(Key.F1);
         run.Host.Frame();

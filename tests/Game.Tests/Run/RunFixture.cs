@@ -21,7 +21,7 @@ sealed class RunFixture : IDisposable
     public RunFixture(int? stage = null, int currentStage = 0)
     {
         Host = new HeadlessHost(seed: 7, tempDataDir: true, settings: OfflineSettings.Create());
-        if (currentStage != 0) Engine.Prefs.SetInt("currentStage", currentStage);
+        if (currentStage != 0) Engine.Prefs.SetInt(StageRules.CurrentStageKey, currentStage);
         SceneCatalog.Install(Engine, new LaunchOptions { Headless = true, Stage = stage });
         Engine.Scenes.LoadNow(GameScene.Name);
         Runner = Engine.FindObjectOfType<TestScript>()!;
@@ -91,7 +91,7 @@ sealed class RunFixture : IDisposable
     /// <summary>A scenery trigger of the theme in use, by name prefix ("Phone", "Gum").</summary>
     public Collider SceneryTrigger(string prefix)
     {
-        foreach (Transform t in Theme(StageRules.ThemeOf(Engine.Prefs.GetInt("stage", 0))).Transform.Children)
+        foreach (Transform t in Theme(StageRules.ThemeOf(Engine.Prefs.GetInt(StageRules.StageKey, 0))).Transform.Children)
             if (t.Name.StartsWith(prefix, StringComparison.Ordinal)) return t.GameObject.GetComponent<Collider>()!;
         throw new InvalidOperationException("no " + prefix);
     }

@@ -15,7 +15,7 @@ public class StageManagerTests
         using var run = new RunFixture();
         StagerManger m = run.Manager;
         Assert.Equal(1, run.Engine.Prefs.GetInt("First_Start", 0));
-        Assert.Equal(0, run.Engine.Prefs.GetInt("stage", -1));
+        Assert.Equal(0, run.Engine.Prefs.GetInt(StageRules.StageKey, -1));
         Assert.Equal("Level 1", m.stage!.Value);
         Assert.Equal("Level 1", m.retryText!.Value);
         Assert.True(m.NomalStage!.ActiveSelf);
@@ -95,13 +95,13 @@ public class StageManagerTests
         Preferences prefs = run.Engine.Prefs;
         run.Manager.OnClickNextStage();
         run.Manager.OnClickNextStage();
-        Assert.Equal((2, 2), (prefs.GetInt("stage", -1), prefs.GetInt("currentStage", -1)));
+        Assert.Equal((2, 2), (prefs.GetInt(StageRules.StageKey, -1), prefs.GetInt(StageRules.CurrentStageKey, -1)));
         Assert.Equal("Level 3", run.Manager.stage!.Value);
         Assert.True(run.Manager.BeachStage!.ActiveSelf);
         run.Manager.OnClickBackStage();
-        Assert.Equal((1, 1), (prefs.GetInt("stage", -1), prefs.GetInt("currentStage", -1)));
+        Assert.Equal((1, 1), (prefs.GetInt(StageRules.StageKey, -1), prefs.GetInt(StageRules.CurrentStageKey, -1)));
         run.Manager.OnClickResetStage();
-        Assert.Equal((0, 1), (prefs.GetInt("stage", -1), prefs.GetInt("currentStage", -1)));
+        Assert.Equal((0, 1), (prefs.GetInt(StageRules.StageKey, -1), prefs.GetInt(StageRules.CurrentStageKey, -1)));
         Assert.Equal("Level 2", run.Manager.stage!.Value);
     }
 
@@ -135,7 +135,7 @@ public class StageManagerTests
         {
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(file));
             var ints = doc.RootElement.GetProperty("ints");
-            return (ints.GetProperty("stage").GetInt32(), ints.GetProperty("currentStage").GetInt32());
+            return (ints.GetProperty("stage").GetInt32(), ints.GetProperty(StageRules.CurrentStageKey).GetInt32());
         }
         foreach (Action press in new Action[] { run.Manager.OnClickNextStage, run.Manager.OnClickNextStage, run.Manager.OnClickBackStage, run.Manager.OnClickResetStage })
         {
@@ -143,7 +143,7 @@ public class StageManagerTests
             press();
             // One write rotates the old file into the backup once: no half-changed pair was ever on disk.
             Assert.Equal(before, Pair(prefs.FilePath! + ".bak"));
-            Assert.Equal((prefs.GetInt("stage"), prefs.GetInt("currentStage")), Pair(prefs.FilePath!));
+            Assert.Equal((prefs.GetInt(StageRules.StageKey), prefs.GetInt(StageRules.CurrentStageKey)), Pair(prefs.FilePath!));
         }
     }
 
