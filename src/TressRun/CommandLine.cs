@@ -27,6 +27,8 @@ public sealed class CommandLine
     public bool Realtime { get; private set; }
     public bool Bench { get; private set; }
     public bool Quiet { get; private set; }
+    public bool Verbose { get; private set; }
+    public bool Version { get; private set; }
     public string? TracePath { get; private set; }
 
     public const string Usage = """
@@ -53,7 +55,9 @@ public sealed class CommandLine
           --fullscreen          start in borderless fullscreen
           --bench               print frame-time figures at exit
           --quiet               only warnings and errors on the console
+          --verbose             every log line on the console (the access report's and the parts' debug lines too)
           --trace PATH          write one CSV line per frame: the camera and player as drawn, crowd, paused
+          --version             print the game's version
           --help                show this text
         """;
 
@@ -103,6 +107,8 @@ public sealed class CommandLine
                     case "--fullscreen": c.Fullscreen = true; break;
                     case "--bench": c.Bench = true; break;
                     case "--quiet": c.Quiet = true; break;
+                    case "--verbose": c.Verbose = true; break;
+                    case "--version": c.Version = true; break;
                     case "--trace": c.TracePath = Next(); break;
                     default: throw new FormatException($"unknown option '{a}'");
                 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using TressRun.Platform;
@@ -24,10 +25,29 @@ public sealed class GameShell
     /// <summary>Called once the engine and its run report are set up, before the first scene loads (for tools that watch a run).</summary>
     public Action<Engine>? EngineReady { get; init; }
 
+    /// <summary>The game's version, from the project file (its informational version without the build metadata).</summary>
+    public static string GameVersion { get; } = ReadVersion();
+
+    static string ReadVersion()
+    {
+        string? v = typeof(GameShell).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(v)) return "0.0.0";
+        int plus = v.IndexOf('+');
+        return plus >= 0 ? v[..plus] : v;
+    }
+
     public int Run()
     {
         string dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
-        var log = new DebugLog { ConsoleLevel = options.Quiet ? LogLevel.Warning : LogLevel.Info, CaptureLimit = 1000 };
+        // The console shows the game's start line, warnings and errors; --verbose every line (the
+        // access report's and the parts' debug lines), --quiet only warnings and errors. log.txt keeps every line.
+        var log = new DebugLog
+        {
+            ConsoleLevel = options.Quiet ? LogLevel.Warning : LogLevel.Info,
+            ConsoleInfo = options.Verbose,
+            CaptureLimit = 1000,
+            FileHeader = $"Tress Run {GameVersion} log ({DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC)",
+        };
         var settings = new Settings();
         string contentRoot = Resources.DefaultContentRoot;
         // The settings' warnings wait for the engine's log, so that they reach log.txt too.
@@ -46,6 +66,7 @@ public sealed class GameShell
             Log = log,
         });
         Engine = engine;
+        engine.App.Version = GameVersion;
         var report = new RunReport();
         engine.Services.Set(report);
         // The game's screen is its portrait view, whatever the window's shape (the window keeps it up to date).
@@ -79,7 +100,7 @@ public sealed class GameShell
                 Console.Error.WriteLine($"TressRun: unknown scene '{first}'. Scenes: {string.Join(", ", engine.Scenes.Names)}.");
                 return 2;
             }
-            log.Info($"Tress Run starting: scene {first}, seed {options.Seed}, platform {engine.App.Platform}, data {dataDir}");
+            log.Notice($"Tress Run {GameVersion} starting: scene {first}, seed {options.Seed}, platform {engine.App.Platform}, data {dataDir}");
             if (options.Headless) RunHeadless(engine, clock, first, trace);
             else exit = RunDesktop(engine, first, trace);
         }

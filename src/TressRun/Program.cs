@@ -15,6 +15,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Tress Run {GameShell.GameVersion}");
+            return 0;
+        }
         if (options.ListSettings)
         {
             Console.Write(Platform.SettingsTable.Markdown());

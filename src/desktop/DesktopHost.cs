@@ -171,7 +171,7 @@ public static class DesktopHost
             // ---- shut-down
             letterbox.Dispose();
             engine.Settings.Changed -= apply;
-            log.Info(Raylib.WindowShouldClose() ? $"The window was closed after {frames} frames." : $"The game ended after {frames} frames.");
+            log.Notice(Raylib.WindowShouldClose() ? $"The window was closed after {frames} frames." : $"The game ended after {frames} frames.");
             ui.Dispose();
             scene.Dispose();
             text.Dispose();

@@ -33,6 +33,16 @@ public sealed class DebugLog : IDisposable
     public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
     public bool ConsoleEnabled { get; set; } = true;
 
+    /// <summary>
+    /// When false, info lines reach the console only when written with <see cref="Notice"/> (the
+    /// game's own start and end lines); warnings and errors always do. The file and the capture
+    /// keep every line either way.
+    /// </summary>
+    public bool ConsoleInfo { get; set; } = true;
+
+    /// <summary>Written as the first line of the log file when it opens (the game and its version).</summary>
+    public string? FileHeader { get; set; }
+
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public event Action<LogEntry>? Written;
 
@@ -61,6 +71,7 @@ public sealed class DebugLog : IDisposable
                 file = new StreamWriter(stream) { AutoFlush = true };
                 filePath = path;
                 fileBytes = 0;
+                if (FileHeader != null) WriteFile($"[{DateTime.Now:HH:mm:ss.fff}] {FileHeader}");
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -71,10 +82,14 @@ public sealed class DebugLog : IDisposable
     }
 
     public void Info(string message) => Write(LogLevel.Info, message);
+    /// <summary>An info line that the console shows also when it shows no other info lines.</summary>
+    public void Notice(string message) => Write(LogLevel.Info, message, notice: true);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, notice: false);
+
+    void Write(LogLevel level, string message, bool notice)
     {
         var entry = new LogEntry(level, message, clock?.Invoke() ?? 0);
         lock (gate)
@@ -83,7 +98,7 @@ public sealed class DebugLog : IDisposable
             capture.Add(entry);
             string line = $"[{DateTime.Now:HH:mm:ss.fff}] {Prefix(level)}{message}";
             WriteFile(line);
-            if (ConsoleEnabled && level >= ConsoleLevel)
+            if (ConsoleEnabled && level >= ConsoleLevel && (level != LogLevel.Info || ConsoleInfo || notice))
             {
                 if (level == LogLevel.Info) Console.Out.WriteLine(line);
                 else Console.Error.WriteLine(line);
