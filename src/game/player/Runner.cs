@@ -1,3 +1,4 @@
+using TressRun.Game.CartRun;
 using TressRun.Platform;
 using TressRun.Game.Hair;
 

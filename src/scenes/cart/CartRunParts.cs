@@ -1,9 +1,10 @@
 using System.Numerics;
+using TressRun.Game.CartRun;
 using TressRun.Game.Crowd;
 using TressRun.Game.Hair;
 using TressRun.Game.Player;
 using TressRun.Platform;
-using PlayerCart = TressRun.Game.Player.Cart;
+using PlayerCart = TressRun.Game.CartRun.Cart;
 
 namespace TressRun.Scenes.Cart;
 

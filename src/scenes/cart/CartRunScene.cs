@@ -1,4 +1,5 @@
 using System.Numerics;
+using TressRun.Game.CartRun;
 using TressRun.Game.Crowd;
 using TressRun.Game.Hair;
 using TressRun.Platform;

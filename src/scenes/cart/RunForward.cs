@@ -1,5 +1,6 @@
 using System.Numerics;
 using TressRun.Game.Hair;
+using TressRun.Game.CartRun;
 using TressRun.Platform;
 
 namespace TressRun.Scenes.Cart;

@@ -1,10 +1,11 @@
 using System.Numerics;
 using TressRun.Game.Hair;
 using TressRun.Game.Player;
+using TressRun.Game.CartRun;
 using TressRun.Platform;
 using TressRun.Scenes;
 using TressRun.Scenes.Cart;
-using PlayerCart = TressRun.Game.Player.Cart;
+using PlayerCart = TressRun.Game.CartRun.Cart;
 
 namespace TressRun.Game.Tests.Hair;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TressRun.Game.Hair;
 using TressRun.Game.Player;
+using TressRun.Game.CartRun;
 using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Player;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TressRun.Game.Crowd;
 using TressRun.Game.Hair;
+using TressRun.Game.CartRun;
 using TressRun.Platform;
 using TressRun.Scenes.Cart;
 

@@ -1,6 +1,6 @@
 using TressRun.Platform;
 
-namespace TressRun.Game.Hair;
+namespace TressRun.Game.CartRun;
 
 /// <summary>A part of the knife rope that a saw cuts: the whole rope comes loose.</summary>
 public sealed class RopeTrigger : Component

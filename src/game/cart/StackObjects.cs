@@ -2,7 +2,7 @@ using System.Numerics;
 using TressRun.Game.Player;
 using TressRun.Platform;
 
-namespace TressRun.Game.Hair;
+namespace TressRun.Game.CartRun;
 
 /// <summary>
 /// One object of the cart's stack. A wall breaks its joint (never the one that holds the first

@@ -1,6 +1,6 @@
 using TressRun.Platform;
 
-namespace TressRun.Game.Hair;
+namespace TressRun.Game.CartRun;
 
 /// <summary>One look of a stack item: a mesh and the materials of its slots.</summary>
 public sealed class Obj

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TressRun.Platform;
 
-namespace TressRun.Game.Hair;
+namespace TressRun.Game.CartRun;
 
 /// <summary>
 /// A knife on a rope of hinged links that hangs from the knife belt behind the player. A saw

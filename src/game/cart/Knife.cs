@@ -1,7 +1,7 @@
 using System.Numerics;
 using TressRun.Platform;
 
-namespace TressRun.Game.Hair;
+namespace TressRun.Game.CartRun;
 
 /// <summary>The blade at the end of the knife rope: slices the fruit it passes through.</summary>
 public sealed class Knife : Component

@@ -1,6 +1,6 @@
 using TressRun.Platform;
 
-namespace TressRun.Game.Hair;
+namespace TressRun.Game.CartRun;
 
 /// <summary>Marks a knife pickup on the track.</summary>
 public sealed class ItemKnife : Component

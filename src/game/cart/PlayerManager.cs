@@ -1,7 +1,7 @@
 using System.Numerics;
 using TressRun.Platform;
 
-namespace TressRun.Game.Hair;
+namespace TressRun.Game.CartRun;
 
 /// <summary>
 /// The cart's stack: items picked up are added on top, each held to the one below by a joint

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TressRun.Platform;
 
-namespace TressRun.Game.Hair;
+namespace TressRun.Game.CartRun;
 
 /// <summary>
 /// A fruit of two halves that a knife splits: the halves fly apart along the cut with random

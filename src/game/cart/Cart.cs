@@ -1,7 +1,7 @@
 using System.Numerics;
 using TressRun.Platform;
 
-namespace TressRun.Game.Player;
+namespace TressRun.Game.CartRun;
 
 /// <summary>Trails a target every physics step, 2 units ahead of it plus an offset.</summary>
 public sealed class Cart : Component

@@ -1,7 +1,7 @@
 using TressRun.Game.Crowd;
 using TressRun.Platform;
 
-namespace TressRun.Game.Hair;
+namespace TressRun.Game.CartRun;
 
 /// <summary>An item on the track that the cart picks up: it joins the top of the stack with its look.</summary>
 public sealed class StackItem : Component
