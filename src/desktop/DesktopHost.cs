@@ -64,6 +64,7 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; it never closes the window.
+        SetIcon(engine);
         if (!GlfwEvents.Install())
             log.Info($"Input is sampled once a frame (a press and release inside one frame are lost): {GlfwEvents.FailureReason}.");
         Raylib.SetWindowMinSize(240, 320);
@@ -183,6 +184,21 @@ public static class DesktopHost
         if (options.Bench) Console.WriteLine(stats.Report());
         options.Finished?.Invoke(stats);
         return 0;
+    }
+
+    /// <summary>The window's icon, drawn by tools/IconGen into content/icon.png.</summary>
+    static void SetIcon(Engine engine)
+    {
+        string path = Path.Combine(engine.Resources.ContentRoot, "icon.png");
+        if (!File.Exists(path))
+        {
+            engine.Log.Warning($"Window icon {path} is missing; the window keeps the system's icon.");
+            return;
+        }
+        RlImage icon = Raylib.LoadImage(path);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        else engine.Log.Warning($"Window icon {path} could not be read.");
+        Raylib.UnloadImage(icon);
     }
 
     static void ApplySetting(Engine engine, string key, bool bench)
