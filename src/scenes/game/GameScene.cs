@@ -21,6 +21,16 @@ public static class GameScene
 {
     public const string Name = "GameScene";
 
+    /// <summary>
+    /// The run camera's lens and tilt, seen from its offset behind and above the character: narrow
+    /// enough that she stands 8 % of the portrait view's height (80 px at 540 × 960), tilted so that
+    /// her longest hair and the first two rows of her crowd stay above the bottom edge while the
+    /// track shows some 50 units ahead (two and a half seconds of running). The view is then about
+    /// ±7.8 units wide at her depth: the layouts' outermost things (±8) sit at its edges, and steering
+    /// further out (up to ±10.2) takes her partly out of view.
+    /// </summary>
+    public const float CameraFieldOfView = 41f, CameraPitch = 41f;
+
     /// <summary>How many objects each pool holds; every layout must fit them.</summary>
     public static readonly LayoutPools Pools = new(Men: 60, Women: 2, Hair: 12, Water: 8, Garbage: 6, Saws: 8);
 
@@ -95,9 +105,9 @@ public static class GameScene
     static CamFollow FollowCamera(PlayerBuilder.Result player)
     {
         var camGo = new GameObject("Main Camera");
-        camGo.AddComponent<Camera>().FieldOfView = 60;
+        camGo.AddComponent<Camera>().FieldOfView = CameraFieldOfView;
         camGo.Transform.Position = TestScript.CameraStart;
-        camGo.Transform.LookAt(new Vector3(0, 0, 12));
+        camGo.Transform.EulerAngles = new Vector3(CameraPitch, 0, 0);
         var cam = camGo.AddComponent<CamFollow>();
         cam.player = player.Root.Transform;
         cam.p_EndingOffset = new Vector3(0, 14, Track.EndZ - 22);
