@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using TressRun.Game.CartRun;
 using TressRun.Platform;
 using TressRun.Scenes.Cart;
 

@@ -1,4 +1,5 @@
 using TressRun.Game.Flow;
+using TressRun.Game.Autoplay;
 using TressRun.Platform;
 using TressRun.Scenes.Cart;
 using TressRun.Scenes.Game;
@@ -49,7 +50,7 @@ public static class SceneCatalog
         engine.Scenes.Register(CartRunScene.Name, scene =>
         {
             CartRunScene.Build(scene);
-            if (launch.Autoplay) Autoplay.CartAutoPlayer.AddTo(scene);
+            if (launch.Autoplay) CartAutoPlayer.AddTo(scene);
         });
     }
 }

@@ -1,6 +1,6 @@
 using TressRun.Game.Crowd;
 using TressRun.Platform;
-using TressRun.Scenes.Autoplay;
+using TressRun.Game.Autoplay;
 using TressRun.Scenes.Game;
 
 namespace TressRun.Scenes.Crowd;

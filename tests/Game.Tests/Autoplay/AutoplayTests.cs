@@ -4,7 +4,7 @@ using TressRun.Game.Player;
 using TressRun.Platform;
 using TressRun.Platform.StandIns;
 using TressRun.Scenes;
-using TressRun.Scenes.Autoplay;
+using TressRun.Game.Autoplay;
 using TressRun.Scenes.Game;
 
 namespace TressRun.Game.Tests.Autoplay;

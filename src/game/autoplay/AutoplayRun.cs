@@ -2,7 +2,7 @@ using TressRun.Game;
 using TressRun.Platform;
 using TressRun.Platform.StandIns;
 
-namespace TressRun.Scenes.Autoplay;
+namespace TressRun.Game.Autoplay;
 
 /// <summary>
 /// What the built-in player remembers across scene loads, per engine: how many level results it

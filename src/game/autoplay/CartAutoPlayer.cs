@@ -1,8 +1,8 @@
 using System.Numerics;
 using TressRun.Platform;
-using TressRun.Scenes.Cart;
+using TressRun.Game.CartRun;
 
-namespace TressRun.Scenes.Autoplay;
+namespace TressRun.Game.Autoplay;
 
 /// <summary>
 /// The built-in player of the bonus run (--autoplay): it holds a finger down and weaves across the

@@ -4,7 +4,7 @@ using TressRun.Game.Flow;
 using TressRun.Game.Player;
 using TressRun.Platform;
 
-namespace TressRun.Scenes.Autoplay;
+namespace TressRun.Game.Autoplay;
 
 /// <summary>
 /// The built-in player (--autoplay). It looks at the scene to decide but acts only as a person

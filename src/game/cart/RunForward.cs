@@ -3,7 +3,7 @@ using TressRun.Game.Hair;
 using TressRun.Game.CartRun;
 using TressRun.Platform;
 
-namespace TressRun.Scenes.Cart;
+namespace TressRun.Game.CartRun;
 
 /// <summary>
 /// Carries the bonus run's runner down the track: steady speed, half speed on slow panels, and a
