@@ -132,7 +132,7 @@ public static class DesktopHost
                     engine.Frame(dt);
                     if (engine.Input.GetKeyDown(Key.F11))
                         SettingsFile.Change(engine, InputSettings.Fullscreen, !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
-                    if (engine.Input.GetKeyDown(Key.F4) && (engine.Input.GetKey(Key.LeftAlt) || engine.Input.GetKey(Key.RightAlt)))
+                    if (input.AltF4)
                     {
                         log.Info("Alt+F4: the game ends.");
                         engine.App.Quit();

@@ -55,6 +55,7 @@ public sealed class DesktopInput
     {
         this.view = view;
         Input input = engine.Input;
+        AltF4 = false;
         if (float.IsNaN(mouse.X)) mouse = Raylib.GetMousePosition();
         if (GlfwEvents.Installed)
         {
@@ -110,9 +111,13 @@ public sealed class DesktopInput
         }
     }
 
+    /// <summary>F4 went down while Alt was held, since the last poll (the keys are judged in their order).</summary>
+    public bool AltF4 { get; private set; }
+
     void OnKey(Key key, bool down)
     {
         Input input = engine.Input;
+        if (down && key == Key.F4 && (held.Contains(Key.LeftAlt) || held.Contains(Key.RightAlt))) AltF4 = true;
         if (down) { if (!held.Add(key)) return; input.FeedKeyDown(key); }
         else { if (!held.Remove(key)) return; input.FeedKeyUp(key); }
         // Each steering or tap key event moves the finger at once, so a tap inside a frame is a tap.
