@@ -35,19 +35,47 @@ public sealed class GameUI
     {
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>().SortOrder = 0;
+        (GameObject gameplay, Text level, Button pause) = GameplayBar(canvasGo);
+        (Button start, Button startSettings) = StartScreen(canvasGo);
+        GameObject prompt = RollTutorialPrompt(canvasGo);
+        (GameObject retry, Text retryText, Button retryButton) = LosingScreen(canvasGo, gameplay);
+        (GameObject clear, Button next, Button replay) = EndScreenButtons(canvasGo);
+        (Button toggle, Button back, Button reset, Button devNext) = DeveloperMenu(canvasGo);
 
+        return new GameUI
+        {
+            Canvas = canvasGo, GameplayUI = gameplay, StartButton = start, LevelText = level, PauseButton = pause, StartSettingsButton = startSettings,
+            TutorialPrompt = prompt, RetryScreen = retry, RetryText = retryText, RetryButton = retryButton,
+            ClearPanel = clear, NextButton = next, ReplayButton = replay, DevBackButton = back, DevResetButton = reset, DevNextButton = devNext,
+            DevToggle = toggle,
+        };
+    }
+
+    /// <summary>The bar over the run: the level at the top and the pause button in the corner.</summary>
+    static (GameObject Bar, Text Level, Button Pause) GameplayBar(GameObject canvasGo)
+    {
         GameObject gameplay = canvasGo.CreateChild("GameplayUI");
         Full(gameplay);
         Text level = Label(gameplay, "LevelText", "Level 1", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(600, 110), 84);
         Button pause = ButtonAt(gameplay, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40, 50), new Vector2(130, 130), Dark, 64);
+        return (gameplay, level, pause);
+    }
 
+    /// <summary>The start screen: the start button with its hint, the bonus run and the settings buttons.</summary>
+    static (Button Start, Button Settings) StartScreen(GameObject canvasGo)
+    {
         Button start = ButtonAt(canvasGo, "StartButton", "TAP TO START", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(760, 190), Pink, 80);
         Label(start.GameObject, "Hint", "drag to steer - release to roll", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, 80), 46);
         // The bonus cart run is offered on the start screen and hides with the start button.
         Button bonus = ButtonAt(start.GameObject, "CartRunButton", "BONUS RUN", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(460, 120), Color.FromHex(0x06d6a0), 56);
         bonus.AddListener(() => bonus.Engine.Scenes.LoadScene(CartRunScene.Name));
         Button startSettings = ButtonAt(start.GameObject, "StartSettingsButton", "SETTINGS", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0, -40), new Vector2(250, 96), Dark, 42);
+        return (start, startSettings);
+    }
 
+    /// <summary>The roll tutorial's prompt: a dim, the text and a hand lifting its finger.</summary>
+    static GameObject RollTutorialPrompt(GameObject canvasGo)
+    {
         GameObject prompt = canvasGo.CreateChild("TutorialPrompt");
         Full(prompt);
         var shade = prompt.AddComponent<Image>();
@@ -67,7 +95,12 @@ public sealed class GameUI
         rollPrompt.text = promptText;
         rollPrompt.hand = hand;
         prompt.SetActive(false);
+        return prompt;
+    }
 
+    /// <summary>The losing screen: a dim and a card with a grey heart, the level, the reason and the retry button; it covers <paramref name="gameplay"/>.</summary>
+    static (GameObject Screen, Text Level, Button Retry) LosingScreen(GameObject canvasGo, GameObject gameplay)
+    {
         GameObject retry = canvasGo.CreateChild("RetryScreen");
         Full(retry);
         var dim = retry.AddComponent<Image>();
@@ -89,15 +122,26 @@ public sealed class GameUI
         Button retryButton = ButtonAt(retry, "RetryButton", "RETRY", new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 170), Pink, 80);
         retry.AddComponent<ScreenCover>().covered = gameplay.GetComponent<CanvasGroup>();
         retry.SetActive(false);
+        return (retry, retryText, retryButton);
+    }
 
+    /// <summary>The end screen's buttons (next level, retry); the finale adds the counters to the same panel.</summary>
+    static (GameObject Panel, Button Next, Button Replay) EndScreenButtons(GameObject canvasGo)
+    {
         GameObject clear = canvasGo.CreateChild("ClearPanel");
         Full(clear);
         Button next = ButtonAt(clear, "NextButton", "NEXT LEVEL", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(640, 160), Pink, 76);
         Button replay = ButtonAt(clear, "ReplayButton", "RETRY", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(340, 100), Dark, 52);
         clear.SetActive(false);
+        return (clear, next, replay);
+    }
 
-        // A small developer menu: one faint toggle in the corner (or F1) opens back, reset and next,
-        // so they are always reachable without cluttering the run or the end screen's top band.
+    /// <summary>
+    /// The small developer menu: one faint toggle in the corner (or F1) opens back, reset and next,
+    /// so they are always reachable without cluttering the run or the end screen's top band.
+    /// </summary>
+    static (Button Toggle, Button Back, Button Reset, Button Next) DeveloperMenu(GameObject canvasGo)
+    {
         GameObject dev = canvasGo.CreateChild("DevMenu");
         Full(dev);
         Button toggle = ButtonAt(dev, "DevToggle", "DEV", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(16, 16), new Vector2(86, 48), Color.FromHex(0x20202a, 0.35f), 26);
@@ -111,14 +155,7 @@ public sealed class GameUI
         var devMenu = dev.AddComponent<DevMenu>();
         devMenu.row = row;
         toggle.AddListener(devMenu.Toggle);
-
-        return new GameUI
-        {
-            Canvas = canvasGo, GameplayUI = gameplay, StartButton = start, LevelText = level, PauseButton = pause, StartSettingsButton = startSettings,
-            TutorialPrompt = prompt, RetryScreen = retry, RetryText = retryText, RetryButton = retryButton,
-            ClearPanel = clear, NextButton = next, ReplayButton = replay, DevBackButton = back, DevResetButton = reset, DevNextButton = devNext,
-            DevToggle = toggle,
-        };
+        return (toggle, back, reset, devNext);
     }
 
     internal static void Full(GameObject go) => go.AddComponent<CanvasGroup>();
