@@ -69,4 +69,32 @@ public class ClickTests
         // Space is the tap key: the keyboard's finger presses and lets go in the same frame too.
         Assert.Equal("PointerDown PointerUp KeyDown:Space PointerDown KeyUp:Space PointerUp", events);
     }
+
+    [XdotoolFact]
+    public void A_real_click_on_tap_to_start_inside_one_frame_starts_the_run()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "tressrun-click-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CommandLine options = CommandLine.Parse(["--scene", "GameScene", "--data-dir", data, "--frames", "60", "--quiet"], out string? error);
+            Assert.Null(error);
+            bool running = false;
+            var shell = new GameShell(options)
+            {
+                EngineReady = engine => engine.Input.FrameStarted += input =>
+                {
+                    // TAP TO START's centre: (540, 1495) in the 1080-wide interface, (270, 747) in the 540-wide window.
+                    if (engine.Time.FrameCount == 20) Xdotool.OnOwnWindow("mousemove --window %1 270 747 click 1");
+                    running = engine.FindObjectOfType<TressRun.Game.Player.TestScript>() is { isMoveing: true };
+                },
+            };
+            Assert.Equal(0, shell.Run());
+            Assert.True(running, "the run did not start");
+            Assert.Contains("\"name\":\"Try\"", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
 }

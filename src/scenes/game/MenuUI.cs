@@ -55,7 +55,8 @@ public static class MenuUI
             fill.Size = new Vector2(0, RowHeight);
             fill.CornerRadius = 0.3f;
             fill.Color = Pink.WithAlpha(0.55f);
-            // The caption goes over the fill.
+            // The bar's caption is drawn over the fill, so it comes after it.
+            Caption(bar).GameObject.SetActive(false);
             Text caption = Label(bar.GameObject, "Value", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, bar.Size, 46);
             var row = new SettingsScreen.SliderRow { Button = bar, Caption = caption, Label = key == "audio.music" ? "Music" : "Effects", Setting = volume, Fill = fill };
             bar.AddListener(() => row.Clicked(screen));
@@ -93,6 +94,7 @@ public static class MenuUI
         KeyAction.Right => "Steer right",
         KeyAction.Tap => "Tap",
         KeyAction.Pause => "Pause",
+        KeyAction.Mute => "Mute key",
         _ => action.ToString(),
     };
 

@@ -59,7 +59,7 @@ public sealed class SettingsScreen : Component
         }
 
         public override void Nudge(SettingsScreen s, int direction)
-            => s.Change(Setting, MathF.Round(Math.Clamp(Value(s) + direction * VolumeStep, 0f, 1f) * 10f) / 10f);
+            => s.Change(Setting, MathF.Round(Math.Clamp(Value(s) + direction * VolumeStep, 0f, 1f) * 100f) / 100f);
 
         public override void Tick(SettingsScreen s)
         {
@@ -112,7 +112,8 @@ public sealed class SettingsScreen : Component
     public readonly List<Row> rows = new();
     public Button? backButton;
     public Color normalColor = GameUI.Dark;
-    public Color focusColor = GameUI.Pink;
+    /// <summary>The highlighted row: lighter than the rest, so a volume bar's pink fill still shows on it.</summary>
+    public Color focusColor = Color.FromHex(0x6b3fa0);
 
     Row? capturing;
     long captureFrame = -1, capturedFrame = -1;

@@ -82,4 +82,38 @@ public sealed class SettingsScreenTests
         run.TapKey(Platform.Key.Up);
         Assert.Equal(shake - 1 < 0 ? s.rows.Count : shake - 1, s.Focus);
     }
+
+    static Vector2 AlongBar(RunFixture run, string bar, float fraction)
+    {
+        System.Numerics.Vector4 r = run.ButtonNamed(bar).ScreenRect();
+        return new Vector2(r.X + r.Z * fraction, r.Y + r.W / 2);
+    }
+
+    [Fact]
+    public void A_volume_bar_takes_a_click_where_it_lands_applies_a_drag_at_once_and_stores_it_when_let_go()
+    {
+        using var run = new RunFixture();
+        Input input = run.Engine.Input;
+        run.Click("StartSettingsButton");
+        input.FeedPointerDown(AlongBar(run, "Volume audio.music", 0.25f));
+        input.FeedPointerUp(AlongBar(run, "Volume audio.music", 0.25f));
+        run.Host.Frame();
+        Assert.Equal(0.25f, run.Engine.Settings.Get(AudioSettings.Music), 2);
+        Assert.Equal(0.25, Stored(run)["audio.music"]!.GetValue<double>(), 2);
+        Assert.Equal("Music  25%", Caption(run, "Volume audio.music"));
+
+        input.FeedPointerDown(AlongBar(run, "Volume audio.effects", 0.1f));
+        run.Host.Frame();
+        input.FeedPointerMove(AlongBar(run, "Volume audio.effects", 0.7f));
+        run.Host.Frame();
+        Assert.Equal(0.7f, run.Engine.Settings.Get(AudioSettings.Effects), 2); // applied while the bar is held
+        Assert.False(Stored(run).ContainsKey("audio.effects"));
+        input.FeedPointerUp(AlongBar(run, "Volume audio.effects", 0.7f));
+        run.Host.Frame();
+        Assert.Equal(0.7, Stored(run)["audio.effects"]!.GetValue<double>(), 2);
+
+        // By keys: the highlight starts on the first bar, → turns it up a step.
+        run.TapKey(Platform.Key.Right);
+        Assert.Equal(0.35f, run.Engine.Settings.Get(AudioSettings.Music), 2);
+    }
 }
