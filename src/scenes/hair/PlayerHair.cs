@@ -110,33 +110,9 @@ public static class PlayerHair
         Vector3 top = strand.Transform.Position;
         for (int i = 0; i < Segments; i++)
         {
-            var seg = new GameObject($"Strand {s} Segment {i}") { Tag = "hair", Layer = HairLayer };
-            seg.Transform.SetParent(segmentsRoot, false);
-            seg.Transform.Position = top + dir * (SegmentLength * (i + 0.5f));
-            seg.Transform.Rotation = pose;
-
-            var body = seg.AddComponent<Rigidbody>();
-            body.Mass = RootMass + (TipMass - RootMass) * i / (Segments - 1);
-            body.Drag = SegmentDrag;
-            body.AngularDrag = SegmentAngularDrag;
-            var trigger = seg.AddComponent<SphereCollider>();
-            trigger.Radius = SegmentRadius;
-            trigger.IsTrigger = true;
-            parts[i] = seg.AddComponent<HairParts>();
-
-            var hinge = seg.AddComponent<HingeJoint>();
-            hinge.Anchor = new Vector3(0, SegmentLength / 2, 0);
-            hinge.Axis = i % 2 == 0 ? Vector3.UnitX : Vector3.UnitZ;
-            hinge.UseLimits = true;
-            hinge.Limits = new JointLimits(-HingeLimit, HingeLimit);
-            // A hard tug (the run's start, a quick steer, the roll's whip) would stretch the long
-            // chain for a moment, and its "hair" triggers with it; projection keeps it at length.
-            hinge.EnableProjection = true;
-
-            bones[i] = body;
-            hinges[i] = hinge;
+            (bones[i], hinges[i], parts[i]) = Segment(segmentsRoot, s, i, top + dir * (SegmentLength * (i + 0.5f)), pose);
             slots[i] = new Material(normal[i]);
-            drawn[i + 1] = seg.Transform;
+            drawn[i + 1] = bones[i].Transform;
         }
         renderer.Bones = drawn;
         renderer.Materials = slots;
@@ -167,6 +143,37 @@ public static class PlayerHair
         var parent = strand.AddComponent<HairParent>();
         parent.hairBody = chain;
         return (hair, chain, parent);
+    }
+
+    /// <summary>
+    /// Segment <paramref name="i"/> of strand <paramref name="s"/>: a body heavier toward the tip, its
+    /// "hair" trigger sphere, and the limited hinge to the segment above, at a pose along the strand.
+    /// </summary>
+    static (Rigidbody, HingeJoint, HairParts) Segment(Transform segmentsRoot, int s, int i, Vector3 position, Quaternion pose)
+    {
+        var seg = new GameObject($"Strand {s} Segment {i}") { Tag = "hair", Layer = HairLayer };
+        seg.Transform.SetParent(segmentsRoot, false);
+        seg.Transform.Position = position;
+        seg.Transform.Rotation = pose;
+
+        var body = seg.AddComponent<Rigidbody>();
+        body.Mass = RootMass + (TipMass - RootMass) * i / (Segments - 1);
+        body.Drag = SegmentDrag;
+        body.AngularDrag = SegmentAngularDrag;
+        var trigger = seg.AddComponent<SphereCollider>();
+        trigger.Radius = SegmentRadius;
+        trigger.IsTrigger = true;
+        HairParts part = seg.AddComponent<HairParts>();
+
+        var hinge = seg.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(0, SegmentLength / 2, 0);
+        hinge.Axis = i % 2 == 0 ? Vector3.UnitX : Vector3.UnitZ;
+        hinge.UseLimits = true;
+        hinge.Limits = new JointLimits(-HingeLimit, HingeLimit);
+        // A hard tug (the run's start, a quick steer, the roll's whip) would stretch the long
+        // chain for a moment, and its "hair" triggers with it; projection keeps it at length.
+        hinge.EnableProjection = true;
+        return (body, hinge, part);
     }
 
     /// <summary>The shared hair controller, with an animator that has the "Rotate" state its whip waits out.</summary>
