@@ -87,4 +87,57 @@ public class InputTests
     [InlineData(new double[] { 10, 20 }, 0.5, 15)]
     public void Percentiles_interpolate_between_sorted_values(double[] values, double p, double expected)
         => Assert.Equal(expected, FrameStats.Percentile(values, p), 6);
+
+    /// <summary>
+    /// Plays a script through the desktop input without a window: "Space+" and "Space-" a key going
+    /// down and up, "A+" "A-" "Start+" the pad's buttons, "stick=0.2" the stick, "left" the d-pad,
+    /// "|" the end of a frame. Returns each frame's events, as "kind source" words.
+    /// </summary>
+    static List<string> Play(string script, bool menuOpen = false)
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Input.PointerToInterfaceOnly = menuOpen;
+        var input = new DesktopInput(host.Engine);
+        var frames = new List<string>();
+        host.Engine.Input.FrameStarted += i => frames.Add(string.Join(" ", i.FrameEvents.Select(Word)));
+        var pad = new DesktopInput.PadState(true, false, false, 0, false, false);
+        foreach (string step in script.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (step == "|") { input.FeedPad(pad); input.Drag(1 / 60f); host.Frame(); continue; }
+            if (step is "A+" or "A-") pad = pad with { A = step == "A+" };
+            else if (step is "Start+" or "Start-") pad = pad with { Start = step == "Start+" };
+            else if (step.StartsWith("stick=", StringComparison.Ordinal)) pad = pad with { StickX = float.Parse(step[6..], System.Globalization.CultureInfo.InvariantCulture) };
+            else if (step == "left") pad = pad with { Left = true };
+            else input.FeedKey(Enum.Parse<Key>(step[..^1]), step[^1] == '+');
+        }
+        return frames;
+    }
+
+    static string Word(InputEvent e) => e.Kind switch
+    {
+        InputEventKind.KeyDown => e.Key + "+",
+        InputEventKind.KeyUp => e.Key + "-",
+        InputEventKind.PointerDown => "press/" + e.Source,
+        InputEventKind.PointerUp => "release/" + e.Source,
+        _ => "drag/" + e.Source,
+    };
+
+    [Theory]
+    // A tap of the tap key inside one frame is a press and a release of the finger in that frame.
+    [InlineData("Space+ Space- |", "Space+ press/Keyboard Space- release/Keyboard")]
+    // A steering key held over frames: a press, a drag each frame, a release when let go.
+    [InlineData("Right+ | | Right- |", "Right+ press/Keyboard drag/Keyboard|drag/Keyboard|Right- release/Keyboard")]
+    // Keys from other bindings do not touch the finger.
+    [InlineData("Q+ Q- |", "Q+ Q-")]
+    // The pad's A is a finger held and let go; Start is a key of its own.
+    [InlineData("A+ | A- | Start+ |", "PadA+ press/Gamepad|PadA- release/Gamepad|PadStart+")]
+    // The stick inside its dead zone does nothing; pushed, it steers as a drag; the d-pad too.
+    [InlineData("stick=0.2 | stick=1 | stick=0 |", "|press/Gamepad drag/Gamepad|release/Gamepad")]
+    [InlineData("left | |", "press/Gamepad drag/Gamepad|drag/Gamepad")]
+    public void Keys_and_the_pad_play_the_finger_in_the_order_they_came(string script, string expected)
+        => Assert.Equal(expected, string.Join("|", Play(script)));
+
+    [Fact]
+    public void A_menu_over_the_game_keeps_the_keys_finger_up_but_the_keys_still_arrive()
+        => Assert.Equal("Space+ Space-|Escape+ Escape-", string.Join("|", Play("Space+ Space- | Escape+ Escape- |", menuOpen: true)));
 }

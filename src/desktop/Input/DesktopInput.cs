@@ -64,9 +64,15 @@ public sealed class DesktopInput
             raw.Clear();
         }
         else Sample();
-        PollGamepad();
+        FeedPad(ReadPad());
+        Drag(dt);
+    }
+
+    /// <summary>Moves the keyboard's or pad's finger for a frame of <paramref name="dt"/> seconds while a steering control is held.</summary>
+    public void Drag(float dt)
+    {
         float keySteer = KeySteer();
-        finger.Update(input, Math.Clamp(keySteer + padSteer, -1, 1), TapHeld(), FingerBusy, dt, FingerStart,
+        finger.Update(engine.Input, Math.Clamp(keySteer + padSteer, -1, 1), TapHeld(), FingerBusy, dt, FingerStart,
             keySteer == 0 && padSteer != 0 ? InputSource.Gamepad : InputSource.Keyboard);
     }
 
@@ -99,7 +105,7 @@ public sealed class DesktopInput
         switch (e.Type)
         {
             case GlfwEvents.EventType.Key:
-                if (byCode.TryGetValue(e.Code, out Key key)) OnKey(key, e.Action != 0);
+                if (byCode.TryGetValue(e.Code, out Key key)) FeedKey(key, e.Action != 0);
                 break;
             case GlfwEvents.EventType.MouseButton:
                 if (e.Code == 0) Button(e.Action != 0);
@@ -114,7 +120,8 @@ public sealed class DesktopInput
     /// <summary>F4 went down while Alt was held, since the last poll (the keys are judged in their order).</summary>
     public bool AltF4 { get; private set; }
 
-    void OnKey(Key key, bool down)
+    /// <summary>A key went down or up (from the window's callbacks, in order).</summary>
+    public void FeedKey(Key key, bool down)
     {
         Input input = engine.Input;
         if (down && key == Key.F4 && (held.Contains(Key.LeftAlt) || held.Contains(Key.RightAlt))) AltF4 = true;
@@ -143,8 +150,8 @@ public sealed class DesktopInput
     {
         foreach (var (rl, key) in keyMap)
         {
-            if (Raylib.IsKeyPressed(rl)) OnKey(key, true);
-            if (Raylib.IsKeyReleased(rl)) OnKey(key, false);
+            if (Raylib.IsKeyPressed(rl)) FeedKey(key, true);
+            if (Raylib.IsKeyReleased(rl)) FeedKey(key, false);
         }
         Vector2 now = Raylib.GetMousePosition();
         if (now != mouse) Deliver(new GlfwEvents.RawEvent { Type = GlfwEvents.EventType.CursorPos, X = now.X, Y = now.Y });
@@ -152,32 +159,42 @@ public sealed class DesktopInput
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Button(false);
     }
 
-    void PollGamepad()
+    /// <summary>The first gamepad as sampled this frame.</summary>
+    public readonly record struct PadState(bool Connected, bool A, bool Start, float StickX, bool Left, bool Right);
+
+    static PadState ReadPad()
     {
         const int pad = 0;
-        if (!Raylib.IsGamepadAvailable(pad))
-        {
-            padSteer = 0;
-            if (padA) PadButton(Key.PadA, false);
-            if (held.Contains(Key.PadStart)) PadButton(Key.PadStart, false);
-            return;
-        }
-        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)) PadButton(Key.PadA, true);
-        if (Raylib.IsGamepadButtonReleased(pad, GamepadButton.RightFaceDown)) PadButton(Key.PadA, false);
-        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight)) PadButton(Key.PadStart, true);
-        if (Raylib.IsGamepadButtonReleased(pad, GamepadButton.MiddleRight)) PadButton(Key.PadStart, false);
-        float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        if (!Raylib.IsGamepadAvailable(pad)) return default;
+        return new PadState(true,
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight),
+            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight));
+    }
+
+    /// <summary>
+    /// Feeds a gamepad sample: A and Start become key events (A also presses and lets go of the
+    /// finger), the stick past its dead zone or the d-pad steer. A pad that goes away lets go of all.
+    /// </summary>
+    public void FeedPad(in PadState pad)
+    {
+        PadButton(Key.PadA, pad.Connected && pad.A);
+        PadButton(Key.PadStart, pad.Connected && pad.Start);
+        float x = pad.Connected ? pad.StickX : 0;
         x = MathF.Abs(x) < StickDeadZone ? 0 : MathF.Sign(x) * (MathF.Abs(x) - StickDeadZone) / (1 - StickDeadZone);
-        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft)) x = -1;
-        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight)) x = 1;
+        if (pad.Connected && pad.Left) x = -1;
+        if (pad.Connected && pad.Right) x = 1;
         padSteer = Math.Clamp(x, -1, 1);
     }
 
     void PadButton(Key key, bool down)
     {
         Input input = engine.Input;
-        if (down) { if (!held.Add(key)) return; input.Feed(InputEvent.KeyDown(key, InputSource.Gamepad)); }
-        else { if (!held.Remove(key)) return; input.Feed(InputEvent.KeyUp(key, InputSource.Gamepad)); }
+        if (down == held.Contains(key)) return;
+        if (down) { held.Add(key); input.Feed(InputEvent.KeyDown(key, InputSource.Gamepad)); }
+        else { held.Remove(key); input.Feed(InputEvent.KeyUp(key, InputSource.Gamepad)); }
         if (key != Key.PadA) return;
         padA = down;
         finger.Update(input, KeySteer() + padSteer, TapHeld(), FingerBusy, 0, FingerStart, InputSource.Gamepad);
