@@ -52,4 +52,27 @@ public class TraceTests
         Assert.True(worst <= 0.03f, $"the camera's step in a frame varies by {worst:P1} (median {median})");
         Assert.Contains(rows, r => r.Crowd > 0);
     }
+
+    /// <summary>A test that opens the game's window is skipped without a display, saying why.</summary>
+    public sealed class WindowFactAttribute : FactAttribute
+    {
+        public WindowFactAttribute()
+        {
+            if (!TressRun.Desktop.DesktopHost.DisplayAvailable) Skip = "No display available (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run -a.";
+        }
+    }
+
+    [WindowFact]
+    public void A_window_run_traces_every_drawn_frame_too()
+    {
+        string dir = GameProcess.NewDir();
+        string trace = Path.Combine(dir, "trace.csv");
+        GameRun run = GameProcess.Run(dir, "--scene", "GameScene", "--frames", "40", "--data-dir", Path.Combine(dir, "data"), "--trace", trace, "--quiet");
+        Assert.Equal(0, run.ExitCode);
+        List<TraceLine> rows = Read(trace);
+        Assert.Equal(Enumerable.Range(1, 40), rows.Select(r => r.Frame));
+        // Real time moves on between drawn frames; the camera waits behind the character for the tap.
+        Assert.True(rows[^1].Seconds > rows[0].Seconds);
+        Assert.All(rows, r => Assert.Equal(-24.71f, r.CameraZ - r.PlayerZ, 2));
+    }
 }
