@@ -15,9 +15,9 @@ public sealed class CommandLine
     public bool SeedGiven { get; private set; }
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
-    public List<KeyValuePair<string, string>> Sets { get; } = new();
+    public List<KeyValuePair<string, string>> Sets { get; private set; } = new();
     public string? ReportPath { get; private set; }
-    public List<(int Frame, string Path)> Screenshots { get; } = new();
+    public List<(int Frame, string Path)> Screenshots { get; private set; } = new();
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public bool Fullscreen { get; private set; }
@@ -30,6 +30,8 @@ public sealed class CommandLine
     public bool Verbose { get; private set; }
     public bool Version { get; private set; }
     public string? TracePath { get; private set; }
+    public string? RecordPath { get; private set; }
+    public string? ReplayPath { get; private set; }
 
     public const string Usage = """
         Tress Run - a hair-growing runner.
@@ -58,6 +60,8 @@ public sealed class CommandLine
           --verbose             every log line on the console (the access report's and the parts' debug lines too)
           --trace PATH          write one CSV line per frame: the camera and player as drawn, crowd, paused
           --version             print the game's version
+          --record PATH         write a replay of the run (its start and every input event by frame)
+          --replay PATH         play a replay through the input layer on a fresh data folder
           --help                show this text
         """;
 
@@ -110,6 +114,8 @@ public sealed class CommandLine
                     case "--verbose": c.Verbose = true; break;
                     case "--version": c.Version = true; break;
                     case "--trace": c.TracePath = Next(); break;
+                    case "--record": c.RecordPath = Next(); break;
+                    case "--replay": c.ReplayPath = Next(); break;
                     default: throw new FormatException($"unknown option '{a}'");
                 }
             }
@@ -119,8 +125,39 @@ public sealed class CommandLine
                 return c;
             }
         }
-        if (c.Headless && c.Screenshots.Count > 0)
+        if (c.ReplayPath != null && error == null) error = ReplayConflict(args);
+        if (error == null && c.Headless && c.Screenshots.Count > 0)
             error = $"--screenshot {c.Screenshots[0].Frame}:{c.Screenshots[0].Path}: a headless run draws nothing; --screenshot needs a window (leave out --headless)";
+        return c;
+    }
+
+    /// <summary>Options a replay brings itself: the run it repeats cannot be changed.</summary>
+    static readonly string[] replayGives = ["--seed", "--set", "--scene", "--stage", "--autoplay", "--levels", "--frames", "--dt", "--realtime", "--record"];
+
+    static string? ReplayConflict(string[] args)
+    {
+        string? clash = args.FirstOrDefault(a => replayGives.Contains(a));
+        return clash == null ? null : $"{clash} cannot be combined with --replay: the replay brings the seed, settings, first scene and stage, input and length of the run it repeats";
+    }
+
+    /// <summary>The run's options with another first scene, seed and so on, as a replay gives them.</summary>
+    public CommandLine ForReplay(int seed, string scene, int? stage, bool autoplay, float dt, int width, int height, IEnumerable<KeyValuePair<string, string>> sets, string dataDir)
+    {
+        var c = (CommandLine)MemberwiseClone();
+        c.Seed = seed;
+        c.SeedGiven = true;
+        c.Scene = scene;
+        c.Stage = stage;
+        c.Autoplay = autoplay;
+        c.Dt = dt;
+        c.Width = width;
+        c.Height = height;
+        c.DataDir = dataDir;
+        c.Frames = null;
+        c.Levels = null;
+        c.RecordPath = null;
+        c.Sets = new List<KeyValuePair<string, string>>(sets);
+        c.Screenshots = new List<(int Frame, string Path)>(Screenshots);
         return c;
     }
 

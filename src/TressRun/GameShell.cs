@@ -22,6 +22,9 @@ public sealed class GameShell
 
     public Engine? Engine { get; private set; }
 
+    /// <summary>The replay this run plays (--replay), or null for a run of its own.</summary>
+    public ReplayFile? Replay { get; init; }
+
     /// <summary>Called once the engine and its run report are set up, before the first scene loads (for tools that watch a run).</summary>
     public Action<Engine>? EngineReady { get; init; }
 
@@ -55,13 +58,17 @@ public sealed class GameShell
         settings.LoadFile(Path.Combine(dataDir, "settings.json"));
         foreach (var kv in options.Sets) settings.Set(kv.Key, kv.Value, Settings.CommandLineSource);
 
-        IClock clock = options.Headless && !options.Realtime ? new ManualClock() : new StopwatchClock();
+        IClock clock = Replay != null ? new ManualClock { Now = Replay.Header.Clock }
+            : options.Headless && !options.Realtime ? new ManualClock() : new StopwatchClock();
+        // Real time reads the same all through a frame, so that a recorded run replays exactly.
+        var frameClock = new FrameClock(clock);
+        string? prefsAtStart = Replay == null ? ReplaySession.ReadPrefs(dataDir) : null;
         var engine = new Engine(new EngineOptions
         {
             DataDir = dataDir,
             ContentRoot = contentRoot,
             Seed = options.Seed,
-            Clock = clock,
+            Clock = frameClock,
             Settings = settings,
             Log = log,
         });
@@ -85,11 +92,14 @@ public sealed class GameShell
 
         int exit = 0;
         FrameTrace? trace = options.TracePath != null ? FrameTrace.Open(options.TracePath, log) : null;
+        ReplaySession.Recording? recording = null;
+        ReplayPlayer? player = null;
         try
         {
             var launch = new LaunchOptions
             {
-                Headless = options.Headless,
+                // A replay keeps the kit's behaviour of the run it repeats, in a window or not.
+                Headless = Replay?.Header.Headless ?? options.Headless,
                 Autoplay = options.Autoplay,
                 Stage = options.Stage,
             };
@@ -101,8 +111,14 @@ public sealed class GameShell
                 return 2;
             }
             log.Notice($"Tress Run {GameVersion} starting: scene {first}, seed {options.Seed}, platform {engine.App.Platform}, data {dataDir}");
-            if (options.Headless) RunHeadless(engine, clock, first, trace);
-            else exit = RunDesktop(engine, first, trace);
+            if (Replay != null) player = new ReplayPlayer(engine, frameClock, Replay);
+            else recording = ReplaySession.Record(engine, frameClock, options, first, prefsAtStart, dataDir, Path.Combine(contentRoot, "settings.json"));
+            if (options.Headless) RunHeadless(engine, clock, first, trace, player);
+            else exit = RunDesktop(engine, first, trace, player);
+            if (Replay?.Stopped is string stopped && player != null && player.Done)
+            {
+                log.Warning($"The replay stopped after {player.FramesPlayed} frames: {stopped}.");
+            }
         }
         catch (ContentException ex)
         {
@@ -113,6 +129,8 @@ public sealed class GameShell
         finally
         {
             trace?.Dispose();
+            recording?.Dispose();
+            player?.Dispose();
             WriteReport(engine, report);
             engine.Dispose();
         }
@@ -129,16 +147,16 @@ public sealed class GameShell
         };
     }
 
-    void RunHeadless(Engine engine, IClock clock, string first, FrameTrace? trace)
+    void RunHeadless(Engine engine, IClock clock, string first, FrameTrace? trace, ReplayPlayer? player)
     {
         engine.Scenes.LoadNow(first);
         var manual = clock as ManualClock;
         var pace = Stopwatch.StartNew();
         double last = 0;
         long frames = 0;
-        while (!engine.App.QuitRequested && (options.Frames is not int max || frames < max))
+        while (!engine.App.QuitRequested && (options.Frames is not int max || frames < max) && player is not { Done: true })
         {
-            float dt = options.Dt;
+            float dt = player?.NextFrameLength() ?? options.Dt;
             if (manual != null) manual.Advance(dt);
             else
             {
@@ -153,14 +171,16 @@ public sealed class GameShell
         }
     }
 
-    int RunDesktop(Engine engine, string first, FrameTrace? trace)
+    int RunDesktop(Engine engine, string first, FrameTrace? trace, ReplayPlayer? player)
     {
         var desktop = new TressRun.Desktop.DesktopOptions
         {
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
-            MaxFrames = options.Frames,
+            MaxFrames = player != null ? (int)Math.Min(int.MaxValue, Replay!.FramesToPlay) : options.Frames,
+            FrameLength = player != null ? _ => player.NextFrameLength() : null,
+            KeepFocus = player != null,
             Screenshots = options.Screenshots,
             Bench = options.Bench,
             StartTime = startWatch,

@@ -25,6 +25,21 @@ public static class Program
             Console.Write(Platform.SettingsTable.Markdown());
             return 0;
         }
-        return new GameShell(options).Run();
+        if (options.ReplayPath == null) return new GameShell(options).Run();
+        ReplaySession.Opened? replay = ReplaySession.Open(options, out error);
+        if (replay == null)
+        {
+            Console.Error.WriteLine($"TressRun: {error}");
+            return 2;
+        }
+        try
+        {
+            return new GameShell(replay.Options) { Replay = replay.File }.Run();
+        }
+        finally
+        {
+            if (replay.OwnsDataDir)
+                try { Directory.Delete(replay.DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }

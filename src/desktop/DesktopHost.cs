@@ -18,6 +18,10 @@ public sealed class DesktopOptions
     public Action<Engine, int>? BeforeFrame { get; init; }
     /// <summary>Called after each drawn frame, with whether the window held the game this frame (the --trace file).</summary>
     public Action<Engine, bool>? AfterFrame { get; init; }
+    /// <summary>Gives each frame's length from the measured one (a replay gives the recorded lengths).</summary>
+    public Func<float, float>? FrameLength { get; init; }
+    /// <summary>The window's focus is not the game's (a replay plays the recorded focus).</summary>
+    public bool KeepFocus { get; init; }
     /// <summary>Receives the frame-time figures at the end of the run.</summary>
     public Action<FrameStats>? Finished { get; init; }
 }
@@ -116,7 +120,7 @@ public static class DesktopHost
                 // nothing to lose.
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused) seenFocus = true;
-                if (seenFocus && nowFocused != focused)
+                if (seenFocus && nowFocused != focused && !options.KeepFocus)
                 {
                     focused = nowFocused;
                     if (!focused) input.Cancel();
@@ -129,7 +133,7 @@ public static class DesktopHost
                 if (!paused)
                 {
                     input.Poll(dt, view);
-                    engine.Frame(dt);
+                    engine.Frame(options.FrameLength?.Invoke(dt) ?? dt);
                     if (engine.Input.GetKeyDown(Key.F11))
                         SettingsFile.Change(engine, InputSettings.Fullscreen, !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
                     if (input.AltF4)

@@ -38,6 +38,8 @@ public class CommandLineTests
     [InlineData("--set access.timeoutSeconds=NaN: access.timeoutSeconds must be a number from 1 to 60", "--set", "access.timeoutSeconds=NaN")]
     [InlineData("--set platform=windows: platform must be one of desktop, android, ios", "--headless", "--set", "platform=windows")]
     [InlineData("--set ads.fillRate=lots: ads.fillRate must be a number from 0 to 1", "--set", "ads.fillRate=lots")]
+    [InlineData("--seed cannot be combined with --replay", "--replay", "run.replay", "--seed", "3")]
+    [InlineData("--record cannot be combined with --replay", "--record", "b.replay", "--replay", "a.replay")]
     public void A_bad_command_line_is_a_clear_error_with_exit_code_2(string message, params string[] args)
     {
         GameRun r = RunGame(Path.GetTempPath(), args);

@@ -98,6 +98,9 @@ public sealed class Settings
 
     public bool Has(string key) => values.ContainsKey(key);
 
+    /// <summary>Every value given, with where it came from (a file path, the command line, code).</summary>
+    public IEnumerable<(string Key, string Text, string Source)> Entries => values.Select(kv => (kv.Key, kv.Value.Text, kv.Value.Source));
+
     /// <summary>The setting's value when one is given and allowed, else its default.</summary>
     public T Get<T>(Setting<T> setting) => TryGet(setting, out T v) ? v : setting.Default;
 

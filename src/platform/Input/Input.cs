@@ -120,9 +120,20 @@ public sealed class Input
     public bool PrimaryReleasedThisFrame => releasedThisFrame;
     public bool PrimaryPressedThisFrame => pressedThisFrame;
 
+    /// <summary>
+    /// While a replay plays, only its events reach the game: <see cref="Feed"/> drops what the
+    /// devices and the built-in player feed, and <see cref="ReleaseAll"/> does nothing (the recorded
+    /// releases are in the replay).
+    /// </summary>
+    public bool ReplayOnly { get; set; }
+
+    /// <summary>Queues one recorded event for the next frame, as it was queued when it was recorded.</summary>
+    public void FeedReplayed(in InputEvent e) => pending.Add(e);
+
     /// <summary>Queues one event for the next frame.</summary>
     public void Feed(in InputEvent e)
     {
+        if (ReplayOnly) return;
         // Releases pass while disabled, so nothing stays held; a release of nothing does not.
         bool release = e.Kind == InputEventKind.KeyUp || (e.Kind == InputEventKind.PointerUp && pointerDown);
         if (!Enabled && !release) return;
@@ -178,6 +189,7 @@ public sealed class Input
     /// <summary>Forgets held keys and the pointer (focus lost): their releases are queued.</summary>
     public void ReleaseAll()
     {
+        if (ReplayOnly) return;
         foreach (Key k in held) pending.Add(InputEvent.KeyUp(k));
         if (pointerDown) pending.Add(InputEvent.PointerUp(PointerPosition, LastPointerSource));
     }

@@ -388,7 +388,11 @@ public sealed partial class Engine : IDisposable
     {
         ExceptionCount++;
         Log.Error($"Exception in {where}: {ex}");
+        ExceptionCaught?.Invoke();
     }
+
+    /// <summary>Raised after a caught exception has been counted and logged (the shell writes a crash replay).</summary>
+    public event Action? ExceptionCaught;
 
     /// <summary>Logs an exception thrown by a component's hook; the frame goes on.</summary>
     public void ReportException(Component c, string hook, Exception ex)
@@ -397,6 +401,7 @@ public sealed partial class Engine : IDisposable
         // A destroyed component still knows its object, which is what the line must name.
         string obj = SafeName(c);
         Log.Error($"Exception in {obj} / {c.GetType().Name}.{hook}: {ex}");
+        ExceptionCaught?.Invoke();
     }
 
     static string SafeName(Component c)

@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using TressRun.Platform;
+
+namespace TressRun;
+
+/// <summary>
+/// Replays for the shell: every run is recorded (to --record PATH, or to a temporary file that a
+/// caught exception copies into the data folder as crash-TIME.replay), and --replay opens a
+/// recorded run again on a fresh data folder with the recorded preferences.
+/// </summary>
+public static class ReplaySession
+{
+    /// <summary>The build's version as replays name it; a replay of another build is refused.</summary>
+    public static string BuildVersion { get; } =
+        typeof(ReplaySession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(ReplaySession).Assembly.GetName().Version?.ToString() ?? "0";
+
+    /// <summary>A replay opened for playing: the file and the options of the run it repeats.</summary>
+    public sealed record Opened(ReplayFile File, CommandLine Options, string DataDir, bool OwnsDataDir);
+
+    /// <summary>
+    /// Reads the replay named by --replay and prepares its run: the data folder (--data-dir, or a
+    /// new temporary one) gets the recorded preferences and nothing else of a player's. A file that
+    /// cannot be played gives null and a message.
+    /// </summary>
+    public static Opened? Open(CommandLine options, out string? error)
+    {
+        error = null;
+        string path = options.ReplayPath!;
+        ReplayFile file;
+        try
+        {
+            file = ReplayFile.Read(File.ReadAllBytes(path), BuildVersion);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ReplayException)
+        {
+            error = $"replay {path} cannot be played: {ex.Message}";
+            return null;
+        }
+        ReplayHeader h = file.Header;
+        bool own = options.DataDir == null;
+        string dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "tressrun-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            foreach (string name in new[] { Preferences.FileName, Preferences.FileName + ".bak", "settings.json" })
+                File.Delete(Path.Combine(dataDir, name));
+            if (h.Prefs != null) File.WriteAllText(Path.Combine(dataDir, Preferences.FileName), h.Prefs);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = $"replay {path}: the data folder {dataDir} cannot be prepared: {ex.Message}";
+            return null;
+        }
+        CommandLine run = options.ForReplay(h.Seed, h.Scene, h.Stage, h.Autoplay, h.Dt, h.Width, h.Height, h.Settings, dataDir);
+        return new Opened(file, run, dataDir, own);
+    }
+
+    /// <summary>The text of the preferences a run starts from (the backup when the file is not JSON), or null.</summary>
+    public static string? ReadPrefs(string dataDir)
+    {
+        foreach (string name in new[] { Preferences.FileName, Preferences.FileName + ".bak" })
+        {
+            try
+            {
+                string text = File.ReadAllText(Path.Combine(dataDir, name));
+                using var _ = JsonDocument.Parse(text);
+                return text;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException) { }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Starts recording the run: the header from the options, the settings given beyond the
+    /// build's own content file, the preferences read at the start. The file is --record's, or a
+    /// temporary one removed at the end. The first caught exception copies the run so far into the
+    /// data folder and names the copy in the log.
+    /// </summary>
+    public static Recording? Record(Engine engine, FrameClock clock, CommandLine options, string first, string? prefs, string dataDir, string contentSettings)
+    {
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, text, source) in engine.Settings.Entries)
+            if (source != contentSettings) settings[key] = text;
+        var header = new ReplayHeader
+        {
+            Version = BuildVersion,
+            Seed = options.Seed,
+            Headless = options.Headless,
+            Dt = options.Dt,
+            Scene = first,
+            Stage = options.Stage,
+            Autoplay = options.Autoplay,
+            Width = engine.App.ScreenWidth,
+            Height = engine.App.ScreenHeight,
+            Clock = clock.Now,
+            Settings = settings,
+            Prefs = prefs,
+        };
+        string path = options.RecordPath ?? Path.Combine(Path.GetTempPath(), "tressrun-run-" + Guid.NewGuid().ToString("N") + ".replay");
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 64 * 1024);
+            return new Recording(new ReplayRecorder(engine, clock, stream, header), engine, path, options.RecordPath == null, dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"The replay {path} cannot be written: {ex.Message}; this run is not recorded.");
+            return null;
+        }
+    }
+
+    /// <summary>A run being recorded, and the crash replay it leaves when an exception is caught.</summary>
+    public sealed class Recording : IDisposable
+    {
+        readonly ReplayRecorder recorder;
+        readonly Engine engine;
+        readonly string path;
+        readonly bool temporary;
+        readonly string dataDir;
+        bool crashWritten;
+
+        internal Recording(ReplayRecorder recorder, Engine engine, string path, bool temporary, string dataDir)
+        {
+            this.recorder = recorder;
+            this.engine = engine;
+            this.path = path;
+            this.temporary = temporary;
+            this.dataDir = dataDir;
+            engine.ExceptionCaught += OnException;
+        }
+
+        void OnException()
+        {
+            if (crashWritten) return;
+            crashWritten = true;
+            string crash = Path.Combine(dataDir, "crash-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".replay");
+            try
+            {
+                Directory.CreateDirectory(dataDir);
+                recorder.CopyTo(crash);
+                engine.Log.Error($"A replay of this run up to the exception was written to {crash} (play it with --replay).");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                engine.Log.Error($"The crash replay {crash} could not be written: {ex.Message}");
+            }
+        }
+
+        /// <summary>Ends the recording: the last frame and the end record; a temporary file is removed.</summary>
+        public void Dispose()
+        {
+            engine.ExceptionCaught -= OnException;
+            try
+            {
+                recorder.Finish();
+            }
+            catch (IOException ex)
+            {
+                engine.Log.Error($"The replay {path} could not be finished: {ex.Message}");
+            }
+            recorder.Dispose();
+            if (!temporary) return;
+            try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
