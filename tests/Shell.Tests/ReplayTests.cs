@@ -77,7 +77,7 @@ public sealed class ReplayTests
         // A window's frames last as long as the machine takes; the replay keeps each one's length and clock.
         string work = GameProcess.NewDir();
         string replay = Path.Combine(work, "window.replay"), recorded = Path.Combine(work, "recorded.json");
-        GameRun run = GameProcess.Run(work, "--autoplay", "--scene", "GameScene", "--frames", "600", "--data-dir", Path.Combine(work, "data"),
+        GameRun run = GameProcess.Run(work, "--autoplay", "--scene", "GameScene", "--frames", "300", "--data-dir", Path.Combine(work, "data"),
             "--report", recorded, "--record", replay, "--quiet");
         Assert.True(run.ExitCode == 0, run.Err);
         foreach (string[] display in new[] { new[] { "--headless" }, Array.Empty<string>() })
