@@ -62,33 +62,6 @@ public sealed class ReplayTests
         Assert.DoesNotContain("stopped", run.Err);
     }
 
-    /// <summary>A window test is skipped without a display, saying why.</summary>
-    public sealed class WindowFactAttribute : FactAttribute
-    {
-        public WindowFactAttribute()
-        {
-            if (!TressRun.Desktop.DesktopHost.DisplayAvailable) Skip = "No display available (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run -a.";
-        }
-    }
-
-    [WindowFact]
-    public void A_window_run_replays_to_the_same_report_headless_and_in_a_window()
-    {
-        // A window's frames last as long as the machine takes; the replay keeps each one's length and clock.
-        string work = GameProcess.NewDir();
-        string replay = Path.Combine(work, "window.replay"), recorded = Path.Combine(work, "recorded.json");
-        GameRun run = GameProcess.Run(work, "--autoplay", "--scene", "GameScene", "--frames", "300", "--data-dir", Path.Combine(work, "data"),
-            "--report", recorded, "--record", replay, "--quiet");
-        Assert.True(run.ExitCode == 0, run.Err);
-        foreach (string[] display in new[] { new[] { "--headless" }, Array.Empty<string>() })
-        {
-            string again = Path.Combine(work, $"again{display.Length}.json");
-            run = GameProcess.Run(work, ["--replay", replay, .. display, "--report", again, "--quiet"]);
-            Assert.True(run.ExitCode == 0, run.Err);
-            Assert.Equal(File.ReadAllText(recorded), File.ReadAllText(again));
-        }
-    }
-
     /// <summary>A short autoplayed recording, made once for the damaged-file cases.</summary>
     static readonly Lazy<(byte[] Replay, string Report)> autoplayed = new(() =>
     {

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+
+namespace TressRun.Desktop.Tests;
+
+/// <summary>
+/// Replays of a window run, with the built game as child processes. Here, with the other window
+/// tests one after another, so that no other window takes the focus from the recorded one.
+/// </summary>
+public class ReplayWindowTests
+{
+    static (int Exit, string Err) Game(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TressRun.dll"));
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi)!;
+        Task<string> err = p.StandardError.ReadToEndAsync();
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit: " + string.Join(' ', args));
+        }
+        _ = output.Result;
+        return (p.ExitCode, err.Result);
+    }
+
+    [WindowFact]
+    public void A_window_run_replays_to_the_same_report_headless_and_in_a_window()
+    {
+        // A window's frames last as long as the machine takes; the replay keeps each one's length and clock.
+        string work = Path.Combine(Path.GetTempPath(), "tressrun-replay-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        try
+        {
+            string replay = Path.Combine(work, "window.replay"), recorded = Path.Combine(work, "recorded.json");
+            var (exit, err) = Game("--autoplay", "--scene", "GameScene", "--frames", "300", "--data-dir", Path.Combine(work, "data"),
+                "--report", recorded, "--record", replay, "--quiet");
+            Assert.True(exit == 0, err);
+            foreach (string[] display in new[] { new[] { "--headless" }, Array.Empty<string>() })
+            {
+                string again = Path.Combine(work, $"again{display.Length}.json");
+                (exit, err) = Game(["--replay", replay, .. display, "--report", again, "--quiet"]);
+                Assert.True(exit == 0, err);
+                Assert.Equal(File.ReadAllText(recorded), File.ReadAllText(again));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+        }
+    }
+}
