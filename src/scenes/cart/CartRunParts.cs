@@ -84,7 +84,24 @@ public static class CartRunParts
     public static CartRig Rig(Vector3 start)
     {
         List<Obj> looks = Looks();
+        (Runner runner, Rigidbody belt) = CartRunner(start);
+        PlayerCart cart = PushCart(start, runner.Transform);
 
+        var managerGo = new GameObject("PlayerManager");
+        PlayerManager manager = managerGo.AddComponent<PlayerManager>();
+        manager.player = runner.Transform;
+        manager.knifeBelt = belt;
+        manager.cart = cart.Transform;
+        manager.stackPerfab = StackPrefab(looks);
+        manager.meshList = looks;
+
+        KnifeObject knife = KnifeAssembly();
+        return new CartRig { Runner = runner, Cart = cart, Manager = manager, Knife = knife, KnifeBelt = belt };
+    }
+
+    /// <summary>The runner in overalls who pushes the cart, with the knife belt on a pole behind.</summary>
+    static (Runner Runner, Rigidbody Belt) CartRunner(Vector3 start)
+    {
         var runnerGo = new GameObject("Runner") { Tag = "Player" };
         runnerGo.Transform.Position = start;
         Animator animator = runnerGo.AddComponent<Animator>();
@@ -103,9 +120,15 @@ public static class CartRunParts
         var belt = beltGo.AddComponent<Rigidbody>();
         belt.IsKinematic = true;
 
+        return (runner, belt);
+    }
+
+    /// <summary>The red cart ahead of the runner; the stack grows on its deck.</summary>
+    static PlayerCart PushCart(Vector3 start, Transform runner)
+    {
         var cartGo = new GameObject("Cart") { Tag = "Player" };
         PlayerCart cart = cartGo.AddComponent<PlayerCart>();
-        cart.player = runnerGo.Transform;
+        cart.player = runner;
         // The cart's pivot is its deck, where the first stack object stands.
         cart.offset = new Vector3(0, 1f, 0);
         cartGo.Transform.Position = start + new Vector3(0, 1f, 2f);
@@ -120,16 +143,7 @@ public static class CartRunParts
         cartBody.IsKinematic = true;
         Triggers.Box(cartGo, new Vector3(2f, 0.8f, 1.8f), new Vector3(0, -0.4f, 0));
 
-        var managerGo = new GameObject("PlayerManager");
-        PlayerManager manager = managerGo.AddComponent<PlayerManager>();
-        manager.player = runnerGo.Transform;
-        manager.knifeBelt = belt;
-        manager.cart = cartGo.Transform;
-        manager.stackPerfab = StackPrefab(looks);
-        manager.meshList = looks;
-
-        KnifeObject knife = KnifeAssembly();
-        return new CartRig { Runner = runner, Cart = cart, Manager = manager, Knife = knife, KnifeBelt = belt };
+        return cart;
     }
 
     static AnimatorController RunnerAnimations()
