@@ -78,6 +78,7 @@ public sealed class ReplayTests
         { "text", 2, "is not a Tress Run replay" },
         { "format", 2, "replay format 9" },
         { "version", 2, "recorded by version 0.0.1-other" },
+        { "dt", 2, "the frame length -1 is not between 0 and 1 s" },
         { "header", 2, "header is damaged" },
         { "empty", 2, "is not a Tress Run replay" },
         { "cut", 0, "cut short" },
@@ -93,7 +94,8 @@ public sealed class ReplayTests
         {
             "text" => "{\"frames\": 3}\n"u8.ToArray(),
             "format" => [.. good[..8], 9, 0, .. good[10..]],
-            "version" => WithVersion(good, "0.0.1-other"),
+            "version" => WithHeader(good, "version", "0.0.1-other"),
+            "dt" => WithHeader(good, "dt", -1),
             "header" => Flip(good, 30),
             "empty" => [],
             "cut" => good[..(good.Length * 2 / 3)],
@@ -123,12 +125,12 @@ public sealed class ReplayTests
         return copy;
     }
 
-    /// <summary>The replay with another build's version in a header whose checksum is right.</summary>
-    static byte[] WithVersion(byte[] good, string version)
+    /// <summary>The replay with one header field changed, in a header whose checksum is right.</summary>
+    static byte[] WithHeader(byte[] good, string field, JsonNode value)
     {
         int length = BitConverter.ToInt32(good, 10);
         JsonNode header = JsonNode.Parse(good.AsSpan(14, length))!;
-        header["version"] = version;
+        header[field] = value;
         byte[] json = System.Text.Encoding.UTF8.GetBytes(header.ToJsonString());
         byte[] crc = BitConverter.GetBytes(ReplayFormat.Crc32(json));
         return [.. good[..10], .. BitConverter.GetBytes(json.Length), .. json, .. crc, .. good[(18 + length)..]];

@@ -58,7 +58,7 @@ public sealed record ReplayHeader
         JsonNode root = JsonNode.Parse(json) ?? throw new FormatException("the header is empty");
         var settings = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var kv in root["settings"]?.AsObject() ?? new JsonObject()) settings[kv.Key] = kv.Value!.GetValue<string>();
-        return new ReplayHeader
+        var header = new ReplayHeader
         {
             Version = root["version"]!.GetValue<string>(),
             Seed = root["seed"]!.GetValue<int>(),
@@ -73,6 +73,10 @@ public sealed record ReplayHeader
             Settings = settings,
             Prefs = root["prefs"]?.GetValue<string>(),
         };
+        if (!(header.Dt > 0 && header.Dt <= 1)) throw new FormatException($"the frame length {header.Dt} is not between 0 and 1 s");
+        if (header.Width is < 1 or > 8192 || header.Height is < 1 or > 8192) throw new FormatException($"the window size {header.Width}x{header.Height} is out of range");
+        if (!double.IsFinite(header.Clock)) throw new FormatException("the start clock is not a number");
+        return header;
     }
 }
 
@@ -429,12 +433,14 @@ public sealed class ReplayFile
             if (p + 4 > d.Length) return false;
             r.Dt = BinaryPrimitives.ReadSingleLittleEndian(d[p..]);
             p += 4;
+            if (!(r.Dt >= 0 && r.Dt <= 3600)) return false;
         }
         if ((flags & ReplayFormat.HasClock) != 0)
         {
             if (p + 8 > d.Length) return false;
             r.Clock = BinaryPrimitives.ReadDoubleLittleEndian(d[p..]);
             p += 8;
+            if (!double.IsFinite(r.Clock.Value)) return false;
         }
         if ((flags & ReplayFormat.HasFocus) != 0) r.Focus = (flags & ReplayFormat.Focused) != 0;
         if ((flags & ReplayFormat.HasSize) != 0)
@@ -442,6 +448,7 @@ public sealed class ReplayFile
             if (p + 8 > d.Length) return false;
             r.Size = (BinaryPrimitives.ReadInt32LittleEndian(d[p..]), BinaryPrimitives.ReadInt32LittleEndian(d[(p + 4)..]));
             p += 8;
+            if (r.Size.Value.Width is < 1 or > 8192 || r.Size.Value.Height is < 1 or > 8192) return false;
         }
         if (!TryVarint(d, ref p, out ulong n2) || n2 > (ulong)(d.Length - p) / 11) return false;
         for (ulong i = 0; i < n2; i++)
