@@ -195,7 +195,7 @@ public sealed class GameShell
         var cues = new JsonObject();
         foreach (var (name, count) in audio.CueCounts) cues[name] = count;
         var music = new JsonArray();
-        foreach (string track in audio.MusicStarted) music.Add(track);
+        foreach (string track in audio.MusicStarted) music.Add((JsonNode)track);
         return new JsonObject { ["cues"] = cues, ["music"] = music };
     }
 
