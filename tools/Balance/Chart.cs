@@ -56,6 +56,8 @@ public static class Chart
             p.Axes.Bottom.SetTicks(ticks, labels);
             p.Axes.SetLimitsX(left, right);
             p.XLabel("layout (* never opened by the stage rules)");
+            // The same margins for both, so that a layout's bar stands above its rivals' marks.
+            p.Layout.Fixed(new PixelPadding(70, 300, 60, 40));
             // Set last: it restyles what the plot already holds.
             if (ownFont)
             {
@@ -63,7 +65,7 @@ public static class Chart
                 p.Legend.FontName = FontName;
             }
         }
-        int width = Math.Max(900, 80 + 34 * layouts.Count);
+        int width = Math.Max(1100, 400 + 34 * layouts.Count);
         multiplot.SavePng(path, width, 1100);
     }
 
@@ -71,7 +73,7 @@ public static class Chart
 
     static void DrawCrowd(Plot plot, BalanceReport report)
     {
-        plot.Title($"Final crowd per layout: median bar, min-max line; clears of {report.Seeds} above each bar");
+        plot.Title($"Final crowd per layout (median bar, min-max line), clears of {report.Seeds} above");
         plot.YLabel("final crowd");
         var bars = new List<Bar>();
         double top = 1;
