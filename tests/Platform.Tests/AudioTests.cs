@@ -224,6 +224,38 @@ public class AudioTests
     }
 
     [Fact]
+    public void The_M_key_stores_mute_in_the_data_folder_so_the_next_start_is_muted_too()
+    {
+        using var folder = new SoundFolder();
+        using var data = new TempDir();
+        string file = Path.Combine(data.Path, SettingsFile.FileName);
+        File.WriteAllText(file, """{ "audio.music": 0.3 }""");
+        using (var host = new HeadlessHost(dataDir: data.Path, contentRoot: folder.Root))
+        {
+            host.Engine.Input.FeedKeyDown(Key.M);
+            host.Frame();
+            host.Engine.Input.FeedKeyUp(Key.M);
+            host.Frame();
+            Assert.True(host.Engine.Audio.Muted);
+        }
+
+        var next = new Settings();
+        next.LoadFile(file);
+        Assert.True(next.Get(AudioSettings.Mute));
+        Assert.Equal(0.3f, next.Get(AudioSettings.Music), 3); // what the file held before stays
+
+        using (var host = new HeadlessHost(dataDir: data.Path, settings: next, contentRoot: folder.Root))
+        {
+            host.Engine.Input.FeedKeyDown(Key.M);
+            host.Frame();
+            Assert.False(host.Engine.Audio.Muted);
+        }
+        var third = new Settings();
+        third.LoadFile(file);
+        Assert.False(third.Get(AudioSettings.Mute));
+    }
+
+    [Fact]
     public void A_missing_or_broken_sound_file_logs_a_warning_and_the_game_runs_on_without_that_sound()
     {
         using var folder = new SoundFolder(leaveOut: ["cut", "club"]);

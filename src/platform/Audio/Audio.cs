@@ -92,7 +92,7 @@ public sealed class Audio
     public float Master => engine.Settings.Get(AudioSettings.Master);
     public float MusicVolume => engine.Settings.Get(AudioSettings.Music);
     public float EffectsVolume => engine.Settings.Get(AudioSettings.Effects);
-    /// <summary>The "audio.mute" setting; the mute key (M) flips it for the rest of the run.</summary>
+    /// <summary>The "audio.mute" setting; the mute key (M) flips it and stores it, as the settings screen's switch does.</summary>
     public bool Muted
     {
         get => engine.Settings.Get(AudioSettings.Mute);
@@ -215,7 +215,8 @@ public sealed class Audio
     {
         if (engine.Input.Bindings.Pressed(engine.Input, KeyAction.Mute))
         {
-            Muted = !Muted;
+            // Stored like every other change the player makes, so the next start keeps the choice.
+            SettingsFile.Change(engine, AudioSettings.Mute, !Muted);
             engine.Log.Info(Muted ? "Sound muted." : "Sound on.");
         }
         UpdatePause();
