@@ -90,7 +90,10 @@ public sealed class StagerManger : Component
         BeachStage?.SetActive(false);
         ClubStage?.SetActive(false);
         LevelEvents.Of(Engine).BeginLevel();
-        string level = StageRules.LevelText(StoredProgress.Counter(Prefs));
+        int counter = StoredProgress.Counter(Prefs);
+        if (counter != StoredProgress.StoredCounter(Prefs))
+            Log.Warning($"The stored level counter {StoredProgress.StoredCounter(Prefs)} is outside 0 to {StoredProgress.MaxCounter}; it is read as {counter}.");
+        string level = StageRules.LevelText(counter);
         if (stage != null) stage.Value = level;
         if (retryText != null) retryText.Value = level;
         if (playerManCount != null) playerManCount.Text = "0";

@@ -126,6 +126,22 @@ public class StageManagerTests
         Assert.Equal(StageRules.LevelText(counter), run.Manager.stage!.Value);
     }
 
+    // A counter edited out of range in prefs.json: read within bounds with one warning, so the level
+    // shown never reads "Level -2" or overflows, and the next level goes on from the bound.
+    [Theory]
+    [InlineData(-3, "Level 1", 1)]
+    [InlineData(int.MaxValue, "Level 999999", StoredProgress.MaxCounter + 1)]
+    [InlineData(41, "Level 42", 42)]
+    public void A_stored_counter_out_of_range_is_read_within_bounds_with_a_warning(int stored, string shown, int afterNext)
+    {
+        using var run = new RunFixture(stage: 3, currentStage: stored);
+        Assert.Equal(shown, run.Manager.stage!.Value);
+        Assert.Equal(stored is < 0 or > StoredProgress.MaxCounter, run.Engine.Log.Contains("stored level counter", LogLevel.Warning));
+        Assert.InRange(StoredProgress.TrackedCounter(run.Engine.Prefs), 0, StoredProgress.MaxCounter);
+        run.Manager.OnClickNextStage();
+        Assert.Equal(afterNext, run.Engine.Prefs.GetInt(StageRules.CurrentStageKey, -1));
+    }
+
     [Fact]
     public void Each_button_stores_its_new_pair_in_one_durable_write()
     {
