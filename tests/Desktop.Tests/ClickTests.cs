@@ -76,7 +76,9 @@ public class ClickTests
         string data = Path.Combine(Path.GetTempPath(), "tressrun-click-" + Guid.NewGuid().ToString("N"));
         try
         {
-            CommandLine options = CommandLine.Parse(["--scene", "GameScene", "--data-dir", data, "--frames", "60", "--quiet"], out string? error);
+            // Other test projects open windows on the same screen meanwhile: a lost focus would pause
+            // the game and put the pause menu under the click.
+            CommandLine options = CommandLine.Parse(["--scene", "GameScene", "--data-dir", data, "--frames", "60", "--quiet", "--set", "pauseOnFocusLoss=false"], out string? error);
             Assert.Null(error);
             bool running = false;
             var shell = new GameShell(options)

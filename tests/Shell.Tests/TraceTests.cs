@@ -67,7 +67,9 @@ public class TraceTests
     {
         string dir = GameProcess.NewDir();
         string trace = Path.Combine(dir, "trace.csv");
-        GameRun run = GameProcess.Run(dir, "--scene", "GameScene", "--frames", "40", "--data-dir", Path.Combine(dir, "data"), "--trace", trace, "--quiet");
+        // Other test projects open windows on the same screen meanwhile: a lost focus must not pause this run.
+        GameRun run = GameProcess.Run(dir, "--scene", "GameScene", "--frames", "40", "--data-dir", Path.Combine(dir, "data"), "--trace", trace, "--quiet",
+            "--set", "pauseOnFocusLoss=false");
         Assert.Equal(0, run.ExitCode);
         List<TraceLine> rows = Read(trace);
         Assert.Equal(Enumerable.Range(1, 40), rows.Select(r => r.Frame));
