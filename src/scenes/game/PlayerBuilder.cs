@@ -21,15 +21,10 @@ public static class PlayerBuilder
     {
         var root = new GameObject("Player") { Tag = "Player" };
         AddBody(root);
-        var look = new FigureLook(Skin: 0xf2c6a0, Top: 0xf7f2ee, Bottom: 0x5a6fa8, Shoes: 0xffffff, Height: 1.05f, Slim: true);
         GameObject model = Shapes.Group(root, "Model");
         var anim = model.AddComponent<Animator>();
         anim.Controller = Controllers.Player();
-        FigureParts f = Figure.Build(model, look);
-        // Lips and lashes make the heroine read at a distance.
-        Shapes.Part(f.Head, "Lips", Mesh.Sphere, Shapes.Mat("Lips", 0xd94a6a), new Vector3(0, -0.16f, 0.28f), new Vector3(0.16f, 0.06f, 0.05f));
-        Shapes.Part(f.Head, "HairCap", Mesh.Sphere, Shapes.Mat("HairBrown", 0x5b3420), new Vector3(0, 0.08f, -0.04f), new Vector3(0.68f, 0.62f, 0.66f));
-        Shapes.Part(f.Head, "HairBun", Mesh.Sphere, Shapes.Mat("HairBrown", 0x5b3420), new Vector3(0, 0.1f, -0.3f), new Vector3(0.3f, 0.3f, 0.3f));
+        FigureParts f = Heroine(model);
 
         GameObject[] clothes = BuildClothes(f);
         // The two theme animators (street; beach and club) drive the theme's extra motion; their
@@ -39,16 +34,7 @@ public static class PlayerBuilder
         var partyAnim = Shapes.Group(model, "PartyRig").AddComponent<Animator>();
         partyAnim.Controller = Controllers.Player();
 
-        GameObject crown = Shapes.Group(f.Head, "Crown", new Vector3(0, 0.42f, 0));
-        Material gold = Shapes.Mat("Gold", 0xffc83a, 0.9f);
-        Shapes.Part(crown, "Band", Mesh.Cylinder, gold, Vector3.Zero, new Vector3(0.46f, 0.12f, 0.46f));
-        for (int i = 0; i < 5; i++)
-        {
-            float a = i * MathF.Tau / 5;
-            Shapes.Part(crown, "Spike" + i, Mesh.Cone, gold, new Vector3(MathF.Sin(a) * 0.19f, 0.14f, MathF.Cos(a) * 0.19f), new Vector3(0.1f, 0.18f, 0.1f));
-        }
-        Shapes.Part(crown, "Jewel", Mesh.Sphere, Shapes.Mat("Ruby", 0xe0204a, 0.9f), new Vector3(0, 0.02f, 0.24f), new Vector3(0.08f, 0.08f, 0.05f));
-        crown.SetActive(false);
+        GameObject crown = Crown(f.Head);
 
         ParticleSystem shamPoo = ParticlePresets.ShampooBurst.AddChild(root, "ShampooBurst", new Vector3(0, 2.2f, 0));
 
@@ -61,6 +47,34 @@ public static class PlayerBuilder
         runner.ShamPoo = shamPoo;
         runner.speed = TestScript.RunSpeed;
         return new Result { Root = root, Runner = runner, Figure = f, Clothes = clothes, Crown = crown, ShamPoo = shamPoo };
+    }
+
+    /// <summary>The heroine's figure, with lips and a brown hair cap and bun that make her read at a distance.</summary>
+    static FigureParts Heroine(GameObject model)
+    {
+        var look = new FigureLook(Skin: 0xf2c6a0, Top: 0xf7f2ee, Bottom: 0x5a6fa8, Shoes: 0xffffff, Height: 1.05f, Slim: true);
+        FigureParts f = Figure.Build(model, look);
+        // Lips and lashes make the heroine read at a distance.
+        Shapes.Part(f.Head, "Lips", Mesh.Sphere, Shapes.Mat("Lips", 0xd94a6a), new Vector3(0, -0.16f, 0.28f), new Vector3(0.16f, 0.06f, 0.05f));
+        Shapes.Part(f.Head, "HairCap", Mesh.Sphere, Shapes.Mat("HairBrown", 0x5b3420), new Vector3(0, 0.08f, -0.04f), new Vector3(0.68f, 0.62f, 0.66f));
+        Shapes.Part(f.Head, "HairBun", Mesh.Sphere, Shapes.Mat("HairBrown", 0x5b3420), new Vector3(0, 0.1f, -0.3f), new Vector3(0.3f, 0.3f, 0.3f));
+        return f;
+    }
+
+    /// <summary>The gold crown of five spikes and a ruby, hidden until the player crosses the finish line.</summary>
+    static GameObject Crown(GameObject head)
+    {
+        GameObject crown = Shapes.Group(head, "Crown", new Vector3(0, 0.42f, 0));
+        Material gold = Shapes.Mat("Gold", 0xffc83a, 0.9f);
+        Shapes.Part(crown, "Band", Mesh.Cylinder, gold, Vector3.Zero, new Vector3(0.46f, 0.12f, 0.46f));
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.Tau / 5;
+            Shapes.Part(crown, "Spike" + i, Mesh.Cone, gold, new Vector3(MathF.Sin(a) * 0.19f, 0.14f, MathF.Cos(a) * 0.19f), new Vector3(0.1f, 0.18f, 0.1f));
+        }
+        Shapes.Part(crown, "Jewel", Mesh.Sphere, Shapes.Mat("Ruby", 0xe0204a, 0.9f), new Vector3(0, 0.02f, 0.24f), new Vector3(0.08f, 0.08f, 0.05f));
+        crown.SetActive(false);
+        return crown;
     }
 
     /// <summary>The body that carries the player's contacts; the hair chains hang from it.</summary>
