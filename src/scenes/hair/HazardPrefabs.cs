@@ -40,6 +40,21 @@ public static class HazardPrefabs
         body.UseGravity = false;
         Triggers.Box(sawObject, new Vector3(SawRadius * 2, SawRadius * 2, 0.5f));
 
+        Blade(sawObject);
+
+        var saw = sawObject.AddComponent<Saw>();
+        saw.cutHair = cutHair;
+        saw.sawParticlel = Sparks(sawObject);
+        saw.min = SawMin;
+        saw.max = SawMax;
+        saw.speed = SawSpeed;
+        gantry.saw = saw;
+        return root;
+    }
+
+    /// <summary>The spinning steel disc with its sixteen teeth and a dark hub.</summary>
+    static void Blade(GameObject sawObject)
+    {
         // The blade faces along the track, so it spins about its own z axis as runners meet it.
         GameObject blade = sawObject.CreateChild("Blade");
         var disc = blade.AddComponent<MeshRenderer>();
@@ -65,15 +80,6 @@ public static class HazardPrefabs
         hubRenderer.MeshRotation = MathUtil.Euler(90, 0, 0);
         hubRenderer.MeshScale = new Vector3(0.45f, 0.16f, 0.45f);
         blade.AddComponent<SawRotate>().speed = BladeSpin;
-
-        var saw = sawObject.AddComponent<Saw>();
-        saw.cutHair = cutHair;
-        saw.sawParticlel = Sparks(sawObject);
-        saw.min = SawMin;
-        saw.max = SawMax;
-        saw.speed = SawSpeed;
-        gantry.saw = saw;
-        return root;
     }
 
     static ParticleSystem Sparks(GameObject saw) =>
