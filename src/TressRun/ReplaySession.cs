@@ -21,9 +21,9 @@ public static class ReplaySession
     public sealed record Opened(ReplayFile File, CommandLine Options, string DataDir, bool OwnsDataDir);
 
     /// <summary>
-    /// Reads the replay named by --replay and prepares its run: the data folder (--data-dir, or a
-    /// new temporary one) gets the recorded preferences and nothing else of a player's. A file that
-    /// cannot be played gives null and a message.
+    /// Reads the replay named by --replay and prepares its run: the data folder (--data-dir, new or
+    /// empty, or a new temporary one) gets the recorded preferences. A file that cannot be played,
+    /// or a --data-dir that holds anything, gives null and a message.
     /// </summary>
     public static Opened? Open(CommandLine options, out string? error)
     {
@@ -42,11 +42,15 @@ public static class ReplaySession
         ReplayHeader h = file.Header;
         bool own = options.DataDir == null;
         string dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "tressrun-replay-" + Guid.NewGuid().ToString("N"));
+        // A player's own folder is never overwritten: a replay starts from nothing but its record.
+        if (!own && Directory.Exists(dataDir) && Directory.EnumerateFileSystemEntries(dataDir).Any())
+        {
+            error = $"replay {path}: the data folder {dataDir} is not empty; a replay needs a new or empty one";
+            return null;
+        }
         try
         {
             Directory.CreateDirectory(dataDir);
-            foreach (string name in new[] { Preferences.FileName, Preferences.FileName + ".bak", "settings.json" })
-                File.Delete(Path.Combine(dataDir, name));
             if (h.Prefs != null) File.WriteAllText(Path.Combine(dataDir, Preferences.FileName), h.Prefs);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -60,6 +60,11 @@ public sealed class ReplayTests
         Assert.True(run.ExitCode == 0, run.Err);
         Assert.Equal(recorded, File.ReadAllText(again));
         Assert.DoesNotContain("stopped", run.Err);
+
+        // A folder with a player's data in it is never the replay's.
+        run = GameProcess.Run(work, "--replay", replay, "--headless", "--data-dir", Path.Combine(work, "data"));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("is not empty; a replay needs a new or empty one", run.Err);
     }
 
     /// <summary>A short autoplayed recording, made once for the damaged-file cases.</summary>
