@@ -91,23 +91,7 @@ public static class Scenery
         for (float z = Track.Start + 20; z < Track.FinishZ; z += 30)
         {
             Shapes.Part(root, "Truss", Mesh.Box, truss, new Vector3(0, 14f, z), new Vector3(30f, 0.5f, 0.5f));
-            for (int k = -1; k <= 1; k += 2)
-            {
-                GameObject spot = Shapes.Group(root, "Spotlight", new Vector3(k * 8f, 13.6f, z));
-                var cone = Shapes.Part(spot, "Beam", Mesh.Cone, Shapes.Own("Beam", new Color(1, 1, 1, 0.14f), RenderMode.Transparent), new Vector3(0, -6f, 0), new Vector3(5f, 12f, 5f));
-                Shapes.Part(spot, "Lamp", Mesh.Cylinder, truss, Vector3.Zero, new Vector3(0.8f, 0.6f, 0.8f));
-                var move = spot.AddComponent<SpotMove>();
-                var beam = cone.GetComponent<MeshRenderer>()!;
-                move.material = beam.Material;
-                move.renderer = spot.GetComponent<MeshRenderer>() ?? beam;
-                move.rot = new Vector3(0, 0, k);
-                move.speed = 25f;
-                spot.Transform.LocalEulerAngles = new Vector3(330, 0, 0);
-                var light = spot.AddComponent<Light>();
-                light.Type = LightType.Spot;
-                light.Range = 25f;
-                spots.Add(move);
-            }
+            for (int k = -1; k <= 1; k += 2) spots.Add(Spotlight(root, new Vector3(k * 8f, 13.6f, z), k, truss));
         }
         GameObject booth = Shapes.Part(root, "DJBooth", Mesh.Box, ClubPalette.Booth.Material, new Vector3(0, 1.2f, Track.EndZ + 14), new Vector3(10f, 2.4f, 3f));
         Shapes.Part(booth, "Decks", Mesh.Cylinder, ClubPalette.Decks.Material, new Vector3(0, 1.25f, 0), new Vector3(1.5f, 0.1f, 1.5f));
@@ -115,6 +99,25 @@ public static class Scenery
         Shapes.Part(root, "Speakers", Mesh.Box, ClubPalette.Speaker.Material, new Vector3(-21f, 3f, Track.EndZ + 6), new Vector3(3f, 6f, 3f));
         Shapes.Part(root, "Speakers", Mesh.Box, ClubPalette.Speaker.Material, new Vector3(21f, 3f, Track.EndZ + 6), new Vector3(3f, 6f, 3f));
         return Finish(root, random);
+    }
+
+    /// <summary>A spotlight hanging from a truss: lamp, light and a sweeping beam (<paramref name="side"/> -1 or 1 sets its sweep).</summary>
+    static SpotMove Spotlight(GameObject root, Vector3 at, int side, Material truss)
+    {
+        GameObject spot = Shapes.Group(root, "Spotlight", at);
+        var cone = Shapes.Part(spot, "Beam", Mesh.Cone, Shapes.Own("Beam", new Color(1, 1, 1, 0.14f), RenderMode.Transparent), new Vector3(0, -6f, 0), new Vector3(5f, 12f, 5f));
+        Shapes.Part(spot, "Lamp", Mesh.Cylinder, truss, Vector3.Zero, new Vector3(0.8f, 0.6f, 0.8f));
+        var move = spot.AddComponent<SpotMove>();
+        var beam = cone.GetComponent<MeshRenderer>()!;
+        move.material = beam.Material;
+        move.renderer = spot.GetComponent<MeshRenderer>() ?? beam;
+        move.rot = new Vector3(0, 0, side);
+        move.speed = 25f;
+        spot.Transform.LocalEulerAngles = new Vector3(330, 0, 0);
+        var light = spot.AddComponent<Light>();
+        light.Type = LightType.Spot;
+        light.Range = 25f;
+        return move;
     }
 
     static void Ground(GameObject root, GroundPaints paints)
