@@ -107,6 +107,21 @@ public class SettingsTests
         Assert.False(s.Has("screenShak"));
     }
 
+    [Fact]
+    public void A_folder_where_the_settings_file_should_be_is_one_error_line_and_the_defaults()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File(SettingsFile.FileName));
+        var log = new DebugLog { ConsoleEnabled = false };
+        var s = new Settings();
+        s.LoadFile(dir.File(SettingsFile.FileName), log);
+        Assert.Equal(AudioSettings.Master.Default, s.Get(AudioSettings.Master));
+        var line = Assert.Single(log.Captured());
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains(dir.File(SettingsFile.FileName), line.Message);
+        Assert.Contains("folder", line.Message);
+    }
+
     [Theory]
     [InlineData(true, null, 2f)]
     [InlineData(true, "0", 2f)]

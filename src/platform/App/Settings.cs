@@ -40,6 +40,11 @@ public sealed class Settings
     public void LoadFile(string path, DebugLog? log = null)
     {
         if (log != null && this.log == null) AttachLog(log);
+        if (Directory.Exists(path))
+        {
+            Error($"Settings file {path} is a folder where the file should be; file ignored, and changes made in the game hold for this run only.");
+            return;
+        }
         if (!File.Exists(path)) return;
         try
         {
