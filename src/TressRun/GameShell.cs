@@ -204,7 +204,7 @@ public sealed class GameShell
         if (options.ReportPath == null) return;
         var levels = new JsonArray();
         foreach (LevelResult l in report.Levels)
-            levels.Add(new JsonObject
+            levels.Add((JsonNode)new JsonObject
             {
                 ["level"] = l.Level,
                 ["stage"] = l.Stage,
@@ -218,7 +218,7 @@ public sealed class GameShell
             });
         var loaded = new JsonArray();
         foreach (var (name, seconds) in scenes)
-            loaded.Add(new JsonObject { ["name"] = name, ["gameSeconds"] = Math.Round(seconds, 3) });
+            loaded.Add((JsonNode)new JsonObject { ["name"] = name, ["gameSeconds"] = Math.Round(seconds, 3) });
         var root = new JsonObject
         {
             ["frames"] = engine.Time.FrameCount,
