@@ -42,11 +42,11 @@ public class FinaleBenchmarks
 
     /// <summary>
     /// One throw of the whole pool and 30 frames of its flight, given per frame: the throw's share (60
-    /// pooled stickers put back and sent off again) is measured with it. Forty throws an iteration
-    /// (1,200 frames) keep each iteration well over BenchmarkDotNet's shortest reliable length.
+    /// pooled stickers put back and sent off again) is measured with it. Ninety-six throws an
+    /// iteration (2,880 frames) keep each iteration over BenchmarkDotNet's shortest reliable length.
     /// </summary>
     [Benchmark(OperationsPerInvoke = FramesPerThrow)]
-    [InvocationCount(40)]
+    [InvocationCount(96)]
     public void Frame()
     {
         foreach (StickerBomb s in stickers.stickers) s.GameObject.SetActive(false);
