@@ -133,7 +133,12 @@ public sealed class SettingsScreen : Component
     {
         if (panel == null) return;
         this.back = back;
-        if (!open) pointerOnlyBefore = Input.PointerToInterfaceOnly;
+        if (!open)
+        {
+            pointerOnlyBefore = Input.PointerToInterfaceOnly;
+            // A change made elsewhere while the screen is up (F11, the mute key) shows on its row too.
+            Engine.Settings.Changed += SettingChanged;
+        }
         open = true;
         Input.PointerToInterfaceOnly = true;
         capturing = null;
@@ -147,6 +152,7 @@ public sealed class SettingsScreen : Component
     {
         if (!open) return;
         open = false;
+        Engine.Settings.Changed -= SettingChanged;
         capturing = null;
         panel?.SetActive(false);
         Input.PointerToInterfaceOnly = pointerOnlyBefore;
@@ -158,6 +164,11 @@ public sealed class SettingsScreen : Component
         Action? then = back;
         Close();
         then?.Invoke();
+    }
+
+    void SettingChanged(string key)
+    {
+        foreach (Row r in rows) r.Refresh(this);
     }
 
     internal void Change<T>(Setting<T> setting, T value)

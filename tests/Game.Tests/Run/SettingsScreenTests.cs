@@ -43,6 +43,27 @@ public sealed class SettingsScreenTests
         Assert.Equal(1f, run.Engine.Time.TimeScale);
     }
 
+    [Fact]
+    public void A_setting_changed_elsewhere_while_the_screen_is_open_shows_on_its_row()
+    {
+        using var run = new RunFixture();
+        run.Click("StartSettingsButton");
+        Assert.Equal("Fullscreen: OFF", Caption(run, "Switch fullscreen"));
+        Assert.Equal("Mute sound: OFF", Caption(run, "Switch audio.mute"));
+
+        // F11 stores the window's new state the way the window host does; M goes through the sound layer.
+        SettingsFile.Change(run.Engine, InputSettings.Fullscreen, true);
+        run.TapKey(Platform.Key.M);
+        Assert.Equal("Fullscreen: ON", Caption(run, "Switch fullscreen"));
+        Assert.Equal("Mute sound: ON", Caption(run, "Switch audio.mute"));
+
+        // A change made while it is closed shows at the next opening.
+        run.Click("SettingsBackButton");
+        run.TapKey(Platform.Key.M);
+        run.Click("StartSettingsButton");
+        Assert.Equal("Mute sound: OFF", Caption(run, "Switch audio.mute"));
+    }
+
     [Theory]
     [InlineData("Keys Left", Platform.Key.J, "J", KeyAction.Left)]
     [InlineData("Keys Tap", Platform.Key.Enter, "Enter", KeyAction.Tap)]
