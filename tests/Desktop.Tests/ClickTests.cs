@@ -19,7 +19,11 @@ public static class Xdotool
     public static bool Available => (Environment.GetEnvironmentVariable("PATH") ?? "")
         .Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "xdotool")));
 
-    /// <summary>Runs xdotool on this process's window and waits for it, so every event it sends is queued before the next frame.</summary>
+    /// <summary>
+    /// Runs xdotool on this process's window and waits for it, so every event it sends is queued
+    /// before the next frame. Other test processes may have windows on the same X server: keys are
+    /// sent to this window itself (key --window), and a click follows a mousemove onto it.
+    /// </summary>
     public static void OnOwnWindow(string commands)
     {
         var psi = new ProcessStartInfo("sh", ["-c", $"xdotool search --sync --all --pid {Environment.ProcessId} --name '{DesktopHost.Title}' windowraise %1 {commands}"])
@@ -60,7 +64,7 @@ public class ClickTests
         }, frames: 12, shots: [], beforeFrame: (engine, frame) =>
         {
             // The window is WindowRun.Width wide: 4 interface pixels a window pixel, so (60, 60) is on the button.
-            if (frame == 4) Xdotool.OnOwnWindow("mousemove --window %1 60 60 click 1 key space");
+            if (frame == 4) Xdotool.OnOwnWindow("mousemove --window %1 60 60 click 1 key --window %1 space");
         });
 
         Assert.Equal(0, exit);

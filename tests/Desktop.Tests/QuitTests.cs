@@ -24,9 +24,9 @@ public class QuitTests
                 {
                     long f = engine.Time.FrameCount;
                     // The window is 540 x 960, the interface 1080 wide: QUIT's centre is at (270, 630).
-                    if (way == "quit button" && f == 20) Xdotool.OnOwnWindow("key Escape");
+                    if (way == "quit button" && f == 20) Xdotool.OnOwnWindow("key --window %1 Escape");
                     if (way == "quit button" && f == 30) Xdotool.OnOwnWindow("mousemove --window %1 270 630 click 1");
-                    if (way == "Alt+F4" && f == 20) Xdotool.OnOwnWindow("key alt+F4");
+                    if (way == "Alt+F4" && f == 20) Xdotool.OnOwnWindow("key --window %1 alt+F4");
                     if (way == "close button" && f == 20) X11.SendDeleteWindow();
                     frameAtEnd = f;
                 },
