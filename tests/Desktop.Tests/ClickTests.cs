@@ -19,6 +19,24 @@ public static class Xdotool
     public static bool Available => (Environment.GetEnvironmentVariable("PATH") ?? "")
         .Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "xdotool")));
 
+    /// <summary>Where the pointer is, as "X Y".</summary>
+    static string PointerNow()
+    {
+        var psi = new ProcessStartInfo("xdotool", ["getmouselocation", "--shell"]) { RedirectStandardOutput = true, UseShellExecute = false };
+        using Process p = Process.Start(psi)!;
+        string[] lines = p.StandardOutput.ReadToEnd().Split('\n');
+        p.WaitForExit();
+        string At(string name) => lines.First(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..].Trim();
+        return At("X") + " " + At("Y");
+    }
+
+    /// <summary>
+    /// Moves this process's window to the screen's top-left corner, out from under the pointer, which
+    /// rests at the screen's centre where every other test's window opens: on an X server without a
+    /// window manager the focus follows the pointer, and a window that lost it pauses.
+    /// </summary>
+    public static void MoveAside() => OnOwnWindow("windowmove %1 0 0");
+
     /// <summary>
     /// Runs xdotool on this process's window and waits for it, so every event it sends is queued
     /// before the next frame. Other test processes may have windows on the same X server: keys are
@@ -26,7 +44,9 @@ public static class Xdotool
     /// </summary>
     public static void OnOwnWindow(string commands)
     {
-        var psi = new ProcessStartInfo("sh", ["-c", $"xdotool search --sync --all --pid {Environment.ProcessId} --name '{DesktopHost.Title}' windowraise %1 {commands}"])
+        // The pointer goes back where it was, so other windows under it get their focus back.
+        string restore = commands.Contains("mousemove", StringComparison.Ordinal) ? " mousemove " + PointerNow() : "";
+        var psi = new ProcessStartInfo("sh", ["-c", $"xdotool search --sync --all --pid {Environment.ProcessId} --name '{DesktopHost.Title}' windowraise %1 {commands}{restore}"])
         {
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -64,6 +84,7 @@ public class ClickTests
         }, frames: 12, shots: [], beforeFrame: (engine, frame) =>
         {
             // The window is WindowRun.Width wide: 4 interface pixels a window pixel, so (60, 60) is on the button.
+            if (frame == 1) Xdotool.MoveAside();
             if (frame == 4) Xdotool.OnOwnWindow("mousemove --window %1 60 60 click 1 key --window %1 space");
         });
 
@@ -90,6 +111,7 @@ public class ClickTests
                 EngineReady = engine => engine.Input.FrameStarted += input =>
                 {
                     // TAP TO START's centre: (540, 1495) in the 1080-wide interface, (270, 747) in the 540-wide window.
+                    if (engine.Time.FrameCount == 2) Xdotool.MoveAside();
                     if (engine.Time.FrameCount == 20) Xdotool.OnOwnWindow("mousemove --window %1 270 747 click 1");
                     running = engine.FindObjectOfType<TressRun.Game.Player.TestScript>() is { isMoveing: true };
                 },

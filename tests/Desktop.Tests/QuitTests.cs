@@ -23,6 +23,7 @@ public class QuitTests
                 EngineReady = engine => engine.Input.FrameStarted += input =>
                 {
                     long f = engine.Time.FrameCount;
+                    if (f == 2) Xdotool.MoveAside();
                     // The window is 540 x 960, the interface 1080 wide: QUIT's centre is at (270, 630).
                     if (way == "quit button" && f == 20) Xdotool.OnOwnWindow("key --window %1 Escape");
                     if (way == "quit button" && f == 30) Xdotool.OnOwnWindow("mousemove --window %1 270 630 click 1");

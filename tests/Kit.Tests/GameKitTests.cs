@@ -163,10 +163,6 @@ public sealed class GameKitTests
         Assert.False(startPanel._vp.isPlaying);
         game.Engine.App.SetFocus(true);
         Assert.True(startPanel._vp.isPlaying);
-        // The focus loss opened the pause menu; Esc closes it as a player would.
-        game.Engine.Input.FeedKeyDown(Key.Escape);
-        game.Engine.Input.FeedKeyUp(Key.Escape);
-        game.Host.Frame();
 
         game.Tap("StartButton");
         Assert.False(startPanel.GameObject.ActiveInHierarchy);

@@ -90,7 +90,7 @@ public static class GameScene
 
         // Last, so that every object above has been built when it opens the stored level.
         var manager = StageManager(parts, table, pools, themes, player, ui, tutorial, count);
-        WireButtons(ui, manager);
+        WireButtons(ui, manager, player.Runner);
     }
 
     static void SkyAndSun(RenderRegistry render)
@@ -248,12 +248,13 @@ public static class GameScene
     }
 
     /// <summary>The interface's buttons to the stage manager's actions.</summary>
-    static void WireButtons(GameUI ui, StagerManger manager)
+    static void WireButtons(GameUI ui, StagerManger manager, TestScript runner)
     {
         ui.RetryButton.AddListener(manager.OnClickReStartStage);
         ui.NextButton.AddListener(manager.OnClickNextStage);
         ui.ReplayButton.AddListener(manager.OnClickReStartStage);
         var (pauseMenu, settingsScreen) = MenuUI.Build(manager);
+        pauseMenu.runner = runner;
         ui.PauseButton.AddListener(pauseMenu.Toggle);
         ui.StartSettingsButton.AddListener(() => settingsScreen.Open());
         ui.DevBackButton.AddListener(manager.OnClickBackStage);

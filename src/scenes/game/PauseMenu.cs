@@ -15,6 +15,8 @@ public sealed class PauseMenu : Component
     public GameObject? overlay;
     public StagerManger? manager;
     public SettingsScreen? settings;
+    /// <summary>The player controller: the loss of focus pauses only a run in progress.</summary>
+    public TressRun.Game.Player.TestScript? runner;
     /// <summary>The menu's buttons, top to bottom.</summary>
     public Button[] items = [];
     /// <summary>The item that opens the settings (highlighted again on the way back).</summary>
@@ -123,9 +125,13 @@ public sealed class PauseMenu : Component
 
     public override void OnApplicationFocus(bool hasFocus)
     {
-        // An ad overlay takes the focus too, with the game's input blocked: that is no reason to pause.
-        if (!hasFocus && !Input.GameInputBlocked && Engine.Settings.Get(AppSettings.PauseOnFocusLoss)) Open();
+        // An ad overlay takes the focus too, with the game's input blocked: that is no reason to
+        // pause. Before the tap and after the finish nothing runs that the player could miss.
+        if (!hasFocus && !Input.GameInputBlocked && RunInProgress && Engine.Settings.Get(AppSettings.PauseOnFocusLoss)) Open();
     }
+
+    /// <summary>The run has started (the start button is gone) and has not reached the finish.</summary>
+    public bool RunInProgress => runner == null || (runner.isStart && runner.button is { ActiveSelf: false });
 
     public override void OnDisable()
     {

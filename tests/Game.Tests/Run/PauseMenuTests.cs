@@ -55,6 +55,13 @@ public sealed class PauseMenuTests
         Assert.False(Menu(run).IsOpen);
         Assert.Equal(1f, run.Engine.Time.TimeScale);
 
+        // On the start screen nothing runs that the player could miss: the loss of focus leaves it be.
+        run.Engine.App.SetFocus(false);
+        run.Host.Frame();
+        Assert.False(Menu(run).IsOpen);
+        run.Engine.App.SetFocus(true);
+        run.PressStart();
+        run.Host.Frame();
         run.Engine.App.SetFocus(false);
         run.Host.Frame();
         Assert.True(Menu(run).IsOpen);
