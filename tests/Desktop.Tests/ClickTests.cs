@@ -19,6 +19,17 @@ public static class Xdotool
     public static bool Available => (Environment.GetEnvironmentVariable("PATH") ?? "")
         .Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "xdotool")));
 
+    /// <summary>
+    /// Settings for a window whose focus moves with xdotool's pointer: the pointer goes into the
+    /// window for a click and back out, which must not pause it and drop the click.
+    /// </summary>
+    public static Settings NoFocusPause()
+    {
+        var s = new Settings();
+        s.Set(AppSettings.PauseOnFocusLoss.Key, "false");
+        return s;
+    }
+
     /// <summary>Where the pointer is, as "X Y".</summary>
     static string PointerNow()
     {
@@ -86,7 +97,7 @@ public class ClickTests
             // The window is WindowRun.Width wide: 4 interface pixels a window pixel, so (60, 60) is on the button.
             if (frame == 1) Xdotool.MoveAside();
             if (frame == 4) Xdotool.OnOwnWindow("mousemove --window %1 60 60 click 1 key --window %1 space");
-        });
+        }, settings: Xdotool.NoFocusPause());
 
         Assert.Equal(0, exit);
         Assert.Equal(1, clicks);

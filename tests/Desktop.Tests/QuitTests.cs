@@ -15,7 +15,7 @@ public class QuitTests
         string data = Path.Combine(Path.GetTempPath(), "tressrun-quit-" + Guid.NewGuid().ToString("N"));
         try
         {
-            CommandLine options = CommandLine.Parse(["--scene", "GameScene", "--data-dir", data, "--frames", "900", "--quiet"], out string? error);
+            CommandLine options = CommandLine.Parse(["--scene", "GameScene", "--data-dir", data, "--frames", "900", "--quiet", "--set", "pauseOnFocusLoss=false"], out string? error);
             Assert.Null(error);
             long frameAtEnd = -1;
             var shell = new GameShell(options)

@@ -89,9 +89,9 @@ public static class WindowRun
         }
     }
 
-    public static int Run(Action<Scene> build, int frames, List<(int, string)> shots, Action<Engine, int>? beforeFrame = null, int width = Width, int height = Height)
+    public static int Run(Action<Scene> build, int frames, List<(int, string)> shots, Action<Engine, int>? beforeFrame = null, int width = Width, int height = Height, Settings? settings = null)
     {
-        using var engine = new Engine(new EngineOptions { Log = new DebugLog { ConsoleLevel = LogLevel.Warning } });
+        using var engine = new Engine(new EngineOptions { Log = new DebugLog { ConsoleLevel = LogLevel.Warning }, Settings = settings });
         engine.Scenes.Register("Test", build);
         return DesktopHost.Run(engine, "Test", new DesktopOptions
         {
