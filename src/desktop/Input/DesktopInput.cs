@@ -95,6 +95,8 @@ public sealed class DesktopInput
 
     bool TapHeld()
     {
+        // A screen of keyboard-operable buttons takes the tap key and A as its own press.
+        if (engine.Input.TapKeysToMenus > 0) return false;
         if (padA) return true;
         foreach (Key k in held) if (engine.Input.Bindings.Is(KeyAction.Tap, k)) return true;
         return false;
@@ -160,7 +162,7 @@ public sealed class DesktopInput
     }
 
     /// <summary>The first gamepad as sampled this frame.</summary>
-    public readonly record struct PadState(bool Connected, bool A, bool Start, float StickX, bool Left, bool Right);
+    public readonly record struct PadState(bool Connected, bool A, bool Start, float StickX, bool Left, bool Right, bool Up = false, bool Down = false);
 
     static PadState ReadPad()
     {
@@ -171,17 +173,21 @@ public sealed class DesktopInput
             Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight),
             Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
             Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft),
-            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight));
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown));
     }
 
     /// <summary>
-    /// Feeds a gamepad sample: A and Start become key events (A also presses and lets go of the
+    /// Feeds a gamepad sample: A, Start and the d-pad's up and down become key events (A also presses and lets go of the
     /// finger), the stick past its dead zone or the d-pad steer. A pad that goes away lets go of all.
     /// </summary>
     public void FeedPad(in PadState pad)
     {
         PadButton(Key.PadA, pad.Connected && pad.A);
         PadButton(Key.PadStart, pad.Connected && pad.Start);
+        PadButton(Key.PadUp, pad.Connected && pad.Up);
+        PadButton(Key.PadDown, pad.Connected && pad.Down);
         float x = pad.Connected ? pad.StickX : 0;
         x = MathF.Abs(x) < StickDeadZone ? 0 : MathF.Sign(x) * (MathF.Abs(x) - StickDeadZone) / (1 - StickDeadZone);
         if (pad.Connected && pad.Left) x = -1;

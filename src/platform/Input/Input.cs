@@ -10,6 +10,8 @@ public enum Key
     PadA,
     /// <summary>A gamepad's Start (menu) button.</summary>
     PadStart,
+    /// <summary>A gamepad's d-pad up and down (they move a menu's highlight).</summary>
+    PadUp, PadDown,
 }
 
 public enum PointerEventKind { Press, Release, Move, Drag }
@@ -96,6 +98,12 @@ public sealed class Input
     /// primary press/release flags stay false and the game's pointer handlers get nothing. Keys pass.
     /// </summary>
     public bool PointerToInterfaceOnly { get; set; }
+
+    /// <summary>
+    /// How many screens with keyboard-operable buttons show now: while any does, the tap key and
+    /// the pad's A press the highlighted button instead of the keyboard's finger.
+    /// </summary>
+    public int TapKeysToMenus { get; set; }
 
     /// <summary>Whether the game's pointer handlers and flags take pointer events now.</summary>
     internal bool GamePointerBlocked => GameInputBlocked || PointerToInterfaceOnly;

@@ -41,6 +41,10 @@ public sealed class GameUI
         (GameObject retry, Text retryText, Button retryButton) = LosingScreen(canvasGo, gameplay);
         (GameObject clear, Button next, Button replay) = EndScreenButtons(canvasGo);
         (Button toggle, Button back, Button reset, Button devNext) = DeveloperMenu(canvasGo);
+        // Keys and pad work every screen's buttons (top to bottom), each opening on its main button.
+        Focus(start.GameObject, 1, startSettings, start, start.GameObject.Transform.Find("CartRunButton")!.GameObject.GetComponent<Button>()!);
+        Focus(retry, 0, retryButton);
+        Focus(clear, 0, next, replay);
 
         return new GameUI
         {
@@ -156,6 +160,13 @@ public sealed class GameUI
         devMenu.row = row;
         toggle.AddListener(devMenu.Toggle);
         return (toggle, back, reset, devNext);
+    }
+
+    static void Focus(GameObject screen, int first, params Button[] items)
+    {
+        var focus = screen.AddComponent<ButtonFocus>();
+        focus.items = items;
+        focus.first = first;
     }
 
     internal static void Full(GameObject go) => go.AddComponent<CanvasGroup>();

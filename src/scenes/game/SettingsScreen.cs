@@ -116,7 +116,7 @@ public sealed class SettingsScreen : Component
     public Color focusColor = Color.FromHex(0x6b3fa0);
 
     Row? capturing;
-    long captureFrame = -1, capturedFrame = -1;
+    long captureFrame = -1, capturedFrame = -1, openedFrame = -1;
     int focus;
     Action? back;
     bool open, pointerOnlyBefore;
@@ -140,6 +140,8 @@ public sealed class SettingsScreen : Component
             Engine.Settings.Changed += SettingChanged;
         }
         open = true;
+        // The keys of the frame that opened the screen were the opener's, not the screen's.
+        openedFrame = Time.FrameCount;
         Input.PointerToInterfaceOnly = true;
         capturing = null;
         panel.SetActive(true);
@@ -186,6 +188,7 @@ public sealed class SettingsScreen : Component
             if (captureFrame != Time.FrameCount) TakeKey();
             return;
         }
+        if (openedFrame == Time.FrameCount) return;
         int count = rows.Count + 1;
         if (Input.GetKeyDown(Key.Down)) SetFocus((focus + 1) % count);
         else if (Input.GetKeyDown(Key.Up)) SetFocus((focus + count - 1) % count);
