@@ -75,9 +75,9 @@ public static class StageRules
     /// <summary>Next level: both values up; past the last layout the stage value cycles through the last 30.</summary>
     public static Progress Advance(Progress p, int tableLength)
     {
-        int stage = p.Stage + 1;
+        int stage = Up(p.Stage);
         if (stage > tableLength - 1) stage = Math.Max(0, tableLength - WrapBlock);
-        return new Progress(stage, p.CurrentStage + 1);
+        return new Progress(stage, Up(p.CurrentStage));
     }
 
     /// <summary>
@@ -86,8 +86,8 @@ public static class StageRules
     /// </summary>
     public static Progress Back(Progress p)
     {
-        int stage = p.Stage - 1;
-        int current = p.CurrentStage - 1;
+        int stage = Down(p.Stage);
+        int current = Down(p.CurrentStage);
         if (stage < 0) return new Progress(0, 0);
         return new Progress(stage, Math.Max(0, current));
     }
@@ -101,7 +101,7 @@ public static class StageRules
     /// </summary>
     public static Progress StepUp(Progress p, int tableLength)
     {
-        int stage = p.Stage + 1;
+        int stage = Up(p.Stage);
         if (stage > tableLength - 1) stage = Math.Max(0, tableLength - WrapBlock);
         return p with { Stage = stage };
     }
@@ -121,5 +121,11 @@ public static class StageRules
     }
 
     /// <summary>"Level " and the counter plus one.</summary>
-    public static string LevelText(int currentStage) => "Level " + (currentStage + 1);
+    public static string LevelText(int currentStage) => "Level " + Up(currentStage);
+
+    /// <summary>One more, staying at the largest integer instead of wrapping to a negative one.</summary>
+    public static int Up(int value) => value == int.MaxValue ? value : value + 1;
+
+    /// <summary>One less, staying at the smallest integer instead of wrapping to a positive one.</summary>
+    public static int Down(int value) => value == int.MinValue ? value : value - 1;
 }

@@ -94,4 +94,15 @@ public class StageRulesTests
 
     [Fact]
     public void Level_text_shows_the_counter_plus_one() => Assert.Equal("Level 12", StageRules.LevelText(11));
+
+    [Fact]
+    public void The_progress_rules_stop_at_the_integer_ends_instead_of_wrapping()
+    {
+        // Up: the stage value folds into the table's last thirty, the counter stays at the top.
+        Assert.Equal(new Progress(10, int.MaxValue), StageRules.Advance(new Progress(int.MaxValue, int.MaxValue), 40));
+        Assert.Equal(new Progress(10, 5), StageRules.StepUp(new Progress(int.MaxValue, 5), 40));
+        // Down: both stop at zero rather than wrapping round to the top.
+        Assert.Equal(new Progress(0, 0), StageRules.Back(new Progress(int.MinValue, int.MinValue)));
+        Assert.Equal(new Progress(4, 0), StageRules.Back(new Progress(5, int.MinValue)));
+    }
 }
