@@ -59,14 +59,23 @@ public class FramingTests
 
     [Theory]
     [InlineData(0f, false)]
-    [InlineData(-6f, false)]   // steered out to the men on the left
-    [InlineData(0f, true)]     // whipping the hair in a roll
+    [InlineData(-6f, false)]      // steered out to the men on the left
+    [InlineData(6f, false)]
+    [InlineData(-10.2f, false)]   // at the road's edges, wider than the view at her depth
+    [InlineData(10.2f, false)]
+    [InlineData(0f, true)]        // whipping the hair in a roll
     public void The_running_character_stands_8_percent_of_the_view_with_her_whole_39_segment_hair_in_it(float x, bool roll)
     {
         using var run = new Run();
         for (int i = 0; i < 29; i++) HairManager.instance!.LengthenHair();
+        Transform cam = run.Host.Engine.Render.ActiveCamera!.Transform;
+        float camX = run.Host.Engine.FindObjectOfType<CamFollow>()!.camOffset.X;
+        Quaternion straight = cam.Rotation;
         run.Runner.Transform.Position = new Vector3(x, 0, 0);
         run.Host.RunSeconds(1.5f);
+        // The camera turns after her only out of the middle, and never moves sideways.
+        Assert.Equal(camX, cam.Position.X);
+        if (x == 0) Assert.Equal(straight, cam.Rotation);
         if (roll)
         {
             run.Host.Engine.Input.FeedPointerDown(new Vector2(540, 1400));
@@ -87,8 +96,10 @@ public class FramingTests
                 lowest = MathF.Min(lowest, px);
                 Assert.True(px >= 0.08f * ViewHeight, $"frame {frame}: the character stands {px:F0} px of {ViewHeight} (fov {run.Host.Engine.Render.ActiveCamera!.FieldOfView}, cam {run.Host.Engine.Render.ActiveCamera!.Transform.Position}, her {run.Runner.Transform.Position} top {top} bottom {bottom})");
             }
+            // Whole, and clear of the edges by a margin.
             foreach (Vector3 p in body)
-                Assert.True(MathF.Abs(Ndc(v, p).X) <= 1f, $"frame {frame}: the character at x {x} leaves the view sideways");
+                Assert.True(MathF.Abs(Ndc(v, p).X) <= 0.92f, $"frame {frame}: the character at x {x} reaches {Ndc(v, p).X:F2} across the view (camera turned {cam.EulerAngles.Y:F1})");
+            Assert.Equal(camX, cam.Position.X);
 
             int shown = 0;
             foreach (HairMaterials strand in run.Host.Engine.FindObjectsOfType<HairMaterials>())

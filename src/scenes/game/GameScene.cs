@@ -113,6 +113,15 @@ public static class GameScene
         cam.p_EndingOffset = new Vector3(0, 14, Track.EndZ - 22);
         cam.r_EndingOffset = new Vector3(22, 0, 0);
         player.Runner.cam = cam;
+        // The view is narrower than the steering range: past 80 % of the view's half-width the
+        // camera turns after her, so at the road's edge she is still whole on screen.
+        var aim = camGo.AddComponent<CamAim>();
+        aim.follow = cam;
+        aim.bodyMin = new Vector3(-0.8f, 0f, -0.7f);
+        aim.bodyMax = new Vector3(0.8f, 2.6f, 0.7f);
+        aim.deadZone = 0.8f;
+        aim.hardEdge = 0.85f;
+        aim.ease = 4f;
         return cam;
     }
 
