@@ -209,12 +209,27 @@ public sealed class SettingsScreen : Component
             InputEvent e = events[i];
             if (e.Kind != InputEventKind.KeyDown || e.Source != InputSource.Keyboard) continue;
             var row = (KeyRow)capturing!;
+            if (e.Key != Key.Escape && TakenBy(row.Action, e.Key) is KeyRow other)
+            {
+                // One key doing two things would strand a keyboard player (a tap key that also
+                // pauses): the row says whose key it is and goes on waiting.
+                row.Caption.Value = $"{KeyBindings.DisplayName(e.Key)} is taken by {other.Label}";
+                return;
+            }
             capturing = null;
             capturedFrame = Time.FrameCount;
             if (e.Key == Key.Escape) row.Refresh(this);
             else Change(row.Setting, e.Key.ToString());
             return;
         }
+    }
+
+    /// <summary>The row of another action that <paramref name="key"/> already does, if any.</summary>
+    KeyRow? TakenBy(KeyAction action, Key key)
+    {
+        foreach (Row r in rows)
+            if (r is KeyRow k && k.Action != action && Input.Bindings.Is(k.Action, key)) return k;
+        return null;
     }
 
     void SetFocus(int index)

@@ -82,6 +82,27 @@ public sealed class SettingsScreenTests
         Assert.True(Screen(run).IsOpen); // a new pause key does not also leave the screen
     }
 
+    [Theory]
+    [InlineData("Keys Tap", Platform.Key.P, "P is taken by Pause", KeyAction.Tap)]
+    [InlineData("Keys Right", Platform.Key.Space, "Space is taken by Tap", KeyAction.Right)]
+    [InlineData("Keys Pause", Platform.Key.A, "A is taken by Steer left", KeyAction.Pause)]
+    public void A_key_that_another_action_has_is_refused_and_the_row_waits_for_another(string row, Key taken, string says, KeyAction action)
+    {
+        using var run = new RunFixture();
+        run.Click("StartSettingsButton");
+        IReadOnlyList<Key> before = run.Engine.Input.Bindings.KeysOf(action).ToArray();
+        run.Click(row);
+        run.TapKey(taken);
+        Assert.True(Screen(run).Capturing);
+        Assert.Equal(says, Caption(run, row));
+        Assert.Equal(before, run.Engine.Input.Bindings.KeysOf(action));
+        Assert.True(Screen(run).IsOpen); // a pause key pressed here neither pauses nor leaves the screen
+
+        run.TapKey(Platform.Key.X);
+        Assert.False(Screen(run).Capturing);
+        Assert.Equal([Platform.Key.X], run.Engine.Input.Bindings.KeysOf(action));
+    }
+
     [Fact]
     public void Esc_while_a_key_row_waits_keeps_the_old_keys_and_arrows_move_and_press_by_keyboard()
     {
