@@ -3,6 +3,7 @@ using TressRun.Game.CartRun;
 using TressRun.Game.Crowd;
 using TressRun.Game.Hair;
 using TressRun.Platform;
+using TressRun.Scenes.Game;
 
 namespace TressRun.Scenes.Cart;
 
@@ -146,8 +147,14 @@ public static class CartRunScene
         doneText.FontSize = 96;
         GameObject again = Button(panel, "BackToGame", "Back to the game", new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(620, 150));
         again.GetComponent<Button>()!.AddListener(() => again.Engine.Scenes.LoadScene(BackScene));
+        // Keys and pad go back from the finish too.
+        panel.AddComponent<ButtonFocus>().items = [again.GetComponent<Button>()!];
         panel.SetActive(false);
         rig.Runner.GetComponent<RunForward>()!.finishPanel = panel;
+
+        // The game's pause menu (Esc, P, a pad's Start, focus loss): Restart runs the bonus run again.
+        (PauseMenu pause, _) = MenuUI.Build(null);
+        pause.restart = () => pause.Engine.Scenes.LoadScene(Name);
     }
 
     static GameObject Button(GameObject parent, string name, string label, Vector2 anchor, Vector2 offset, Vector2 size)

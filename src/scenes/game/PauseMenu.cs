@@ -14,6 +14,8 @@ public sealed class PauseMenu : Component
 {
     public GameObject? overlay;
     public StagerManger? manager;
+    /// <summary>Where there is no stage manager (the bonus cart run): what Restart does.</summary>
+    public Action? restart;
     public SettingsScreen? settings;
     /// <summary>The player controller: the loss of focus pauses only a run in progress.</summary>
     public TressRun.Game.Player.TestScript? runner;
@@ -60,7 +62,11 @@ public sealed class PauseMenu : Component
     {
         Hide();
         if (manager != null) manager.OnClickReStartStage();
-        else Time.TimeScale = 1f;
+        else
+        {
+            Time.TimeScale = 1f;
+            restart?.Invoke();
+        }
     }
 
     public void OpenSettings()
