@@ -117,10 +117,20 @@ public sealed class PauseMenu : Component
             Toggle();
             return;
         }
-        if (!open || items.Length == 0) return;
-        if (Input.GetKeyDown(Key.Down)) SetFocus((focus + 1) % items.Length);
-        else if (Input.GetKeyDown(Key.Up)) SetFocus((focus + items.Length - 1) % items.Length);
-        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.PadA) || Input.Bindings.Pressed(Input, KeyAction.Tap)) items[focus].Click();
+        // The press that went back from the settings screen is not the menu's too.
+        if (!open || items.Length == 0 || settings?.ClosedFrame == Time.FrameCount) return;
+        // Every press of the frame in its order: ↓ ↓ Enter inside one frame presses the third item.
+        IReadOnlyList<InputEvent> events = Input.FrameEvents;
+        for (int i = 0; i < events.Count; i++)
+        {
+            MenuKey k = MenuKeys.Of(Input, events[i]);
+            if (k is MenuKey.Up or MenuKey.Down) SetFocus(MenuKeys.Step(focus, items.Length, k));
+            else if (k == MenuKey.Press)
+            {
+                items[focus].Click();
+                return;
+            }
+        }
     }
 
     void SetFocus(int index)

@@ -128,6 +128,9 @@ public sealed class SettingsScreen : Component
 
     public int Focus => focus;
 
+    /// <summary>The frame the screen last closed in (its keys of that frame were its own).</summary>
+    public long ClosedFrame { get; private set; } = -1;
+
     /// <summary>Shows the screen; <paramref name="back"/> runs when the player goes back.</summary>
     public void Open(Action? back = null)
     {
@@ -154,6 +157,7 @@ public sealed class SettingsScreen : Component
     {
         if (!open) return;
         open = false;
+        ClosedFrame = Time.FrameCount;
         Engine.Settings.Changed -= SettingChanged;
         capturing = null;
         panel?.SetActive(false);
@@ -189,15 +193,20 @@ public sealed class SettingsScreen : Component
             return;
         }
         if (openedFrame == Time.FrameCount) return;
+        // Every press of the frame in its order, so two quick ↓ move two rows.
         int count = rows.Count + 1;
-        if (Input.GetKeyDown(Key.Down)) SetFocus((focus + 1) % count);
-        else if (Input.GetKeyDown(Key.Up)) SetFocus((focus + count - 1) % count);
-        else if (Input.GetKeyDown(Key.Left) && focus < rows.Count) rows[focus].Nudge(this, -1);
-        else if (Input.GetKeyDown(Key.Right) && focus < rows.Count) rows[focus].Nudge(this, 1);
-        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.PadA) || Input.Bindings.Pressed(Input, KeyAction.Tap))
+        IReadOnlyList<InputEvent> events = Input.FrameEvents;
+        for (int i = 0; i < events.Count && open && capturing == null; i++)
         {
-            if (focus < rows.Count) rows[focus].Activate(this);
-            else Back();
+            MenuKey k = MenuKeys.Of(Input, events[i]);
+            if (k is MenuKey.Up or MenuKey.Down) SetFocus(MenuKeys.Step(focus, count, k));
+            else if (k is MenuKey.Left or MenuKey.Right && focus < rows.Count) rows[focus].Nudge(this, k == MenuKey.Left ? -1 : 1);
+            else if (k == MenuKey.Press)
+            {
+                if (focus < rows.Count) rows[focus].Activate(this);
+                else Back();
+                return;
+            }
         }
     }
 

@@ -1,0 +1,52 @@
+using TressRun.Platform;
+using TressRun.Scenes.Game;
+
+namespace TressRun.Game.Tests.Run;
+
+/// <summary>The pause menu and the settings screen take every key press of a frame, in order.</summary>
+[Collection("Game")]
+public sealed class MenuKeyOrderTests
+{
+    /// <summary>All the presses (each down and up) inside one frame, then the frame.</summary>
+    static void InOneFrame(RunFixture run, params Key[] keys)
+    {
+        foreach (Key k in keys)
+        {
+            run.Engine.Input.FeedKeyDown(k);
+            run.Engine.Input.FeedKeyUp(k);
+        }
+        run.Host.Frame();
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Down, Key.Down, Key.Down }, 3)]
+    [InlineData(new[] { Key.Up, Key.Up }, 2)]
+    [InlineData(new[] { Key.Down, Key.Up, Key.Down, Key.Down }, 2)]
+    public void Presses_inside_one_frame_each_move_the_pause_menu_highlight(Key[] keys, int focus)
+    {
+        using var run = new RunFixture();
+        run.TapKey(Key.Escape);
+        PauseMenu menu = run.Engine.FindObjectOfType<PauseMenu>()!;
+        InOneFrame(run, keys);
+        Assert.Equal(focus, menu.Focus);
+    }
+
+    [Fact]
+    public void Down_down_enter_in_one_frame_presses_the_third_item_and_the_settings_screen_counts_each_press_too()
+    {
+        using var run = new RunFixture();
+        run.TapKey(Key.Escape);
+        InOneFrame(run, Key.Down, Key.Down, Key.Enter);
+        SettingsScreen settings = run.Engine.FindObjectOfType<SettingsScreen>()!;
+        Assert.True(settings.IsOpen);
+        Assert.Equal(0, settings.Focus);
+
+        InOneFrame(run, Key.Down, Key.Down, Key.Down);
+        Assert.Equal(3, settings.Focus);
+        InOneFrame(run, Key.Up, Key.Up, Key.Up, Key.Up);
+        Assert.Equal(settings.rows.Count, settings.Focus); // round to the back row
+        InOneFrame(run, Key.Down, Key.Up, Key.Enter); // back on the back row: Enter goes back
+        Assert.False(settings.IsOpen);
+        Assert.True(run.Engine.FindObjectOfType<PauseMenu>()!.IsOpen);
+    }
+}
