@@ -26,4 +26,41 @@ public class KeyBindingsTests
         Assert.True(engine.Input.Bindings.Is(KeyAction.Pause, Key.Tab));
         Assert.False(engine.Input.Bindings.Is(KeyAction.Pause, Key.Escape));
     }
+
+    [Theory]
+    [InlineData("keys.tap", "P")] // the tap key on a pause key: a keys-only player could never tap
+    [InlineData("keys.mute", "M,Space")]
+    [InlineData("keys.left", "Right")]
+    public void A_key_bound_to_two_actions_in_the_settings_is_one_warning_and_every_binding_its_default(string key, string value)
+    {
+        var settings = new Settings();
+        settings.Set(key, value);
+        var warnings = new List<string>();
+        var log = new DebugLog { ConsoleEnabled = false };
+        log.Written += e => { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); };
+        var bindings = new KeyBindings();
+        bindings.Load(settings, log);
+
+        foreach (var (action, setting) in KeyBindings.Table)
+            Assert.Equal(setting.Default, KeyBindings.Format(bindings.KeysOf(action)));
+        string line = Assert.Single(warnings);
+        Assert.Contains(key, line);
+        Assert.Contains("default", line);
+    }
+
+    [Fact]
+    public void Keys_that_differ_per_action_are_taken_without_a_warning()
+    {
+        var settings = new Settings();
+        settings.Set("keys.tap", "Enter");
+        settings.Set("keys.pause", "Tab");
+        var log = new DebugLog { ConsoleEnabled = false };
+        int warnings = 0;
+        log.Written += e => warnings += e.Level == LogLevel.Warning ? 1 : 0;
+        var bindings = new KeyBindings();
+        bindings.Load(settings, log);
+        Assert.Equal("Enter", KeyBindings.Format(bindings.KeysOf(KeyAction.Tap)));
+        Assert.Equal("Tab", KeyBindings.Format(bindings.KeysOf(KeyAction.Pause)));
+        Assert.Equal(0, warnings);
+    }
 }

@@ -38,10 +38,26 @@ public sealed class KeyBindings
         return false;
     }
 
-    /// <summary>Reads the bindings from settings (at start and after the settings screen changes one).</summary>
-    public void Load(Settings settings)
+    /// <summary>
+    /// Reads the bindings from settings (at start and after the settings screen changes one). A key
+    /// bound to two actions (the tap key on a pause key would leave a keys-only player unable to
+    /// tap) is a warning, and every binding reads as its default.
+    /// </summary>
+    public void Load(Settings settings, DebugLog? log = null)
     {
         for (int i = 0; i < Table.Length; i++) keys[i] = Parse(settings.Get(Table[i].Setting));
+        if (Collision() is not var (key, first, second)) return;
+        log?.Warning($"Key bindings: {key} is bound to both {Table[first].Setting.Key} and {Table[second].Setting.Key}; every key binding uses its default.");
+        for (int i = 0; i < Table.Length; i++) keys[i] = Parse(Table[i].Setting.Default);
+    }
+
+    (Key Key, int First, int Second)? Collision()
+    {
+        for (int i = 0; i < Table.Length; i++)
+            foreach (Key k in keys[i])
+                for (int j = i + 1; j < Table.Length; j++)
+                    if (Array.IndexOf(keys[j], k) >= 0) return (k, i, j);
+        return null;
     }
 
     /// <summary>Whether a text is a list of key names, as the key settings take.</summary>

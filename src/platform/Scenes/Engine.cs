@@ -77,8 +77,8 @@ public sealed partial class Engine : IDisposable
         Prefs = new Preferences(DataDir, Log);
         Random = new GameRandom(options.Seed);
         Input = new Input();
-        Input.Bindings.Load(Settings);
-        Settings.Changed += key => { if (key.StartsWith("keys.", StringComparison.Ordinal)) Input.Bindings.Load(Settings); };
+        Input.Bindings.Load(Settings, Log);
+        Settings.Changed += key => { if (key.StartsWith("keys.", StringComparison.Ordinal)) Input.Bindings.Load(Settings, Log); };
         Resources = new Resources(options.ContentRoot, Log);
         App = new Application(this);
         Services = new Services();
