@@ -116,19 +116,23 @@ public class ClickTests
             // the game and put the pause menu under the click.
             CommandLine options = CommandLine.Parse(["--scene", "GameScene", "--data-dir", data, "--frames", "60", "--quiet", "--set", "pauseOnFocusLoss=false"], out string? error);
             Assert.Null(error);
-            bool running = false;
+            long started = -1;
             var shell = new GameShell(options)
             {
                 EngineReady = engine => engine.Input.FrameStarted += input =>
                 {
                     // TAP TO START's centre: (540, 1495) in the 1080-wide interface, (270, 747) in the 540-wide window.
-                    if (engine.Time.FrameCount == 2) Xdotool.MoveAside();
-                    if (engine.Time.FrameCount == 20) Xdotool.OnOwnWindow("mousemove --window %1 270 747 click 1");
-                    running = engine.FindObjectOfType<TressRun.Game.Player.TestScript>() is { isMoveing: true };
+                    long frame = engine.Time.FrameCount;
+                    if (frame == 2) Xdotool.MoveAside();
+                    if (frame == 20) Xdotool.OnOwnWindow("mousemove --window %1 270 747 click 1");
+                    // The first frame the runner moves: on a loaded machine frames are long, and by
+                    // the last frame the runner may already have met an obstacle and stopped.
+                    if (started < 0 && engine.FindObjectOfType<TressRun.Game.Player.TestScript>() is { isMoveing: true }) started = frame;
                 },
             };
             Assert.Equal(0, shell.Run());
-            Assert.True(running, "the run did not start");
+            Assert.True(started >= 0, "the run did not start");
+            Assert.True(started > 20, $"the run started at frame {started}, before the click");
             Assert.Contains("\"name\":\"Try\"", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
         }
         finally
