@@ -140,4 +140,22 @@ public class InputTests
     [Fact]
     public void A_menu_over_the_game_keeps_the_keys_finger_up_but_the_keys_still_arrive()
         => Assert.Equal("Space+ Space-|Escape+ Escape-", string.Join("|", Play("Space+ Space- | Escape+ Escape- |", menuOpen: true)));
+
+    [Fact]
+    public void Every_letter_and_digit_and_the_usual_keys_come_from_the_window_with_their_key_codes()
+    {
+        // The window's key codes: a letter's or a digit's is its character, F1 is 290 up to F12.
+        var expected = new List<(string Name, int Code)>();
+        for (char c = 'A'; c <= 'Z'; c++) expected.Add((c.ToString(), c));
+        for (int d = 0; d <= 9; d++) expected.Add(("Digit" + d, '0' + d));
+        for (int f = 1; f <= 12; f++) expected.Add(("F" + f, 289 + f));
+        expected.AddRange([("Space", 32), ("Comma", 44), ("Minus", 45), ("Period", 46), ("Slash", 47), ("Semicolon", 59),
+            ("Escape", 256), ("Enter", 257), ("Tab", 258), ("Backspace", 259), ("Delete", 261), ("Right", 262), ("Left", 263),
+            ("Down", 264), ("Up", 265), ("Home", 268), ("End", 269), ("Keypad0", 320), ("Keypad9", 329), ("LeftShift", 340)]);
+        foreach (var (name, code) in expected)
+        {
+            Assert.True(Enum.TryParse(name, out Key key), name + " is a key");
+            Assert.Equal((name, code), (name, DesktopInput.CodeOf(key)));
+        }
+    }
 }

@@ -8,6 +8,7 @@ public class KeyBindingsTests
     [InlineData("keys.pause", "Escape,Nope", KeyAction.Pause, "Escape,P")] // a name that is no key: the default
     [InlineData("keys.right", "", KeyAction.Right, "Right,D")]
     [InlineData("keys.right", "7", KeyAction.Right, "Right,D")] // a number is not a key name
+    [InlineData("keys.tap", "T, digit1, Comma", KeyAction.Tap, "T,Digit1,Comma")] // any letter, digit or punctuation key
     public void Key_settings_bind_their_keys_and_a_bad_list_reads_as_the_default(string key, string value, KeyAction action, string expected)
     {
         var settings = new Settings();
@@ -16,6 +17,14 @@ public class KeyBindingsTests
         bindings.Load(settings);
         Assert.Equal(expected, KeyBindings.Format(bindings.KeysOf(action)));
     }
+
+    [Theory]
+    [InlineData(Key.Digit7, "7")]
+    [InlineData(Key.Keypad3, "Num 3")]
+    [InlineData(Key.Comma, ",")]
+    [InlineData(Key.T, "T")]
+    public void A_key_is_named_on_screen_as_its_cap_reads(Key key, string shown)
+        => Assert.Equal(shown, KeyBindings.DisplayName(key));
 
     [Fact]
     public void The_engine_reads_its_bindings_from_its_settings()

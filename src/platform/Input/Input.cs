@@ -12,6 +12,14 @@ public enum Key
     PadStart,
     /// <summary>A gamepad's d-pad up and down (they move a menu's highlight).</summary>
     PadUp, PadDown,
+    // The rest of the keyboard a key row can take: every letter and digit, the other function keys,
+    // the punctuation keys, the editing and paging keys and the number pad's digits.
+    B, C, G, H, I, N, O, T, U, V, Y,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F5, F6, F7, F8, F9, F10,
+    Minus, Equal, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Grave,
+    Insert, Delete, Home, End, PageUp, PageDown, CapsLock,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9, KeypadEnter,
 }
 
 public enum PointerEventKind { Press, Release, Move, Drag }

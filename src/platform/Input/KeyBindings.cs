@@ -93,6 +93,11 @@ public sealed class KeyBindings
         Key.LeftControl or Key.RightControl => "Ctrl",
         Key.PadA => "A",
         Key.PadStart => "Start",
+        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
+        >= Key.Keypad0 and <= Key.Keypad9 => "Num " + (char)('0' + (key - Key.Keypad0)),
+        Key.KeypadEnter => "Num Enter",
+        Key.Minus => "-", Key.Equal => "=", Key.Comma => ",", Key.Period => ".", Key.Slash => "/", Key.Semicolon => ";",
+        Key.Apostrophe => "'", Key.LeftBracket => "[", Key.RightBracket => "]", Key.Backslash => "\\", Key.Grave => "`",
         _ => key.ToString(),
     };
 }

@@ -68,6 +68,8 @@ public sealed class SettingsScreenTests
     [InlineData("Keys Left", Platform.Key.J, "J", KeyAction.Left)]
     [InlineData("Keys Tap", Platform.Key.Enter, "Enter", KeyAction.Tap)]
     [InlineData("Keys Pause", Platform.Key.Tab, "Tab", KeyAction.Pause)]
+    [InlineData("Keys Tap", Platform.Key.T, "T", KeyAction.Tap)]
+    [InlineData("Keys Right", Platform.Key.Digit6, "Digit6", KeyAction.Right)]
     public void A_key_row_takes_the_next_key_as_its_binding(string row, Key pressed, string stored, KeyAction action)
     {
         using var run = new RunFixture();
