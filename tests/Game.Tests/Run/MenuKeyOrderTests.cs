@@ -7,17 +7,6 @@ namespace TressRun.Game.Tests.Run;
 [Collection("Game")]
 public sealed class MenuKeyOrderTests
 {
-    /// <summary>All the presses (each down and up) inside one frame, then the frame.</summary>
-    static void InOneFrame(RunFixture run, params Key[] keys)
-    {
-        foreach (Key k in keys)
-        {
-            run.Engine.Input.FeedKeyDown(k);
-            run.Engine.Input.FeedKeyUp(k);
-        }
-        run.Host.Frame();
-    }
-
     [Theory]
     [InlineData(new[] { Key.Down, Key.Down, Key.Down }, 3)]
     [InlineData(new[] { Key.Up, Key.Up }, 2)]
@@ -27,7 +16,7 @@ public sealed class MenuKeyOrderTests
         using var run = new RunFixture();
         run.TapKey(Key.Escape);
         PauseMenu menu = run.Engine.FindObjectOfType<PauseMenu>()!;
-        InOneFrame(run, keys);
+        run.KeysInOneFrame(keys);
         Assert.Equal(focus, menu.Focus);
     }
 
@@ -36,16 +25,16 @@ public sealed class MenuKeyOrderTests
     {
         using var run = new RunFixture();
         run.TapKey(Key.Escape);
-        InOneFrame(run, Key.Down, Key.Down, Key.Enter);
+        run.KeysInOneFrame(Key.Down, Key.Down, Key.Enter);
         SettingsScreen settings = run.Engine.FindObjectOfType<SettingsScreen>()!;
         Assert.True(settings.IsOpen);
         Assert.Equal(0, settings.Focus);
 
-        InOneFrame(run, Key.Down, Key.Down, Key.Down);
+        run.KeysInOneFrame(Key.Down, Key.Down, Key.Down);
         Assert.Equal(3, settings.Focus);
-        InOneFrame(run, Key.Up, Key.Up, Key.Up, Key.Up);
+        run.KeysInOneFrame(Key.Up, Key.Up, Key.Up, Key.Up);
         Assert.Equal(settings.rows.Count, settings.Focus); // round to the back row
-        InOneFrame(run, Key.Down, Key.Up, Key.Enter); // back on the back row: Enter goes back
+        run.KeysInOneFrame(Key.Down, Key.Up, Key.Enter); // back on the back row: Enter goes back
         Assert.False(settings.IsOpen);
         Assert.True(run.Engine.FindObjectOfType<PauseMenu>()!.IsOpen);
     }

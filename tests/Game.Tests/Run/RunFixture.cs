@@ -41,6 +41,18 @@ sealed class RunFixture : IDisposable
         Host.Frame();
     }
 
+    /// <summary>Each key pressed and let go in turn, all inside one frame (pad keys from the pad), then the frame.</summary>
+    public void KeysInOneFrame(params Key[] keys)
+    {
+        foreach (Key k in keys)
+        {
+            InputSource source = k is Key.PadA or Key.PadStart or Key.PadUp or Key.PadDown ? InputSource.Gamepad : InputSource.Keyboard;
+            Engine.Input.Feed(InputEvent.KeyDown(k, source));
+            Engine.Input.Feed(InputEvent.KeyUp(k, source));
+        }
+        Host.Frame();
+    }
+
     /// <summary>A press and release on a button's centre inside one frame (a quick click), then the frame.</summary>
     public void Click(string button)
     {

@@ -11,17 +11,6 @@ namespace TressRun.Game.Tests.Run;
 [Collection("Game")]
 public sealed class ScreenKeysTests
 {
-    static void Keys(RunFixture run, params Key[] keys)
-    {
-        foreach (Key k in keys)
-        {
-            InputSource source = k is Key.PadA or Key.PadUp or Key.PadDown ? InputSource.Gamepad : InputSource.Keyboard;
-            run.Engine.Input.Feed(InputEvent.KeyDown(k, source));
-            run.Engine.Input.Feed(InputEvent.KeyUp(k, source));
-        }
-        run.Host.Frame();
-    }
-
     /// <summary>Runs the level to its end screen.</summary>
     static void Clear(RunFixture run)
     {
@@ -49,11 +38,11 @@ public sealed class ScreenKeysTests
         Button next = run.ButtonNamed("NextButton"), retry = run.ButtonNamed("ReplayButton");
         Color nextLook = next.NormalColor, retryLook = retry.NormalColor;
 
-        Keys(run, keys[..^1]);
+        run.KeysInOneFrame(keys[..^1]);
         // The highlighted button looks different from how it looks unhighlighted.
         if (focus.Focus == 1) Assert.NotEqual(retryLook, retry.NormalColor);
         else Assert.Equal(nextLook, next.NormalColor);
-        Keys(run, keys[^1]);
+        run.KeysInOneFrame(keys[^1]);
         run.Host.RunFrames(3);
 
         Assert.False(run.Manager.falseUI[2].ActiveSelf);
@@ -72,7 +61,7 @@ public sealed class ScreenKeysTests
         GameObject losing = BattleManager.instance!.endUI!;
         losing.SetActive(true);
         run.Host.Frame();
-        Keys(run, press);
+        run.KeysInOneFrame(press);
         Assert.False(losing.ActiveSelf);
         Assert.True(run.Engine.UI.FindButton("StartButton") != null);
     }
@@ -84,27 +73,27 @@ public sealed class ScreenKeysTests
         {
             int starts = 0;
             run.ButtonNamed("StartButton").AddListener(() => starts++);
-            Keys(run, Key.Space); // one tap is one start, not a click and a finger press too
+            run.KeysInOneFrame(Key.Space); // one tap is one start, not a click and a finger press too
             run.Host.RunFrames(3);
             Assert.Equal(1, starts);
             Assert.Null(run.Engine.UI.FindButton("StartButton"));
         }
         using (var run = new RunFixture())
         {
-            Keys(run, Key.Up, Key.Enter);
+            run.KeysInOneFrame(Key.Up, Key.Enter);
             SettingsScreen settings = run.Engine.FindObjectOfType<SettingsScreen>()!;
             Assert.True(settings.IsOpen);
             // The screen takes the keys while open: Enter there is not the start screen's.
-            Keys(run, Key.Enter);
+            run.KeysInOneFrame(Key.Enter);
             Assert.True(settings.IsOpen);
-            Keys(run, Key.Escape);
+            run.KeysInOneFrame(Key.Escape);
             Assert.False(settings.IsOpen);
             Assert.NotNull(run.Engine.UI.FindButton("StartButton"));
         }
         using (var run = new RunFixture())
         {
             Assert.True(run.Host.RunUntil(() => run.Engine.UI.FindButton("CartRunButton") != null, maxSeconds: 2));
-            Keys(run, Key.Down, Key.PadA);
+            run.KeysInOneFrame(Key.Down, Key.PadA);
             run.Host.RunFrames(2);
             Assert.Equal(CartRunScene.Name, run.Engine.ActiveScene.Name);
         }
