@@ -43,8 +43,12 @@ public sealed class KeyBindings
     /// bound to two actions (the tap key on a pause key would leave a keys-only player unable to
     /// tap) is a warning, and every binding reads as its default.
     /// </summary>
+    /// <summary>Counts the loads, so a reader can tell cheaply that the keys may have changed.</summary>
+    public int Version { get; private set; }
+
     public void Load(Settings settings, DebugLog? log = null)
     {
+        Version++;
         for (int i = 0; i < Table.Length; i++) keys[i] = Parse(settings.Get(Table[i].Setting));
         if (Collision() is not var (key, first, second)) return;
         log?.Warning($"Key bindings: {key} is bound to both {Table[first].Setting.Key} and {Table[second].Setting.Key}; every key binding uses its default.");

@@ -18,7 +18,7 @@ public sealed class RollPrompt : Component
     enum Control { Pointer, KeysHeld, KeysFree, PadButtonHeld, PadStickHeld, PadFree }
 
     Control shown = (Control)(-1);
-    string bindings = "";
+    int bindingsVersion = -1;
 
     public override void OnEnable() => Refresh();
     public override void Update() => Refresh();
@@ -40,10 +40,9 @@ public sealed class RollPrompt : Component
     {
         Control now = Current();
         KeyBindings b = Input.Bindings;
-        string keys = KeyBindings.Format(b.KeysOf(KeyAction.Left)) + KeyBindings.Format(b.KeysOf(KeyAction.Right)) + KeyBindings.Format(b.KeysOf(KeyAction.Tap));
-        if (now == shown && keys == bindings) return;
+        if (now == shown && b.Version == bindingsVersion) return;
         shown = now;
-        bindings = keys;
+        bindingsVersion = b.Version;
         if (text != null) text.Value = TextFor(now, b);
         hand?.SetActive(now == Control.Pointer);
     }
