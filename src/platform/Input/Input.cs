@@ -122,6 +122,12 @@ public sealed class Input
     /// <summary>The device of the latest pointer press (the finger the player last used).</summary>
     public InputSource LastPointerSource { get; private set; } = InputSource.Mouse;
 
+    /// <summary>
+    /// The device of the latest press of any kind: a pointer press, a key or a pad button. A key
+    /// that works a menu button moves no finger, yet it is what the player last used.
+    /// </summary>
+    public InputSource LastDevice { get; private set; } = InputSource.Mouse;
+
     /// <summary>This frame's events in the order they were fed (valid from the start of the frame to the next one).</summary>
     public IReadOnlyList<InputEvent> FrameEvents => frameEvents;
 
@@ -180,6 +186,7 @@ public sealed class Input
             {
                 case InputEventKind.KeyDown:
                     if (held.Add(e.Key) && !blocked) downThisFrame.Add(e.Key);
+                    LastDevice = IsPadKey(e.Key) ? InputSource.Gamepad : InputSource.Keyboard;
                     break;
                 case InputEventKind.KeyUp:
                     if (held.Remove(e.Key)) upThisFrame.Add(e.Key);
@@ -187,7 +194,7 @@ public sealed class Input
                 case InputEventKind.PointerDown:
                     pointerDown = true;
                     if (!pointerBlocked) pressedThisFrame = true;
-                    LastPointerSource = e.Source;
+                    LastPointerSource = LastDevice = e.Source;
                     PointerPosition = e.Position;
                     break;
                 case InputEventKind.PointerUp:
@@ -201,6 +208,8 @@ public sealed class Input
             }
         }
     }
+
+    static bool IsPadKey(Key key) => key is Key.PadA or Key.PadStart or Key.PadUp or Key.PadDown;
 
     /// <summary>Forgets held keys and the pointer (focus lost): their releases are queued.</summary>
     public void ReleaseAll()

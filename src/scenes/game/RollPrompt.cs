@@ -26,14 +26,21 @@ public sealed class RollPrompt : Component
     Control Current()
     {
         Input input = Input;
-        switch (input.LastPointerSource)
+        // While a finger is held its device names the release; otherwise the last device pressed
+        // names the tap, also when that press worked a menu button instead of a finger.
+        if (input.PointerHeld)
+            return input.LastPointerSource switch
+            {
+                InputSource.Keyboard => Control.KeysHeld,
+                InputSource.Gamepad => input.GetKey(Key.PadA) ? Control.PadButtonHeld : Control.PadStickHeld,
+                _ => Control.Pointer,
+            };
+        return input.LastDevice switch
         {
-            case InputSource.Keyboard: return input.PointerHeld ? Control.KeysHeld : Control.KeysFree;
-            case InputSource.Gamepad:
-                if (!input.PointerHeld) return Control.PadFree;
-                return input.GetKey(Key.PadA) ? Control.PadButtonHeld : Control.PadStickHeld;
-            default: return Control.Pointer;
-        }
+            InputSource.Keyboard => Control.KeysFree,
+            InputSource.Gamepad => Control.PadFree,
+            _ => Control.Pointer,
+        };
     }
 
     void Refresh()

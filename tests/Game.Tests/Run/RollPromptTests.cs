@@ -39,6 +39,23 @@ public sealed class RollPromptTests
     }
 
     [Fact]
+    public void A_run_started_by_the_tap_key_names_the_key_though_no_finger_was_pressed()
+    {
+        using var run = new RunFixture(stage: 0);
+        Input input = run.Engine.Input;
+        // On the start screen the tap key presses TAP TO START itself: the player used the keys.
+        input.FeedKeyDown(Key.Space);
+        input.FeedKeyUp(Key.Space);
+        RollTutorial tutorial = run.Manager.tutorial!.GameObject.GetComponent<RollTutorial>()!;
+        Assert.True(run.Host.RunUntil(() => run.Runner.isMoveing, maxSeconds: 2));
+        Assert.True(run.Host.RunUntil(() => !run.Runner.isMoveing, maxSeconds: 5));
+        run.Host.Frame();
+        GameObject prompt = tutorial.Tutorial!;
+        Assert.Equal("Press Space to roll!", prompt.Transform.Find("PromptText")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.False(prompt.Transform.Find("Hand")!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Rebound_keys_are_named()
     {
         using var run = new RunFixture(stage: 0);
