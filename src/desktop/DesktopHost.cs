@@ -57,9 +57,37 @@ public static class DesktopHost
         }
 
         // ---- set-up
+        // What the window needs from the settings is read first: the scene is built on a worker
+        // while this thread opens the window, and that build may read the settings and log, never
+        // draw. The font's glyphs are rasterised on another worker; both finish before the first frame.
+        bool vsync = !options.Bench && engine.Settings.Get(InputSettings.VSync);
+        bool fullscreen = options.Fullscreen || engine.Settings.Get(InputSettings.Fullscreen);
+        bool pauseOnFocusLoss = engine.Settings.Get(AppSettings.PauseOnFocusLoss);
+        engine.Services.Set<IHaptics>(new DesktopHaptics(engine));
+        engine.App.UrlOpener = new BrowserUrlOpener();
+        engine.Render.Effects.ShakeEnabled = engine.Settings.Get(AppSettings.ScreenShake);
+        string contentRoot = engine.Resources.ContentRoot;
+        Task<FontAtlas?> fontWork = Task.Run(() => FontAtlas.Rasterise(contentRoot, TextDrawer.BaseSize));
+        Task build = Task.Factory.StartNew(() => engine.Scenes.LoadNow(firstScene), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        engine.MakeCurrent();
+        try
+        {
+            return RunWindow(engine, options, build, fontWork, vsync, fullscreen, pauseOnFocusLoss);
+        }
+        finally
+        {
+            // A window that failed to open still waits for the build before the engine goes.
+            if (!build.IsCompleted) ((IAsyncResult)build).AsyncWaitHandle.WaitOne();
+        }
+    }
+
+    static int RunWindow(Engine engine, DesktopOptions options, Task build, Task<FontAtlas?> fontWork, bool vsync, bool fullscreen, bool pauseOnFocusLoss)
+    {
+        DebugLog log = engine.Log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
-        if (!options.Bench && engine.Settings.Get(InputSettings.VSync)) flags |= ConfigFlags.VSyncHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -73,20 +101,12 @@ public static class DesktopHost
             log.Info($"Input is sampled once a frame (a press and release inside one frame are lost): {GlfwEvents.FailureReason}.");
         Raylib.SetWindowMinSize(240, 320);
         FitToMonitor(options.Width, options.Height);
-        if (options.Fullscreen || engine.Settings.Get(InputSettings.Fullscreen)) Raylib.ToggleBorderlessWindowed();
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        engine.Services.Set<IHaptics>(new DesktopHaptics(engine));
         // Only a window run opens the audio device; without one the game runs on silent.
         RaylibAudioDevice? sound = RaylibAudioDevice.Open(log);
-        if (sound != null) engine.Audio.Attach(sound);
-        engine.App.UrlOpener = new BrowserUrlOpener();
-        engine.Render.Effects.ShakeEnabled = engine.Settings.Get(AppSettings.ScreenShake);
-        // Settings changed in the game (the settings screen, F11) apply to the window at once.
-        Action<string> apply = key => ApplySetting(engine, key, options.Bench);
-        engine.Settings.Changed += apply;
-        bool pauseOnFocusLoss = engine.Settings.Get(AppSettings.PauseOnFocusLoss);
 
-        var text = new TextDrawer(engine.Resources.ContentRoot, log);
+        var text = new TextDrawer(engine.Resources.ContentRoot, log, fontWork.GetAwaiter().GetResult());
         var scene = new SceneRenderer(engine, text);
         var ui = new UIRenderer(engine, text);
         var input = new DesktopInput(engine);
@@ -98,11 +118,15 @@ public static class DesktopHost
         bool seenFocus = false, focused = true;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
+        Action<string> apply = key => ApplySetting(engine, key, options.Bench);
 
         try
         {
+            build.GetAwaiter().GetResult();
             UpdateScreenSize(engine);
-            engine.Scenes.LoadNow(firstScene);
+            if (sound != null) engine.Audio.Attach(sound);
+            // Settings changed in the game (the settings screen, F11) apply to the window at once.
+            engine.Settings.Changed += apply;
 
             while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested && (options.MaxFrames is not int max || frames < max))
             {

@@ -13,7 +13,7 @@ namespace TressRun.Desktop;
 public sealed unsafe class TextDrawer : IDisposable
 {
     public const string FontFile = "fonts/DejaVuSans-Bold.ttf";
-    const int BaseSize = 64;
+    public const int BaseSize = 64;
 
     sealed class Entry
     {
@@ -27,31 +27,18 @@ public sealed unsafe class TextDrawer : IDisposable
     readonly bool ownsFont;
     int frame;
 
-    public TextDrawer(string contentRoot, DebugLog log)
+    /// <summary>Loads the font from a glyph atlas made earlier (see <see cref="FontAtlas.Rasterise"/>); null falls back to raylib's built-in font.</summary>
+    public TextDrawer(string contentRoot, DebugLog log, FontAtlas? atlas)
     {
-        string path = Path.Combine(contentRoot, FontFile);
-        if (File.Exists(path))
+        if (atlas != null)
         {
-            // ASCII, Latin-1 and a few signs the interface uses.
-            var codepoints = new List<int>();
-            for (int c = 32; c < 127; c++) codepoints.Add(c);
-            for (int c = 160; c < 256; c++) codepoints.Add(c);
-            codepoints.AddRange([0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2665, 0x00D7]);
-            int[] cps = codepoints.ToArray();
-            Font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
+            Font = atlas.Upload();
             ownsFont = Font.Texture.Id != 0;
         }
         if (!ownsFont)
         {
-            log.Warning($"Font {path} could not be loaded; using raylib's built-in font.");
+            log.Warning($"Font {Path.Combine(contentRoot, FontFile)} could not be loaded; using raylib's built-in font.");
             Font = Raylib.GetFontDefault();
-        }
-        else
-        {
-            Texture2D tex = Font.Texture;
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            Font = Font with { Texture = tex };
         }
     }
 

@@ -139,7 +139,12 @@ public sealed class Audio
         int effects = 0;
         foreach (CueState s in cues.Values) if (s.Loaded) effects++;
         engine.Log.Info($"Sound: {effects} of {cues.Count} effects and {loadedMusic.Count} of {AudioCues.Music.Length} music loops loaded.");
-        if (music != null && loadedMusic.Contains(music)) playing.StartMusic(music);
+        if (music != null && loadedMusic.Contains(music))
+        {
+            playing.StartMusic(music);
+            playing.SetMusicVolume(music, MusicLevel() * fade);
+            if (paused) playing.PauseMusic(music, true);
+        }
     }
 
     /// <summary>Lets the device go (the window closes): the sound is silent again, and still counted.</summary>
