@@ -170,4 +170,84 @@ public class TimeAndSequenceTests
         yield return null;
         throw new InvalidOperationException("late failure");
     }
+
+    /// <summary>One sequence two ways: kept and started again, and as a fresh iterator each time (the reference).</summary>
+    sealed class Ramp : Component
+    {
+        static readonly WaitForSeconds tenth = new(0.1f);
+        public readonly List<int> Kept = new(64), Fresh = new(64);
+        public readonly TimedSequence Sequence;
+
+        public Ramp() => Sequence = new TimedSequence(Step);
+
+        // A step is logged as its number and the frame it ran in.
+        object? Step(int step)
+        {
+            Kept.Add(step * 10000 + Time.FrameCount);
+            return step < 2 ? tenth : TimedSequence.End;
+        }
+
+        public IEnumerator Iterator()
+        {
+            for (int step = 0; ; step++)
+            {
+                Fresh.Add(step * 10000 + Time.FrameCount);
+                if (step >= 2) yield break;
+                yield return tenth;
+            }
+        }
+
+        public void StartBoth()
+        {
+            StartCoroutine(Sequence);
+            StartCoroutine(Iterator());
+        }
+    }
+
+    [Fact]
+    public void A_kept_sequence_runs_as_a_fresh_iterator_would_when_restarted_overlapped_or_stopped_and_a_restart_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var r = new GameObject("r").AddComponent<Ramp>();
+        r.StartBoth();
+        host.RunSeconds(0.15f);
+        r.StartBoth(); // the first run is under way: a second one runs beside it
+        host.RunSeconds(0.5f);
+        r.StartBoth();
+        host.RunSeconds(0.05f);
+        r.GameObject.SetActive(false); // stops both mid-run
+        r.GameObject.SetActive(true);
+        r.StartBoth();
+        host.RunSeconds(0.5f);
+        Assert.Equal(r.Fresh, r.Kept);
+        Assert.Equal(3 * 3 + 1, r.Kept.Count);
+
+        r.Kept.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        r.StartCoroutine(r.Sequence);
+        host.RunSeconds(0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, r.Kept.Count);
+    }
+
+    [Fact]
+    public void A_timed_deactivation_comes_in_the_frame_of_a_timed_destroy_and_lapses_once_the_object_is_switched_off()
+    {
+        using var host = new HeadlessHost();
+        GameObject pooled = new("pooled"), copy = new("copy"), reused = new("reused");
+        host.Engine.Deactivate(pooled, 0.5f);
+        host.Engine.Destroy(copy, 0.5f);
+        host.Engine.Deactivate(reused, 0.5f);
+        host.RunSeconds(0.2f);
+        reused.SetActive(false);
+        reused.SetActive(true); // a new use: the earlier request is not for it
+        for (int frame = 0; frame < 40; frame++)
+        {
+            host.Frame();
+            Assert.Equal(!copy.IsDestroyed, pooled.ActiveSelf);
+        }
+        Assert.False(pooled.ActiveSelf);
+        Assert.False(pooled.IsDestroyed);
+        Assert.True(reused.ActiveSelf);
+    }
 }

@@ -116,11 +116,23 @@ public sealed class BattleManager : Component
     }
 
     static readonly WaitForSeconds fight = new(FightSeconds);
+    // Kept, so a battle's end allocates nothing.
+    readonly TimedSequence battleEnd;
 
-    /// <summary>The end of a won battle: after the fight the rival's followers change sides and the player runs on.</summary>
-    public IEnumerator BattleEnd()
+    public BattleManager() => battleEnd = new TimedSequence(BattleEndStep);
+
+    /// <summary>The end of a won battle: after the fight the rival's followers change sides and the player runs on (start it as a timed sequence).</summary>
+    public IEnumerator BattleEnd() => battleEnd;
+
+    object? BattleEndStep(int step)
     {
-        yield return fight;
+        if (step == 0) return fight;
+        EndFight();
+        return TimedSequence.End;
+    }
+
+    void EndFight()
+    {
         int pairs = Pairs();
         for (int i = 0; i < pairs; i++)
         {

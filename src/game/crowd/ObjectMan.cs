@@ -162,21 +162,33 @@ public sealed class ObjectMan : Component
 
     // The ramp's waits never change, so every man yields the same two.
     static readonly WaitForSeconds rampDelay = new(0.8f), rampStep = new(0.1f);
+    // Each man keeps his two ramp sequences, so joining the crowd or changing sides allocates nothing.
+    readonly TimedSequence changeSpeed, lerpSpeed;
 
-    /// <summary>The speed ramp: after 0.8 s the rate climbs toward 10 in ten steps of 0.1 s.</summary>
-    public IEnumerator ChangeSpeed()
+    public ObjectMan()
     {
-        yield return rampDelay;
-        StartCoroutine(LerpSpeed());
+        changeSpeed = new TimedSequence(ChangeSpeedStep);
+        lerpSpeed = new TimedSequence(LerpSpeedStep);
     }
 
-    public IEnumerator LerpSpeed()
+    /// <summary>The speed ramp: after 0.8 s the rate climbs toward 10 in ten steps of 0.1 s (start it as a timed sequence).</summary>
+    public IEnumerator ChangeSpeed() => changeSpeed;
+
+    /// <summary>The ramp's climb: ten steps of 0.1 s (start it as a timed sequence).</summary>
+    public IEnumerator LerpSpeed() => lerpSpeed;
+
+    object? ChangeSpeedStep(int step)
     {
-        for (int i = 0; i < 10; i++)
-        {
-            speed += (10f - speed) * 0.1f;
-            yield return rampStep;
-        }
+        if (step == 0) return rampDelay;
+        StartCoroutine(LerpSpeed());
+        return TimedSequence.End;
+    }
+
+    object? LerpSpeedStep(int step)
+    {
+        if (step == 10) return TimedSequence.End;
+        speed += (10f - speed) * 0.1f;
+        return rampStep;
     }
 
     public override void FixedUpdate() => Move(Time.FixedDeltaTime);

@@ -22,12 +22,25 @@ public sealed class Saw : Component
     /// <summary>Units per second.</summary>
     public float speed;
     bool dir;
+    CutHairPool? pieces;
+
+    /// <summary>Cut pieces built with the saw; more are built only for cuts closer together than a piece's life.</summary>
+    const int PreparedPieces = 2;
+
+    /// <summary>The saw's cut pieces, waiting or out (null until its first run or first cut).</summary>
+    public CutHairPool? Pieces => pieces;
 
     /// <summary>True while moving toward +x.</summary>
     public bool MovingRight => dir;
 
+    public override void Start()
+    {
+        if (cutHair != null) pieces ??= new CutHairPool(Engine, cutHair, PreparedPieces);
+    }
+
     public override void Update()
     {
+        pieces?.Settle();
         Vector3 p = Transform.Position;
         // The bound is tested after the move, so the saw may pass it by one frame's travel.
         if (dir)
@@ -58,11 +71,15 @@ public sealed class Saw : Component
         Audio.Play("cut");
     }
 
-    /// <summary>Drops a cut-hair piece at <paramref name="position"/>; it is gone a second later.</summary>
+    /// <summary>
+    /// Drops a cut-hair piece at <paramref name="position"/>, unturned; it is gone a second later.
+    /// The piece comes from the saw's pool and goes back to it inactive, as a copy would be destroyed.
+    /// </summary>
     public void InstantiateCutHair(Vector3 position)
     {
         if (cutHair == null) return;
-        GameObject piece = Instantiate(cutHair, position, Quaternion.Identity);
-        Destroy(piece, 1f);
+        pieces ??= new CutHairPool(Engine, cutHair, PreparedPieces);
+        GameObject piece = pieces.Take(position);
+        Engine.Deactivate(piece, 1f);
     }
 }

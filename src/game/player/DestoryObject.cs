@@ -3,7 +3,10 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Player;
 
-/// <summary>A short-lived piece (a cut lock of hair) that removes itself 1.3 s after its first run.</summary>
+/// <summary>
+/// A short-lived piece (a cut lock of hair) that removes itself 1.3 s after it is shown. Pieces are
+/// pooled, so "removes" is going inactive, back to the pool; each new showing has its own 1.3 s.
+/// </summary>
 public sealed class DestoryObject : Component
 {
     /// <summary>The four segments of the piece.</summary>
@@ -11,7 +14,7 @@ public sealed class DestoryObject : Component
 
     public const float LifeSeconds = 1.3f;
 
-    public override void Start() => Destroy(GameObject, LifeSeconds);
+    public override void OnEnable() => Engine.Deactivate(GameObject, LifeSeconds);
 
     public void SetSize(float size)
     {

@@ -43,6 +43,14 @@ public sealed class TestScript : Component, IPointerEventHandler
     static readonly WaitForSeconds rollWait = new(1.2f);
     static readonly WaitForSeconds gumWait = new(1.3f);
     static readonly WaitForSeconds armWait = new(0.05f);
+    // Kept, so a roll or a gum stop in the run allocates nothing.
+    readonly TimedSequence rolling, gumStop;
+
+    public TestScript()
+    {
+        rolling = new TimedSequence(RollingStep);
+        gumStop = new TimedSequence(DelayGumStep);
+    }
 
     public override void OnEnable()
     {
@@ -101,11 +109,12 @@ public sealed class TestScript : Component, IPointerEventHandler
         if (timer < 2f) timer += Time.DeltaTime;
     }
 
-    IEnumerator Rolling()
+    IEnumerator Rolling() => rolling;
+
+    object? RollingStep(int step)
     {
-        isRolling = true;
-        yield return rollWait;
-        isRolling = false;
+        isRolling = step == 0;
+        return step == 0 ? rollWait : TimedSequence.End;
     }
 
     public override void FixedUpdate()
@@ -166,11 +175,14 @@ public sealed class TestScript : Component, IPointerEventHandler
         Audio.Play("gum");
     }
 
-    IEnumerator delayGum()
+    IEnumerator delayGum() => gumStop;
+
+    object? DelayGumStep(int step)
     {
-        yield return gumWait;
+        if (step == 0) return gumWait;
         timer = 0f;
         isMoveing = true;
+        return TimedSequence.End;
     }
 
     void HitFinish()

@@ -136,6 +136,33 @@ public sealed partial class Engine
         return go;
     }
 
+    /// <summary>
+    /// Builds a copy of a template that stays inactive, at the template's own pose: a pool's spare,
+    /// whose hooks first run when it is activated.
+    /// </summary>
+    public GameObject InstantiateInactive(Prefab prefab)
+    {
+        current = this;
+        return Build(() =>
+        {
+            GameObject built = prefab.Build();
+            built.SetActive(false);
+            return built;
+        });
+    }
+
+    /// <summary>
+    /// Deactivates an object after a delay in game seconds, at the end of the frame where
+    /// <see cref="Destroy"/> with that delay would destroy it: how a pooled object that stands in for
+    /// a short-lived copy goes. The request lapses if the object is deactivated sooner, so it never
+    /// ends a later use of the same object.
+    /// </summary>
+    public void Deactivate(GameObject go, float delaySeconds)
+    {
+        if (go.destroyed || !go.ActiveSelf) return;
+        timedDeactivations.Add((go, Time.TimeAsDouble + Math.Max(0f, delaySeconds), go.activations));
+    }
+
     /// <summary>Destroys an object at the end of this frame, or after a delay in game seconds.</summary>
     public void Destroy(GameObject go, float delaySeconds = 0f)
     {
@@ -254,9 +281,10 @@ public sealed partial class Engine
     {
         if (!go.ActiveInHierarchy) return null;
         if (go.Name == name) return go;
-        foreach (Transform c in go.Transform.Children)
+        Transform t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            GameObject? hit = FindIn(c.GameObject, name);
+            GameObject? hit = FindIn(t.GetChild(i).GameObject, name);
             if (hit != null) return hit;
         }
         return null;

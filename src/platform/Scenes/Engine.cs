@@ -41,6 +41,7 @@ public sealed partial class Engine : IDisposable
     readonly HookList pointerHandlers = new(c => c.pointerSlot, (c, s) => c.pointerSlot = s);
     readonly List<Component> startQueue = new();
     readonly List<(GameObject obj, double due)> timedDestroys = new();
+    readonly List<(GameObject obj, double due, int activation)> timedDeactivations = new();
     readonly List<GameObject> destroyQueue = new();
     readonly List<GameObject> deferred = new();
     readonly List<Action> mainThreadQueue = new();
@@ -291,6 +292,17 @@ public sealed partial class Engine : IDisposable
                 GameObject go = timedDestroys[i].obj;
                 timedDestroys.RemoveAt(i);
                 QueueDestroy(go);
+            }
+        }
+        if (timedDeactivations.Count > 0)
+        {
+            double now = Time.TimeAsDouble + 1e-6;
+            for (int i = timedDeactivations.Count - 1; i >= 0; i--)
+            {
+                (GameObject go, double due, int activation) = timedDeactivations[i];
+                if (due > now) continue;
+                timedDeactivations.RemoveAt(i);
+                if (go.activations == activation) go.SetActive(false);
             }
         }
         for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);

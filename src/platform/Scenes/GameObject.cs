@@ -14,6 +14,9 @@ public sealed class GameObject
     internal bool constructed;
     internal bool destroyed;
     internal bool destroyQueued;
+    // Counts the turns from inactive to active, so a timed deactivation asked for in one spell of
+    // activity never ends a later one.
+    internal int activations;
 
     public GameObject(string name = "GameObject")
     {
@@ -65,6 +68,7 @@ public sealed class GameObject
         if (activeSelf == value || destroyed) return;
         bool was = ActiveInHierarchy;
         activeSelf = value;
+        if (value) activations++;
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -132,9 +136,11 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         T? own = GetComponent<T>();
         if (own != null) return own;
-        foreach (Transform child in Transform.Children)
+        // By index: a foreach over the read-only view would box its enumerator on every call.
+        Transform t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            T? found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            T? found = t.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -144,8 +150,9 @@ public sealed class GameObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(results);
-        foreach (Transform child in Transform.Children)
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+        Transform t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            t.GetChild(i).GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class

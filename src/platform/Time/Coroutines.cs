@@ -26,6 +26,43 @@ public sealed class WaitUntil(Func<bool> condition)
     public Func<bool> Condition { get; } = condition;
 }
 
+/// <summary>
+/// A timed sequence that its component keeps and starts again and again without allocating: its
+/// steps are one operation, called with the step's number (0 for the first), that does the step's
+/// work and returns what to wait for next (as a <c>yield return</c> would), or <see cref="End"/>.
+/// Each start runs it from step 0. Started while a run of it is still under way, it runs an
+/// independent copy beside that one, as a second iterator would.
+/// </summary>
+public sealed class TimedSequence(Func<int, object?> step) : IEnumerator
+{
+    /// <summary>Returned by a step to end the sequence there.</summary>
+    public static readonly object End = new();
+
+    readonly Func<int, object?> step = step;
+    int next;
+    object? current;
+    // The runner's record of this sequence's last run, used again by the next run.
+    internal Coroutine? record;
+
+    public object? Current => current;
+
+    public bool MoveNext()
+    {
+        object? wait = step(next++);
+        if (ReferenceEquals(wait, End)) { current = null; return false; }
+        current = wait;
+        return true;
+    }
+
+    public void Reset()
+    {
+        next = 0;
+        current = null;
+    }
+
+    internal TimedSequence Copy() => new(step);
+}
+
 /// <summary>A running timed sequence. Yielding one waits for it to finish.</summary>
 public sealed class Coroutine
 {
@@ -35,8 +72,10 @@ public sealed class Coroutine
         Routine = routine;
     }
 
-    internal Component Owner { get; }
+    internal Component Owner { get; set; }
     internal IEnumerator Routine { get; }
+    // In the runner's list (a finished record stays there until the end of the runner's tick).
+    internal bool listed;
     internal double resumeGameTime = double.NegativeInfinity;
     internal double resumeRealTime = double.NegativeInfinity;
     internal int resumeFrame;
@@ -61,16 +100,43 @@ public sealed class CoroutineRunner
 
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
-        var co = new Coroutine(owner, routine);
+        Coroutine co = routine is TimedSequence kept ? Record(owner, kept) : new Coroutine(owner, routine);
         if (!owner.GameObject.ActiveInHierarchy)
         {
             engine.Log.Warning($"Timed sequence not started: {owner} is inactive.");
             co.IsDone = true;
             return co;
         }
+        co.listed = true;
         running.Add(co);
         // The first steps run immediately, up to the first wait.
         Advance(co);
+        return co;
+    }
+
+    /// <summary>
+    /// The record for a new run of a kept sequence: its last one, put back to a fresh record's
+    /// state, once that run has ended and left the list; otherwise a copy of the sequence with a
+    /// record of its own, so the run under way goes on untouched.
+    /// </summary>
+    static Coroutine Record(Component owner, TimedSequence sequence)
+    {
+        Coroutine? co = sequence.record;
+        if (co != null && (!co.IsDone || co.listed))
+        {
+            sequence = sequence.Copy();
+            co = null;
+        }
+        sequence.Reset();
+        if (co == null) sequence.record = co = new Coroutine(owner, sequence);
+        co.Owner = owner;
+        co.IsDone = false;
+        co.resumeGameTime = double.NegativeInfinity;
+        co.resumeRealTime = double.NegativeInfinity;
+        co.resumeFrame = 0;
+        co.resumeStep = 0;
+        co.waitingFor = null;
+        co.waitCondition = null;
         return co;
     }
 
@@ -97,7 +163,15 @@ public sealed class CoroutineRunner
             if (co.IsDone || !Ready(co)) continue;
             Advance(co);
         }
-        running.RemoveAll(static c => c.IsDone);
+        // Finished records leave the list in place, in order; a kept sequence's record is free again.
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            Coroutine co = running[i];
+            if (co.IsDone) { co.listed = false; continue; }
+            running[kept++] = co;
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     bool Ready(Coroutine co)

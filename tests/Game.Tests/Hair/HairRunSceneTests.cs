@@ -59,7 +59,7 @@ public sealed class HairRunSceneTests
         return (runner, hub);
     }
 
-    static int Pieces(HeadlessHost host) => host.Engine.ActiveScene.RootObjects.Count(o => o.Name == "Cut Hair" && !o.IsDestroyed);
+    static int Pieces(HeadlessHost host) => host.Engine.ActiveScene.RootObjects.Count(o => o.Name == "Cut Hair" && o.ActiveInHierarchy);
 
     [Fact]
     public void A_run_through_a_pickup_then_a_saw_grows_then_cuts_every_strand_and_drops_a_piece()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TressRun.Game.Hair;
 using TressRun.Platform;
+using TressRun.Scenes.Hair;
 
 namespace TressRun.Game.Tests.Hair;
 
@@ -17,7 +18,7 @@ public sealed class SawTests
         return saw;
     }
 
-    static int CutPieces(HeadlessHost host) => host.Engine.ActiveScene.RootObjects.Count(o => o.Name == "Cut hair" && !o.IsDestroyed);
+    static int CutPieces(HeadlessHost host) => host.Engine.ActiveScene.RootObjects.Count(o => o.Name == "Cut hair" && o.ActiveInHierarchy);
 
     [Theory]
     [InlineData(3, 11, false, 20)]  // the first four segments are never cut
@@ -71,6 +72,50 @@ public sealed class SawTests
         Assert.Equal(1, CutPieces(host));
         host.RunSeconds(0.2f);
         Assert.Equal(0, CutPieces(host));
+    }
+
+    /// <summary>A piece's pose relative to where it was dropped, its velocities, and what it shows.</summary>
+    static string Look(GameObject piece, Vector3 droppedAt)
+    {
+        Rigidbody body = piece.GetComponent<Rigidbody>()!;
+        var parts = piece.GetComponentsInChildren<MeshRenderer>();
+        return $"{piece.ActiveInHierarchy} {piece.Transform.Position - droppedAt:F4} {piece.Transform.Rotation:F4} {body.Velocity:F4} {body.AngularVelocity:F4} "
+            + string.Join(" ", parts.Select(r => $"{r.GameObject.ActiveSelf}/{r.Transform.LocalPosition:F4}/{r.Material.Color}"));
+    }
+
+    [Fact]
+    public void A_pooled_cut_piece_comes_back_as_a_fresh_copy_does_and_a_second_cut_while_one_falls_drops_another()
+    {
+        using var host = new HeadlessHost();
+        Saw saw = MakeSaw();
+        var template = new Prefab("Cut Hair", () => HazardPrefabs.CutHair(HairLooks.HairColor));
+        saw.cutHair = template;
+        host.RunFrames(1);
+        Vector3 a = new(1, 0.6f, 10), b = new(-1, 0.6f, 12), c = new(0, 0.6f, 30);
+
+        saw.InstantiateCutHair(a);
+        GameObject first = host.Engine.Find("Cut Hair")!;
+        host.RunSeconds(0.5f);
+        saw.InstantiateCutHair(b); // the first still falls: a second piece drops beside it
+        GameObject second = host.Engine.ActiveScene.RootObjects.Single(o => o.Name == "Cut Hair" && o.ActiveSelf && o != first);
+        host.RunSeconds(0.55f);
+        Assert.False(first.ActiveSelf);
+        Assert.True(second.ActiveSelf);
+
+        // Reused 1.1 s after its first drop, so the first showing's own 1.3 s would fall inside this one.
+        saw.InstantiateCutHair(c);
+        GameObject fresh = host.Engine.Instantiate(template, c + new Vector3(20, 0, 0), Quaternion.Identity);
+        Component.Destroy(fresh, 1f);
+        Assert.True(first.ActiveSelf);
+        Assert.Equal(2, saw.Pieces!.Count);
+        for (int frame = 0; !fresh.IsDestroyed; frame++)
+        {
+            Assert.Equal(Look(fresh, c + new Vector3(20, 0, 0)), Look(first, c));
+            host.Frame();
+            Assert.True(frame < 70);
+        }
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(0, host.Engine.ExceptionCount);
     }
 
     [Fact]
