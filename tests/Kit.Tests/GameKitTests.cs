@@ -148,6 +148,49 @@ public sealed class GameKitTests
         Assert.False(network.Overlay!.IsShowing);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the pause menu was open (the developer panel's button is pressed over it)
+    public void A_full_screen_ad_holds_the_run_still_under_an_opaque_backdrop_and_the_close_gives_back_the_game_as_it_was(bool pausedBefore)
+    {
+        using var game = new GameWithKit(GameScene.Name, ("ads.interstitialInterval", "0"), ("ads.autoCloseSeconds", "600"));
+        var network = (DesktopAdNetwork)game.Engine.Services.Get<IAdMediation>()!;
+        Assert.True(game.Host.RunUntil(() => AdsManager.instance!.IsInterstitialReady(), 6));
+        var runner = game.Engine.FindObjectOfType<TressRun.Game.Player.TestScript>()!;
+        var menu = game.Engine.FindObjectOfType<PauseMenu>()!;
+        game.Host.RunFrames(10);
+        game.Tap("StartButton");
+        game.Host.RunFrames(30);
+        if (pausedBefore) game.Tap("PauseButton");
+        Assert.Equal(pausedBefore, menu.IsOpen);
+
+        TimeInterstitialShower.instance!.CheckTimeAndShowInterstitial("IS");
+        Assert.True(network.Overlay!.IsShowing);
+        Assert.Equal(1f, network.Overlay.fullScreen!.GetComponent<Image>()!.Color.A);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        float z = runner.Transform.Position.Z;
+        double gameTime = game.Engine.Time.TimeAsDouble;
+        game.Host.RunFrames(120);
+        Assert.Equal(z, runner.Transform.Position.Z);
+        Assert.Equal(gameTime, game.Engine.Time.TimeAsDouble);
+        Assert.False(menu.IsOpen && !pausedBefore); // the ad's loss of focus opens no pause menu
+
+        game.Tap("AdClose");
+        Assert.False(network.Overlay.IsShowing);
+        Assert.True(game.Engine.App.HasFocus);
+        Assert.Equal(pausedBefore, menu.IsOpen);
+        Assert.Equal(pausedBefore ? 0f : 1f, game.Engine.Time.TimeScale);
+        if (pausedBefore) game.Tap("ResumeButton");
+        game.Host.RunFrames(10);
+        Assert.True(runner.Transform.Position.Z > z);
+
+        // Back in the game, the loss of the window's focus pauses the run as before.
+        game.Engine.App.SetFocus(false);
+        game.Host.Frame();
+        Assert.True(menu.IsOpen);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+    }
+
     [Fact]
     public void The_promotion_panels_play_only_while_their_screen_shows_and_the_app_has_focus()
     {

@@ -7,6 +7,8 @@ namespace TressRun.Platform.StandIns;
 /// The desktop ad network's screens, built from interface elements on a persistent canvas above
 /// everything: a full-window interstitial with a close button, a rewarded video with a countdown,
 /// and a banner strip at the bottom centre. Runs on real time, so a paused game still counts down.
+/// A full-screen ad hides the whole view behind an opaque backdrop and holds the game still under
+/// it (time scale 0, as the pause menu does); closing it gives back the time scale it found.
 /// </summary>
 public sealed class AdOverlay : Component
 {
@@ -22,6 +24,7 @@ public sealed class AdOverlay : Component
     double remaining;
     double autoClose;
     bool counting;
+    float heldTimeScale = 1f;
 
     /// <summary>When above 0, a full-screen ad closes itself after this many seconds (headless runs).</summary>
     public double AutoCloseSeconds { get; set; }
@@ -40,7 +43,7 @@ public sealed class AdOverlay : Component
             GameObject full = root.CreateChild("AdFullScreen");
             var shade = full.AddComponent<Image>();
             shade.Stretch = true;
-            shade.Color = new Color(0.08f, 0.08f, 0.12f, 0.96f);
+            shade.Color = new Color(0.08f, 0.08f, 0.12f, 1f);
             shade.CornerRadius = 0;
             // Takes every press that misses the close button, so nothing reaches the game.
             full.AddComponent<Button>().Stretch = true;
@@ -105,6 +108,9 @@ public sealed class AdOverlay : Component
         autoClose = AutoCloseSeconds > 0 ? Math.Max(AutoCloseSeconds, watchSeconds + 0.1) : 0;
         countdown.Value = counting ? Seconds(remaining) : "Tap X to close";
         fullScreen.SetActive(true);
+        // The run stops where it is: nothing moves, counts or ends behind the ad.
+        heldTimeScale = Time.TimeScale;
+        Time.TimeScale = 0f;
         Engine.Input.GameInputBlocked = true;
         Engine.App.SetFocus(false);
     }
@@ -151,6 +157,8 @@ public sealed class AdOverlay : Component
         fullScreen!.SetActive(false);
         counting = false;
         onWatched = null;
+        // Resumes as it was: a game paused before the ad (its pause menu open) stays paused.
+        if (Time.TimeScale == 0f) Time.TimeScale = heldTimeScale;
         Engine.Input.GameInputBlocked = false;
         Engine.App.SetFocus(true);
         Action? c = onClose;
