@@ -94,6 +94,7 @@ public sealed class GameShell
         FrameTrace? trace = options.TracePath != null ? FrameTrace.Open(options.TracePath, log) : null;
         ReplaySession.Recording? recording = null;
         ReplayPlayer? player = null;
+        QuitSignals signals = QuitSignals.Listen(engine);
         try
         {
             var launch = new LaunchOptions
@@ -128,6 +129,7 @@ public sealed class GameShell
         }
         finally
         {
+           
             trace?.Dispose();
             recording?.Dispose();
             player?.Dispose();
@@ -169,6 +171,7 @@ public sealed class GameShell
             trace?.Write(engine, hostPaused: false);
             frames++;
         }
+        engine.Log.Info($"The game ended after {frames} frames.");
     }
 
     int RunDesktop(Engine engine, string first, FrameTrace? trace, ReplayPlayer? player)

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Text.Json.Nodes;
 using TressRun.Platform;
 
 namespace TressRun.Desktop.Tests;
@@ -47,6 +49,67 @@ public class QuitTests
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+}
+
+/// <summary>The built game as a process of its own ended by a signal, as a plain kill or a desktop session logging out ends it.</summary>
+public class SignalTests
+{
+    [DllImport("libc", SetLastError = true)] static extern int kill(int pid, int signal);
+
+    [WindowTheory]
+    [InlineData(15, "SIGTERM", true)]
+    [InlineData(15, "SIGTERM", false)]
+    [InlineData(2, "SIGINT", false)]
+    [InlineData(1, "SIGHUP", true)]
+    public void A_termination_signal_ends_the_game_as_the_close_button_does(int signal, string name, bool window)
+    {
+        string data = WindowRun.TempPath("data");
+        string report = Path.Combine(Path.GetDirectoryName(data)!, "report.json");
+        string game = Path.Combine(AppContext.BaseDirectory, "TressRun.dll");
+        string[] mode = window ? ["--set", "pauseOnFocusLoss=false"] : ["--headless", "--realtime"];
+        var psi = new ProcessStartInfo("dotnet", [game, "--scene", "GameScene", "--frames", "36000", "--data-dir", data, "--report", report, "--quiet", .. mode])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using Process p = Process.Start(psi)!;
+        try
+        {
+            Task<string> err = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            string log = Path.Combine(data, "log.txt");
+            // Sent once the game runs its frames: the scene is loaded, and a window has drawn.
+            string running = window ? "First frame drawn" : "Scene 'GameScene' loaded";
+            var wait = Stopwatch.StartNew();
+            while (!LogHas(log, running) && !p.HasExited && wait.Elapsed.TotalSeconds < 60) Thread.Sleep(50);
+            Assert.True(LogHas(log, running), "the game did not start: " + (p.HasExited ? err.Result : "timeout"));
+            Thread.Sleep(300);
+            Assert.Equal(0, kill(p.Id, signal));
+            Assert.True(p.WaitForExit(30_000), "the game did not end after " + name);
+
+            Assert.Equal(0, p.ExitCode);
+            string[] lines = File.ReadAllLines(log);
+            Assert.Contains(lines, l => l.EndsWith($"{name}: the game ends.", StringComparison.Ordinal));
+            Assert.Contains("The game ended after", lines[^1]);
+            Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+            Assert.True(JsonNode.Parse(File.ReadAllText(report))!["frames"]!.GetValue<int>() > 0);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            try { Directory.Delete(Path.GetDirectoryName(data)!, true); } catch (IOException) { }
+        }
+    }
+
+    static bool LogHas(string path, string text)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(f).ReadToEnd().Contains(text, StringComparison.Ordinal);
+        }
+        catch (IOException) { return false; }
     }
 }
 

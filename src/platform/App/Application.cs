@@ -25,6 +25,7 @@ public sealed class Application
 {
     readonly Engine engine;
     bool focused = true;
+    volatile bool quitRequested;
 
     internal Application(Engine engine) => this.engine = engine;
 
@@ -35,7 +36,8 @@ public sealed class Application
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
     public bool HasFocus => focused;
-    public bool QuitRequested { get; private set; }
+    /// <summary>Set by <see cref="Quit"/>, from any thread (a signal's handler too); the main loop reads it each frame.</summary>
+    public bool QuitRequested => quitRequested;
     public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
 
     string? deviceId;
@@ -82,7 +84,7 @@ public sealed class Application
         engine.DispatchFocus(hasFocus);
     }
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => quitRequested = true;
 }
 
 /// <summary>
