@@ -119,3 +119,58 @@ public class InterpolationTests
         }
     }
 }
+
+public class DrawnMatrixTests
+{
+    static Matrix4x4 Expected(MeshRenderer r)
+    {
+        Transform t = r.Transform;
+        return Matrix4x4.CreateScale(r.MeshScale) * Matrix4x4.CreateFromQuaternion(r.MeshRotation) * Matrix4x4.CreateTranslation(r.MeshOffset)
+            * Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.DrawnRotation) * Matrix4x4.CreateTranslation(t.DrawnPosition);
+    }
+
+    sealed class Stepper : Component
+    {
+        public Transform? Moved;
+        public override void FixedUpdate() { if (Moved != null) Moved.Position += new Vector3(0, 0, 0.5f); }
+    }
+
+    public static TheoryData<string> Changes =>
+        ["grandparent turned", "parent moved", "own scale", "reparented", "mesh offset", "mesh scale", "mesh rotation", "parent moved in steps"];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_kept_drawn_matrix_follows_every_change_of_the_object_its_parents_and_its_mesh_fit(string change)
+    {
+        using var host = new HeadlessHost();
+        var top = new GameObject("top");
+        GameObject parent = top.CreateChild("parent", new Vector3(1, 2, 3));
+        GameObject other = new GameObject("other");
+        other.Transform.Position = new Vector3(-4, 0, 0);
+        GameObject item = parent.CreateChild("item", new Vector3(0, 1, 0));
+        var r = item.AddComponent<MeshRenderer>();
+        var stepper = top.AddComponent<Stepper>();
+        host.RunFrames(2, 1f / 60);
+        Matrix4x4 first = r.DrawnWorldMatrix();
+        Assert.Equal(Expected(r), first);
+        Assert.Equal(first, r.DrawnWorldMatrix());
+
+        switch (change)
+        {
+            case "grandparent turned": top.Transform.Rotation = MathUtil.Euler(0, 30, 0); break;
+            case "parent moved": parent.Transform.LocalPosition = new Vector3(2, 2, 3); break;
+            case "own scale": item.Transform.LocalScale = new Vector3(2, 1, 1); break;
+            case "reparented": item.Transform.SetParent(other.Transform, worldPositionStays: false); break;
+            case "mesh offset": r.MeshOffset = new Vector3(0, 0.5f, 0); break;
+            case "mesh scale": r.MeshScale = new Vector3(1, 3, 1); break;
+            case "mesh rotation": r.MeshRotation = MathUtil.Euler(90, 0, 0); break;
+            case "parent moved in steps": stepper.Moved = parent.Transform; break;
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            host.Frame(1f / 75);
+            Assert.Equal(Expected(r), r.DrawnWorldMatrix());
+        }
+        Assert.NotEqual(first, r.DrawnWorldMatrix());
+    }
+}

@@ -103,8 +103,27 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Object-to-world matrix of the drawn mesh, in System.Numerics' row-vector convention.</summary>
     public Matrix4x4 WorldMatrix() => Compose(Transform.Rotation, Transform.Position);
 
+    // The drawn matrix is kept while the object and its parents stand still (most of the scenery),
+    // and made again when a stamp or the mesh's fit changes.
+    Matrix4x4 drawn;
+    long drawnStamp = -1;
+    Vector3 drawnOffset, drawnScale;
+    Quaternion drawnRotation;
+
     /// <summary>The same as drawn this frame, blended between the last two physics steps.</summary>
-    public Matrix4x4 DrawnWorldMatrix() => Compose(Transform.DrawnRotation, Transform.DrawnPosition);
+    public Matrix4x4 DrawnWorldMatrix()
+    {
+        long stamp = Transform.StillStamp;
+        if (stamp >= 0 && stamp == drawnStamp && MeshOffset == drawnOffset && MeshScale == drawnScale && MeshRotation == drawnRotation)
+            return drawn;
+        Matrix4x4 m = Compose(Transform.DrawnRotation, Transform.DrawnPosition);
+        drawnStamp = stamp;
+        drawn = m;
+        drawnOffset = MeshOffset;
+        drawnScale = MeshScale;
+        drawnRotation = MeshRotation;
+        return m;
+    }
 
     Matrix4x4 Compose(Quaternion rotation, Vector3 position)
     {

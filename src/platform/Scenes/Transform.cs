@@ -46,6 +46,24 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// <see cref="Stamp"/> while neither this transform nor an ancestor is drawn between two physics
+    /// steps, so that its drawn pose stays the same until the stamp changes; −1 while one is.
+    /// </summary>
+    internal long StillStamp
+    {
+        get
+        {
+            long s = ownStamp;
+            for (Transform? t = this; t != null; t = t.parent)
+            {
+                if (t.blending) return -1;
+                if (t.ownStamp > s) s = t.ownStamp;
+            }
+            return s;
+        }
+    }
+
     void Touch() => ownStamp = Interlocked.Increment(ref stampSource);
 
     void Moved(Vector3 oldPosition, Quaternion oldRotation)
