@@ -80,6 +80,46 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_kept_body_comes_back_as_a_new_one_would_and_its_return_builds_nothing()
+    {
+        using var host = new HeadlessHost();
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        Rigidbody kept = Body("kept", new Vector3(-3, 1, 0)), plain = Body("plain", new Vector3(3, 1, 0));
+        kept.KeepBodyWhileInactive = true;
+        Vector3 apart = new(6, 0, 0);
+        for (int use = 0; use < 3; use++)
+        {
+            // Each use: let both settle and sleep on the floor, take them away, place and spin
+            // them anew (the second use also resizes them), and bring them back in mid-air.
+            Step(host, 150);
+            kept.GameObject.SetActive(false);
+            plain.GameObject.SetActive(false);
+            foreach (Rigidbody rb in new[] { kept, plain })
+            {
+                rb.Transform.Position = new Vector3(rb.Transform.Position.X, 2, 0);
+                rb.Transform.Rotation = Quaternion.Identity;
+                rb.Velocity = Vector3.Zero;
+                rb.AngularVelocity = new Vector3(0, use, 0);
+                rb.GetComponent<BoxCollider>()!.Size = new Vector3(use == 0 ? 0.2f : 0.4f);
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            kept.GameObject.SetActive(true);
+            long built = GC.GetAllocatedBytesForCurrentThread() - before;
+            plain.GameObject.SetActive(true);
+            if (use == 2) Assert.Equal(0, built);
+            for (int step = 0; step < 150; step++)
+            {
+                Assert.True(plain.IsAwake == kept.IsAwake, $"awake {plain.IsAwake} / {kept.IsAwake}, use {use}, step {step}");
+                Assert.True(Vector3.Distance(plain.Transform.Position - apart, kept.Transform.Position) < 1e-3f, $"use {use}, step {step}");
+                Step(host, 1);
+            }
+            Assert.Equal(use == 0 ? 0.1f : 0.2f, kept.Transform.Position.Y, 1);
+        }
+    }
+
+    [Fact]
     public void Code_moving_a_dynamic_transform_moves_its_body()
     {
         using var host = new HeadlessHost();

@@ -79,6 +79,8 @@ public sealed class CutHairPool
     {
         GameObject go = engine.InstantiateInactive(template);
         Rigidbody? body = go.GetComponent<Rigidbody>();
+        // Its body and shape are set aside while it waits, so a drop builds nothing.
+        if (body != null) body.KeepBodyWhileInactive = true;
         pieces.Add(new Piece
         {
             Object = go,

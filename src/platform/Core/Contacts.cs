@@ -21,6 +21,7 @@ public abstract class Collider : Component, IRegistered
     internal PhysicsWorld? world;
     internal long stamp;                 // transform stamp the static body was last placed at
     internal Vector3 builtScale;
+    internal ColliderShape? keptShape;   // set aside with a kept body while inactive (see Rigidbody.KeepBodyWhileInactive)
 
     /// <summary>A trigger reports overlaps but never pushes.</summary>
     public bool IsTrigger
@@ -57,12 +58,16 @@ public abstract class Collider : Component, IRegistered
     internal virtual Quaternion ShapeRotation => Quaternion.Identity;
 
     /// <summary>Rebuilds the shape after a size change while live.</summary>
-    protected void Reshape() => world?.ReshapeCollider(this);
+    protected void Reshape()
+    {
+        keptShape = null;
+        world?.ReshapeCollider(this);
+    }
 
     void IRegistered.Register(Engine engine, bool live)
     {
         if (live) PhysicsWorld.Of(engine).AddCollider(this);
-        else world?.RemoveCollider(this);
+        else world?.RemoveCollider(this, keepShape: attachedBody is { KeepBodyWhileInactive: true });
     }
 
     void IRegistered.Unregister(Engine engine) => world?.RemoveCollider(this);

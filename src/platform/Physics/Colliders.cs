@@ -102,16 +102,27 @@ public sealed class CylinderCollider : RoundCollider
 /// </summary>
 internal sealed class ColliderShape : TransformedShape
 {
-    public ColliderShape(Collider collider, RigidBodyShape inner, JVector translation, JMatrix rotation)
-        : base(inner, in translation, in rotation)
+    public ColliderShape(Collider collider, RigidBodyShape inner, Vector3 offset, Quaternion frame)
+        : this(collider, inner, offset, frame, PhysicsMath.ToMatrix(frame))
+    {
+    }
+
+    ColliderShape(Collider collider, RigidBodyShape inner, Vector3 offset, Quaternion frame, JMatrix rotation)
+        : base(inner, offset, in rotation)
     {
         Collider = collider;
         IsTrigger = collider.IsTrigger;
+        Offset = offset;
+        Frame = frame;
+        JVector translation = offset;
         Primitive = Primitive.Of(inner, in translation, in rotation);
     }
 
     public Collider Collider { get; }
     public bool IsTrigger { get; }
+    /// <summary>Where the shape sits on its body, in the body's frame.</summary>
+    public Vector3 Offset { get; }
+    public Quaternion Frame { get; }
     public readonly Primitive Primitive;
 
     /// <summary>The Jitter2 body this shape moves with (its own one when it is kept out of Jitter2's world).</summary>

@@ -121,12 +121,23 @@ public sealed partial class PhysicsWorld
         if (rb.body != null || disposed) return;
         rb.world = this;
         Transform t = rb.Transform;
-        RigidBody b = world.CreateRigidBody();
+        // A body set aside at its last deactivation is used again, so coming back builds nothing.
+        RigidBody? kept = rb.parkedBody;
+        rb.parkedBody = null;
+        rb.parkedIn = null;
+        RigidBody b = kept ?? world.CreateRigidBody();
         b.Tag = rb;
         b.Position = t.Position;
         b.Orientation = t.Rotation;
         rb.body = b;
         rb.ConfigureBody();
+        if (kept != null)
+        {
+            // Jitter2 wakes a body at the next step's start; a new body is awake at once, and so
+            // this one reads until then.
+            b.SetActivationState(true);
+            rb.wokenAtStep = engine.Time.TotalSteps;
+        }
         b.BeginCollide += onBeginCollide;
         rb.stamp = t.Stamp;
         rb.depth = Depth(t);
@@ -140,6 +151,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < scratchColliders.Count; i++)
         {
             Collider c = scratchColliders[i];
+            if (c.shape == null && c.keptShape != null && c.IsActiveAndEnabled) { AddCollider(c); continue; }
             if (c.shape == null || c.attachedBody == rb || FindOwner(c) != rb) continue;
             RemoveCollider(c);
             AddCollider(c);
@@ -152,7 +164,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void RemoveBody(Rigidbody rb)
+    internal void RemoveBody(Rigidbody rb, bool park = false)
     {
         if (rb.body == null || rb.world != this) return;
         rb.KeepState();
@@ -167,10 +179,17 @@ public sealed partial class PhysicsWorld
         }
         scratchColliders.Clear();
         scratchColliders.AddRange(rb.colliders);
-        for (int i = 0; i < scratchColliders.Count; i++) RemoveCollider(scratchColliders[i]);
+        for (int i = 0; i < scratchColliders.Count; i++) RemoveCollider(scratchColliders[i], keepShape: park);
         RigidBody b = rb.body;
         b.BeginCollide -= onBeginCollide;
-        world.Remove(b);
+        if (park)
+        {
+            // Set aside in the world: without shapes, joints or motion it meets nothing and costs nothing.
+            b.MotionType = MotionType.Static;
+            rb.parkedBody = b;
+            rb.parkedIn = this;
+        }
+        else world.Remove(b);
         rb.body = null;
         rb.world = null;
         rb.driven = false;
@@ -184,6 +203,15 @@ public sealed partial class PhysicsWorld
             if (c.IsActiveAndEnabled && c.GameObject.ActiveInHierarchy) AddCollider(c);
         }
         scratchColliders.Clear();
+    }
+
+    /// <summary>Removes a body set aside by a deactivation, once its rigidbody is destroyed.</summary>
+    internal void DropParked(Rigidbody rb)
+    {
+        if (rb.parkedBody == null || rb.parkedIn != this) return;
+        if (!disposed) world.Remove(rb.parkedBody);
+        rb.parkedBody = null;
+        rb.parkedIn = null;
     }
 
     static int Depth(Transform t)
@@ -210,10 +238,17 @@ public sealed partial class PhysicsWorld
         if (c.shape != null || disposed) return;
         Transform t = c.Transform;
         Vector3 scale = t.LossyScale;
-        RigidBodyShape? inner = c.CreateShape(scale);
-        if (inner == null) return;
-        c.world = this;
         Rigidbody? owner = FindOwner(c);
+        // The shape set aside with a kept body serves again on its return, if nothing about it changed.
+        ColliderShape? kept = c.keptShape;
+        // A collider that comes back before the kept body on its object waits for that body, which
+        // takes it on as it goes live (see AddBody), rather than turning static for a moment.
+        if (kept != null && owner == null && c.GameObject.GetComponent<Rigidbody>() is { parkedBody: not null, Enabled: true }) return;
+        c.keptShape = null;
+        if (kept != null && (owner == null || scale != c.builtScale || kept.IsTrigger != c.IsTrigger)) kept = null;
+        RigidBodyShape? inner = kept == null ? c.CreateShape(scale) : null;
+        if (kept == null && inner == null) return;
+        c.world = this;
         Vector3 bodyPos;
         Quaternion bodyRot;
         RigidBody target;
@@ -237,7 +272,10 @@ public sealed partial class PhysicsWorld
         Quaternion inv = Quaternion.Inverse(bodyRot);
         Vector3 offset = Vector3.Transform(t.TransformPoint(c.Center) - bodyPos, inv);
         Quaternion frame = Quaternion.Normalize(inv * t.Rotation * c.ShapeRotation);
-        var shape = new ColliderShape(c, inner, offset, PhysicsMath.ToMatrix(frame)) { Body = target };
+        ColliderShape shape = kept != null && kept.Offset == offset && kept.Frame == frame
+            ? kept
+            : new ColliderShape(c, inner ?? c.CreateShape(scale)!, offset, frame);
+        shape.Body = target;
         c.shape = shape;
         c.builtScale = scale;
         shapesById[shape.ShapeId] = shape;
@@ -263,7 +301,7 @@ public sealed partial class PhysicsWorld
         if (shape.IsTrigger) triggerPass.AddTrigger(c);
     }
 
-    internal void RemoveCollider(Collider c)
+    internal void RemoveCollider(Collider c, bool keepShape = false)
     {
         ColliderShape? shape = c.shape;
         if (shape == null || c.world != this) { c.world = null; return; }
@@ -289,6 +327,7 @@ public sealed partial class PhysicsWorld
         shapesById.Remove(shape.ShapeId);
         c.shape = null;
         c.world = null;
+        if (keepShape) c.keptShape = shape;
     }
 
     /// <summary>

@@ -65,6 +65,17 @@ public sealed class Rigidbody : Component, IRegistered
     internal Vector3 drivenPosition;
     internal Quaternion drivenRotation;
     internal Vector3 keptVelocity, keptAngularVelocity;
+    internal RigidBody? parkedBody;   // set aside while inactive, with its colliders' shapes
+    internal PhysicsWorld? parkedIn;
+    internal long wokenAtStep = -1;   // a kept body brought back reads awake until the next step
+
+    /// <summary>
+    /// While inactive, the simulated body and its colliders' shapes are set aside rather than
+    /// dropped, so activating the object again builds nothing: for pooled objects that come and go
+    /// in the run. The body behaves as a new one would: it comes back awake, where its transform is,
+    /// with its settings and the velocities it is given (or had when it went). Off by default.
+    /// </summary>
+    public bool KeepBodyWhileInactive { get; set; }
 
     public float Mass
     {
@@ -158,11 +169,15 @@ public sealed class Rigidbody : Component, IRegistered
     public Quaternion Rotation => body != null ? (Quaternion)body.Orientation : Transform.Rotation;
 
     /// <summary>True while the body takes part in the simulation and is not asleep.</summary>
-    public bool IsAwake => body != null && body.IsActive;
+    public bool IsAwake => body != null && (body.IsActive || wokenAtStep == Time.TotalSteps);
     public bool IsSleeping => !IsAwake;
 
     public void WakeUp() => body?.SetActivationState(true);
-    public void Sleep() => body?.SetActivationState(false);
+    public void Sleep()
+    {
+        wokenAtStep = -1;
+        body?.SetActivationState(false);
+    }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -270,8 +285,12 @@ public sealed class Rigidbody : Component, IRegistered
     void IRegistered.Register(Engine engine, bool live)
     {
         if (live) PhysicsWorld.Of(engine).AddBody(this);
-        else world?.RemoveBody(this);
+        else world?.RemoveBody(this, park: KeepBodyWhileInactive && !IsDestroyed);
     }
 
-    void IRegistered.Unregister(Engine engine) => world?.RemoveBody(this);
+    void IRegistered.Unregister(Engine engine)
+    {
+        world?.RemoveBody(this);
+        parkedIn?.DropParked(this);
+    }
 }
