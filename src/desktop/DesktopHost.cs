@@ -60,6 +60,7 @@ public static class DesktopHost
         // What the window needs from the settings is read first: the scene is built on a worker
         // while this thread opens the window, and that build may read the settings and log, never
         // draw. The font's glyphs are rasterised on another worker; both finish before the first frame.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool vsync = !options.Bench && engine.Settings.Get(InputSettings.VSync);
         bool fullscreen = options.Fullscreen || engine.Settings.Get(InputSettings.Fullscreen);
         bool pauseOnFocusLoss = engine.Settings.Get(AppSettings.PauseOnFocusLoss);
@@ -68,24 +69,31 @@ public static class DesktopHost
         engine.Render.Effects.ShakeEnabled = engine.Settings.Get(AppSettings.ScreenShake);
         string contentRoot = engine.Resources.ContentRoot;
         Task<FontAtlas?> fontWork = Task.Run(() => FontAtlas.Rasterise(contentRoot, TextDrawer.BaseSize));
+        // Only a window run opens the audio device; without one the game runs on silent. The device
+        // opens and the effects decode on a worker too; the sound joins the game at the start of a
+        // frame after the first is shown and that is done (effects asked for before are counted and silent).
+        string[] effectFiles = AudioCues.Effects.Select(c => engine.Resources.PathOf(AudioCues.EffectFile(c.Name))).ToArray();
+        Task<RaylibAudioDevice?> soundWork = Task.Run(() => RaylibAudioDevice.Open(engine.Log, effectFiles));
         Task build = Task.Factory.StartNew(() => engine.Scenes.LoadNow(firstScene), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         engine.MakeCurrent();
         try
         {
-            return RunWindow(engine, options, build, fontWork, vsync, fullscreen, pauseOnFocusLoss);
+            return RunWindow(engine, options, build, fontWork, soundWork, vsync, fullscreen, pauseOnFocusLoss);
         }
         finally
         {
-            // A window that failed to open still waits for the build before the engine goes.
+            // A window that failed to open still waits for the workers before the engine goes.
             if (!build.IsCompleted) ((IAsyncResult)build).AsyncWaitHandle.WaitOne();
+            if (!soundWork.IsCompleted) ((IAsyncResult)soundWork).AsyncWaitHandle.WaitOne();
+            // The window's shut-down has let an attached device go already (a second dispose does nothing).
+            if (soundWork.IsCompletedSuccessfully) soundWork.Result?.Dispose();
         }
     }
 
-    static int RunWindow(Engine engine, DesktopOptions options, Task build, Task<FontAtlas?> fontWork, bool vsync, bool fullscreen, bool pauseOnFocusLoss)
+    static int RunWindow(Engine engine, DesktopOptions options, Task build, Task<FontAtlas?> fontWork, Task<RaylibAudioDevice?> soundWork, bool vsync, bool fullscreen, bool pauseOnFocusLoss)
     {
         DebugLog log = engine.Log;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -103,13 +111,12 @@ public static class DesktopHost
         FitToMonitor(options.Width, options.Height);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        // Only a window run opens the audio device; without one the game runs on silent.
-        RaylibAudioDevice? sound = RaylibAudioDevice.Open(log);
-
         var text = new TextDrawer(engine.Resources.ContentRoot, log, fontWork.GetAwaiter().GetResult());
         var scene = new SceneRenderer(engine, text);
         var ui = new UIRenderer(engine, text);
         var input = new DesktopInput(engine);
+        RaylibAudioDevice? sound = null;
+        bool soundJoined = false;
         var stats = new FrameStats();
         var letterbox = new Letterbox();
         var pendingShots = new List<(int Frame, string Path)>(options.Screenshots);
@@ -124,7 +131,6 @@ public static class DesktopHost
         {
             build.GetAwaiter().GetResult();
             UpdateScreenSize(engine);
-            if (sound != null) engine.Audio.Attach(sound);
             // Settings changed in the game (the settings screen, F11) apply to the window at once.
             engine.Settings.Changed += apply;
 
@@ -152,6 +158,7 @@ public static class DesktopHost
                 }
                 bool paused = pauseOnFocusLoss && seenFocus && !focused;
 
+                if (!soundJoined && frames > 0 && soundWork.IsCompleted) (sound, soundJoined) = (AttachSound(engine, soundWork), true);
                 options.BeforeFrame?.Invoke(engine, frames);
                 long cpuStart = Stopwatch.GetTimestamp();
                 if (!paused)
@@ -205,6 +212,9 @@ public static class DesktopHost
             scene.Dispose();
             text.Dispose();
             GlfwEvents.Uninstall();
+            // A run that ended before the sound was ready still loads it, so that every window run
+            // reports its sound (or its warning) once.
+            if (!soundJoined && build.IsCompletedSuccessfully) sound = AttachSound(engine, soundWork);
             engine.Audio.Detach();
             sound?.Dispose();
             Raylib.CloseWindow();
@@ -212,6 +222,14 @@ public static class DesktopHost
         if (options.Bench) Console.WriteLine(stats.Report());
         options.Finished?.Invoke(stats);
         return 0;
+    }
+
+    /// <summary>Waits for the sound worker and hands its device to the game; null when there is none.</summary>
+    static RaylibAudioDevice? AttachSound(Engine engine, Task<RaylibAudioDevice?> soundWork)
+    {
+        RaylibAudioDevice? sound = soundWork.GetAwaiter().GetResult();
+        if (sound != null) engine.Audio.Attach(sound);
+        return sound;
     }
 
     /// <summary>The window's icon, drawn by tools/IconGen into content/icon.png.</summary>

@@ -21,6 +21,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     readonly Dictionary<string, Effect> effects = new(StringComparer.Ordinal);
     readonly Dictionary<string, Music> music = new(StringComparer.Ordinal);
     readonly List<string> playing = new();
+    // Effects decoded when the device was opened, by path, until their load takes them.
+    readonly Dictionary<string, Wave> decoded = new(StringComparer.Ordinal);
     bool disposed;
 
     RaylibAudioDevice() { }
@@ -44,6 +46,25 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             log.Warning($"No audio device could be opened ({ex.Message}); the game runs on without sound.");
         }
         return null;
+    }
+
+    /// <summary>
+    /// Opens the device and decodes the effect files in <paramref name="effects"/> into memory, so
+    /// that their loads later only hand the samples to the device. Any thread: the window's start
+    /// runs it on a worker. A file that cannot be read is left to its load, which reports it.
+    /// </summary>
+    public static RaylibAudioDevice? Open(DebugLog log, IReadOnlyList<string> effects)
+    {
+        RaylibAudioDevice? device = Open(log);
+        if (device == null) return null;
+        foreach (string path in effects)
+        {
+            if (device.decoded.ContainsKey(path) || WavInfo.Read(path, out _) == null) continue;
+            Wave wave = Raylib.LoadWave(path);
+            if (Raylib.IsWaveValid(wave)) device.decoded[path] = wave;
+            else Raylib.UnloadWave(wave);
+        }
+        return device;
     }
 
     /// <summary>
@@ -75,7 +96,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         // The header is checked first: raylib only logs a bad file and hands back an empty sound.
         WavInfo? info = WavInfo.Read(path, out error);
         if (info == null) return null;
-        Sound first = Raylib.LoadSound(path);
+        Sound first;
+        if (decoded.Remove(path, out Wave wave))
+        {
+            first = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+        }
+        else first = Raylib.LoadSound(path);
         if (!Raylib.IsSoundValid(first))
         {
             error = "raylib could not decode it";
@@ -174,6 +201,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             for (int i = 1; i < e.Copies.Length; i++) Raylib.UnloadSoundAlias(e.Copies[i]);
             Raylib.UnloadSound(e.Copies[0]);
         }
+        foreach (Wave w in decoded.Values) Raylib.UnloadWave(w);
+        decoded.Clear();
         music.Clear();
         effects.Clear();
         playing.Clear();

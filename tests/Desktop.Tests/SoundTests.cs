@@ -8,7 +8,7 @@ public class SoundTests
     [WindowFact]
     public void A_window_run_loads_every_sound_or_warns_once_that_there_is_no_audio_device_and_runs_on()
     {
-        List<LogEntry> log = [];
+        Engine? engine = null;
         int asked = 0, exceptions = -1;
         int exit = WindowRun.Run(TressRun.Scenes.DemoScene.Build, 8, [], (e, frame) =>
         {
@@ -18,8 +18,10 @@ public class SoundTests
             e.Audio.Play("button");
             asked = e.Audio.AskedFor("pickup");
             exceptions = e.ExceptionCount;
-            log = e.Log.Captured();
+            engine = e;
         });
+        // The sound loads beside the first frames; a run that ends before it is ready loads it at its end.
+        List<LogEntry> log = engine!.Log.Captured();
         Assert.Equal(0, exit);
         Assert.Equal(8, asked);
         Assert.Equal(0, exceptions);
