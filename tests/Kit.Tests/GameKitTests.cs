@@ -191,6 +191,41 @@ public sealed class GameKitTests
         Assert.Equal(0f, game.Engine.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_developer_panel_lies_under_the_pause_menu_and_the_settings_screen_and_works_again_after_resume(bool settings)
+    {
+        using var game = new GameWithKit();
+        Assert.True(game.Host.RunUntil(() => EventsManager.instance!.isAnalyticsReady, 3));
+        game.Engine.Input.FeedKeyDown(Key.F2);
+        game.Host.Frame();
+        game.Engine.Input.FeedKeyUp(Key.F2);
+        Vector2 tryButton = UISystem.CenterOf(game.ButtonNamed("ButtonTry"));
+        GameObject panel = game.Engine.Find("KitCanvas")!.Transform.Find("AdTestPanel")!.GameObject;
+        void PressTry()
+        {
+            game.Engine.Input.FeedPointerDown(tryButton);
+            game.Host.Frame();
+            game.Engine.Input.FeedPointerUp(tryButton);
+            game.Host.Frame();
+        }
+
+        game.Tap("PauseButton");
+        if (settings) game.Tap("SettingsButton");
+        // The panel hides behind the menu, whose canvas lies on the panel's: a press there reaches the menu.
+        Assert.False(panel.ActiveSelf);
+        Button? top = game.Engine.UI.HitTest(tryButton);
+        Assert.NotNull(top);
+        Assert.Equal(settings ? "SettingsScreenCanvas" : "PauseMenuCanvas", top.GetComponentInParent<Canvas>()!.Name);
+
+        if (settings) game.Tap("SettingsBackButton");
+        game.Tap("ResumeButton");
+        Assert.True(panel.ActiveSelf);
+        PressTry();
+        Assert.Single(game.Events("Try"));
+    }
+
     [Fact]
     public void The_promotion_panels_play_only_while_their_screen_shows_and_the_app_has_focus()
     {

@@ -2,14 +2,31 @@ using TressRun.Platform;
 
 namespace TressRun.Kit.Ads;
 
-/// <summary>Shows and hides the developer's ad test panel with a key (F2 by default).</summary>
+/// <summary>
+/// Shows and hides the developer's ad test panel with a key (F2 by default). While a menu is open
+/// over the game (the pause menu, the settings screen) the panel stays hidden, and it comes back
+/// when the menu closes.
+/// </summary>
 public sealed class AdTestPanelKey : Component
 {
     public GameObject? panel;
     public Key key = Key.F2;
+    bool wanted;
+
+    public override void Awake() => wanted = panel is { ActiveSelf: true };
 
     public override void Update()
     {
-        if (panel != null && Input.GetKeyDown(key)) panel.SetActive(!panel.ActiveSelf);
+        if (panel != null && Input.GetKeyDown(key)) wanted = !wanted;
+        Show();
+    }
+
+    // After every Update, so a menu opened this frame never has the panel drawn with it.
+    public override void LateUpdate() => Show();
+
+    void Show()
+    {
+        bool show = wanted && !Input.PointerToInterfaceOnly;
+        if (panel != null && panel.ActiveSelf != show) panel.SetActive(show);
     }
 }

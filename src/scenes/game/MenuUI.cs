@@ -8,7 +8,9 @@ namespace TressRun.Scenes.Game;
 /// <summary>The pause menu and the settings screen, each on its own canvas above the playing screen.</summary>
 public static class MenuUI
 {
-    const int PauseSort = 800, SettingsSort = 810;
+    /// <summary>The pause menu's canvas order; the settings screen lies just above it, the developer panel below.</summary>
+    public const int PauseSort = 800;
+    const int SettingsSort = PauseSort + 10;
     const float RowHeight = 100, RowStep = 112, RowWidth = 880;
     static readonly Color Card = Color.FromHex(0x2a1040, 0.94f);
 

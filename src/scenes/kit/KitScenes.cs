@@ -81,7 +81,8 @@ public static class KitScenes
 
             var canvas = new GameObject("KitCanvas");
             canvas.AddComponent<DonDestroyObj>();
-            canvas.AddComponent<Canvas>().SortOrder = 900;
+            // Under the pause menu and the settings screen: their cards hide the panel while they show.
+            canvas.AddComponent<Canvas>().SortOrder = MenuUI.PauseSort - 100;
             GameObject panel = BuildAdTestPanel(canvas);
             canvas.AddComponent<AdTestPanelKey>().panel = panel;
             return managers;
