@@ -150,11 +150,14 @@ public static class CartRunScene
         // Keys and pad go back from the finish too.
         panel.AddComponent<ButtonFocus>().items = [again.GetComponent<Button>()!];
         panel.SetActive(false);
-        rig.Runner.GetComponent<RunForward>()!.finishPanel = panel;
+        RunForward forward = rig.Runner.GetComponent<RunForward>()!;
+        forward.finishPanel = panel;
 
         // The game's pause menu (Esc, P, a pad's Start, focus loss): Restart runs the bonus run again.
         (PauseMenu pause, _) = MenuUI.Build(null);
         pause.restart = () => pause.Engine.Scenes.LoadScene(Name);
+        // After "Bonus complete!" nothing runs that the player could miss: the loss of focus leaves it be.
+        pause.running = () => !forward.Finished;
     }
 
     static GameObject Button(GameObject parent, string name, string label, Vector2 anchor, Vector2 offset, Vector2 size)

@@ -19,6 +19,8 @@ public sealed class PauseMenu : Component
     public SettingsScreen? settings;
     /// <summary>The player controller: the loss of focus pauses only a run in progress.</summary>
     public TressRun.Game.Player.TestScript? runner;
+    /// <summary>Where there is no player controller (the bonus cart run): whether its run is in progress.</summary>
+    public Func<bool>? running;
     /// <summary>The menu's buttons, top to bottom.</summary>
     public Button[] items = [];
     /// <summary>The item that opens the settings (highlighted again on the way back).</summary>
@@ -147,7 +149,7 @@ public sealed class PauseMenu : Component
     }
 
     /// <summary>The run has started (the start button is gone) and has not reached the finish.</summary>
-    public bool RunInProgress => runner == null || (runner.isStart && runner.button is { ActiveSelf: false });
+    public bool RunInProgress => runner != null ? runner.isStart && runner.button is { ActiveSelf: false } : running?.Invoke() ?? true;
 
     public override void OnDisable()
     {

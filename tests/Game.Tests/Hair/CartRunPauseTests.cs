@@ -49,6 +49,21 @@ public sealed class CartRunPauseTests
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)] // "Bonus complete!" shows: nothing runs that the player could miss
+    public void The_loss_of_focus_pauses_the_cart_run_only_while_it_runs(bool finished, bool pauses)
+    {
+        using HeadlessHost host = CartRun();
+        RunForward forward = host.Engine.FindObjectOfType<RunForward>()!;
+        if (finished) Assert.True(host.RunUntil(() => forward.Finished, maxSeconds: 40));
+        host.RunFrames(2);
+        host.Engine.App.SetFocus(false);
+        host.Frame();
+        Assert.Equal(pauses, host.Engine.FindObjectOfType<PauseMenu>()!.IsOpen);
+        Assert.Equal(pauses ? 0f : 1f, host.Engine.Time.TimeScale);
+    }
+
     [Fact]
     public void Restart_runs_the_bonus_run_again_from_its_start_and_the_finish_goes_back_by_key()
     {
