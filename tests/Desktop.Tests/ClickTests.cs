@@ -109,35 +109,21 @@ public class ClickTests
     [XdotoolFact]
     public void A_real_click_on_tap_to_start_inside_one_frame_starts_the_run()
     {
-        string data = Path.Combine(Path.GetTempPath(), "tressrun-click-" + Guid.NewGuid().ToString("N"));
-        try
+        long started = -1;
+        // Other test projects open windows on the same screen meanwhile: the game's run does not
+        // pause at a lost focus, which would put the pause menu under the click.
+        using GameWindowRun run = WindowRun.Game(["--frames", "60"], (engine, frame) =>
         {
-            // Other test projects open windows on the same screen meanwhile: a lost focus would pause
-            // the game and put the pause menu under the click.
-            CommandLine options = CommandLine.Parse(["--scene", "GameScene", "--data-dir", data, "--frames", "60", "--quiet", "--set", "pauseOnFocusLoss=false"], out string? error);
-            Assert.Null(error);
-            long started = -1;
-            var shell = new GameShell(options)
-            {
-                EngineReady = engine => engine.Input.FrameStarted += input =>
-                {
-                    // TAP TO START's centre: (540, 1495) in the 1080-wide interface, (270, 747) in the 540-wide window.
-                    long frame = engine.Time.FrameCount;
-                    if (frame == 2) Xdotool.MoveAside();
-                    if (frame == 20) Xdotool.OnOwnWindow("mousemove --window %1 270 747 click 1");
-                    // The first frame the runner moves: on a loaded machine frames are long, and by
-                    // the last frame the runner may already have met an obstacle and stopped.
-                    if (started < 0 && engine.FindObjectOfType<TressRun.Game.Player.TestScript>() is { isMoveing: true }) started = frame;
-                },
-            };
-            Assert.Equal(0, shell.Run());
-            Assert.True(started >= 0, "the run did not start");
-            Assert.True(started > 20, $"the run started at frame {started}, before the click");
-            Assert.Contains("\"name\":\"Try\"", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
+            // TAP TO START's centre: (540, 1495) in the 1080-wide interface, (270, 747) in the 540-wide window.
+            if (frame == 2) Xdotool.MoveAside();
+            if (frame == 20) Xdotool.OnOwnWindow("mousemove --window %1 270 747 click 1");
+            // The first frame the runner moves: on a loaded machine frames are long, and by
+            // the last frame the runner may already have met an obstacle and stopped.
+            if (started < 0 && engine.FindObjectOfType<TressRun.Game.Player.TestScript>() is { isMoveing: true }) started = frame;
+        });
+        Assert.Equal(0, run.Exit);
+        Assert.True(started >= 0, "the run did not start");
+        Assert.True(started > 20, $"the run started at frame {started}, before the click");
+        Assert.Contains("\"name\":\"Try\"", File.ReadAllText(run.DataFile("analytics.jsonl")));
     }
 }

@@ -14,41 +14,26 @@ public class QuitTests
     [MemberData(nameof(Ways))]
     public void Quit_alt_f4_and_the_close_button_end_cleanly_with_preferences_stored_and_the_log_closed(string way)
     {
-        string data = Path.Combine(Path.GetTempPath(), "tressrun-quit-" + Guid.NewGuid().ToString("N"));
-        try
+        long frameAtEnd = -1;
+        using GameWindowRun run = WindowRun.Game(["--frames", "900"], (engine, f) =>
         {
-            CommandLine options = CommandLine.Parse(["--scene", "GameScene", "--data-dir", data, "--frames", "900", "--quiet", "--set", "pauseOnFocusLoss=false"], out string? error);
-            Assert.Null(error);
-            long frameAtEnd = -1;
-            var shell = new GameShell(options)
-            {
-                EngineReady = engine => engine.Input.FrameStarted += input =>
-                {
-                    long f = engine.Time.FrameCount;
-                    if (f == 2) Xdotool.MoveAside();
-                    // The window is 540 x 960, the interface 1080 wide: QUIT's centre is at (270, 630).
-                    if (way == "quit button" && f == 20) Xdotool.OnOwnWindow("key --window %1 Escape");
-                    if (way == "quit button" && f == 30) Xdotool.OnOwnWindow("mousemove --window %1 270 630 click 1");
-                    if (way == "Alt+F4" && f == 20) Xdotool.OnOwnWindow("key --window %1 alt+F4");
-                    if (way == "close button" && f == 20) X11.SendDeleteWindow();
-                    frameAtEnd = f;
-                },
-            };
-            int exit = shell.Run();
+            if (f == 2) Xdotool.MoveAside();
+            // The window is 540 x 960, the interface 1080 wide: QUIT's centre is at (270, 630).
+            if (way == "quit button" && f == 20) Xdotool.OnOwnWindow("key --window %1 Escape");
+            if (way == "quit button" && f == 30) Xdotool.OnOwnWindow("mousemove --window %1 270 630 click 1");
+            if (way == "Alt+F4" && f == 20) Xdotool.OnOwnWindow("key --window %1 alt+F4");
+            if (way == "close button" && f == 20) X11.SendDeleteWindow();
+            frameAtEnd = f;
+        });
 
-            Assert.Equal(0, exit);
-            Assert.InRange(frameAtEnd, 20, 200); // it ended at once, not at --frames
-            Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
-            string log = Path.Combine(data, "log.txt");
-            // Closed: the file can be opened for writing without sharing.
-            using (new FileStream(log, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
-            string last = File.ReadLines(log).Last();
-            Assert.Contains(way == "close button" ? "The window was closed" : "The game ended", last);
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
+        Assert.Equal(0, run.Exit);
+        Assert.InRange(frameAtEnd, 20, 200); // it ended at once, not at --frames
+        Assert.True(File.Exists(run.DataFile("prefs.json")));
+        string log = run.DataFile("log.txt");
+        // Closed: the file can be opened for writing without sharing.
+        using (new FileStream(log, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
+        string last = File.ReadLines(log).Last();
+        Assert.Contains(way == "close button" ? "The window was closed" : "The game ended", last);
     }
 }
 

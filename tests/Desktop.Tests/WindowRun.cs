@@ -73,6 +73,31 @@ public static class WindowRun
     public static string TempPath(string name) =>
         Path.Combine(Path.GetTempPath(), "tressrun-window-" + Guid.NewGuid().ToString("N"), name);
 
+    /// <summary>
+    /// The whole game in a window, started through its shell as the executable starts it, on a fresh
+    /// data folder: the game scene first, the console quiet, and no pause at a lost focus (on a bare X
+    /// server the focus follows the pointer, and other tests' windows come and go). <paramref name="onFrame"/>
+    /// runs at the start of every frame with the engine and the frame number.
+    /// </summary>
+    public static GameWindowRun Game(string[] args, Action<Engine, long> onFrame)
+    {
+        string data = TempPath("data");
+        var run = new GameWindowRun(data);
+        try
+        {
+            CommandLine options = CommandLine.Parse(["--scene", "GameScene", "--data-dir", data, "--quiet", "--set", "pauseOnFocusLoss=false", .. args], out string? error);
+            Assert.Null(error);
+            var shell = new GameShell(options) { EngineReady = engine => engine.Input.FrameStarted += _ => onFrame(engine, engine.Time.FrameCount) };
+            run.Exit = shell.Run();
+            return run;
+        }
+        catch
+        {
+            run.Dispose();
+            throw;
+        }
+    }
+
     public static Picture Shoot(Action<Scene> build, int frames = 3, Action<Engine, int>? beforeFrame = null, int width = Width, int height = Height)
     {
         string path = TempPath("frame.png");
@@ -127,5 +152,19 @@ public static class WindowRun
         r.Mesh = Mesh.Box;
         r.Material = material;
         return r;
+    }
+}
+
+/// <summary>A finished <see cref="WindowRun.Game"/>: its exit code and data folder, which goes with it.</summary>
+public sealed class GameWindowRun(string dataDir) : IDisposable
+{
+    public int Exit { get; set; } = -1;
+    public string DataDir => dataDir;
+
+    public string DataFile(string name) => Path.Combine(dataDir, name);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path.GetDirectoryName(dataDir)!, true); } catch (IOException) { }
     }
 }
