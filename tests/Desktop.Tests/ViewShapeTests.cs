@@ -155,6 +155,44 @@ public class ViewShapeTests
         }
     }
 
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(800, 800)]
+    public void The_start_screens_hint_reads_on_a_dark_ground_whatever_the_road_under_it(int ww, int wh)
+    {
+        string shot = WindowRun.TempPath("hint.png");
+        Vector4 hint = default;
+        using GameWindowRun run = WindowRun.Game(["--size", $"{ww}x{wh}", "--frames", "12", "--screenshot", "10:" + shot], (engine, frame) =>
+        {
+            if (frame == 9) hint = engine.Find("Hint")!.GetComponent<Text>()!.ScreenRect();
+        });
+        Assert.Equal(0, run.Exit);
+        Picture pic = Picture.Load(shot);
+        ViewRect v = ViewRect.Fit(pic.Width, pic.Height);
+        Vector2 a = v.ToWindow(new Vector2(hint.X, hint.Y), 1080), b = v.ToWindow(new Vector2(hint.X + hint.Z, hint.Y + hint.W), 1080);
+
+        // The glyphs: the bright pixels of the hint's box. What lies between and round them is its ground.
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        static int Lum((byte R, byte G, byte B) p) => (p.R * 3 + p.G * 6 + p.B) / 10;
+        for (int y = (int)a.Y; y < (int)b.Y; y++)
+            for (int x = (int)a.X; x < (int)b.X; x++)
+                if (Lum(pic.At(x, y)) > 200) { x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y); }
+        Assert.True(x1 > x0 + v.Width / 4, $"no line of text in the hint's box {a}-{b}");
+        long sum = 0, n = 0;
+        for (int y = y0 - 2; y <= y1 + 2; y++)
+            for (int x = x0 - 2; x <= x1 + 2; x++)
+            {
+                int l = Lum(pic.At(x, y));
+                if (l > 120) continue; // the glyphs and their soft edges
+                sum += l;
+                n++;
+            }
+        double ground = sum / (double)n;
+        // The road is a mid grey (about 80) with white dashes: the hint's own dark backing lies under it.
+        Assert.True(ground < 62, $"the hint's ground averages {ground:0} of 255 at {ww}x{wh}");
+    }
+
     static void Corner(GameObject canvas, string name, Vector2 at, PColor colour)
     {
         var im = canvas.CreateChild(name).AddComponent<Platform.Image>();

@@ -65,10 +65,21 @@ public sealed class GameUI
         return (gameplay, level, pause);
     }
 
+    /// <summary>The pill behind the start screen's hint, in interface pixels: the hint's line with a margin round it.</summary>
+    public static readonly Vector2 HintBackingSize = new(760, 76);
+
     /// <summary>The start screen: the start button with its hint, the bonus run and the settings buttons.</summary>
     static (Button Start, Button Settings) StartScreen(GameObject canvasGo)
     {
         Button start = ButtonAt(canvasGo, "StartButton", "TAP TO START", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(760, 190), Pink, 80);
+        // The hint lies on the road's centre line: a dark pill behind it keeps it readable over the dashes and every theme's road.
+        var hintBacking = start.GameObject.CreateChild("HintBacking").AddComponent<Image>();
+        hintBacking.Anchor = new Vector2(0.5f, 1f);
+        hintBacking.Pivot = new Vector2(0.5f, 0f);
+        hintBacking.Offset = new Vector2(0, 22);
+        hintBacking.Size = HintBackingSize;
+        hintBacking.CornerRadius = 0.5f;
+        hintBacking.Color = Dark.WithAlpha(0.85f);
         Label(start.GameObject, "Hint", "drag to steer - release to roll", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, 80), 46);
         // The bonus cart run is offered on the start screen and hides with the start button.
         Button bonus = ButtonAt(start.GameObject, "CartRunButton", "BONUS RUN", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(460, 120), Color.FromHex(0x06d6a0), 56);
