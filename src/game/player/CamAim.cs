@@ -35,7 +35,10 @@ public sealed class CamAim : Component
     Quaternion written;
     bool haveWritten;
     readonly List<HairMaterials> strands = new();
-    readonly Vector3[] corners = new Vector3[8];
+    // The watched points of this step: the body box's corners, then every shown bone. They stay put
+    // while the turn is searched for, so they are read once a step rather than at every trial turn.
+    Vector3[] points = new Vector3[64];
+    int pointCount;
 
     public override void Start()
     {
@@ -55,11 +58,7 @@ public sealed class CamAim : Component
         // orientation back): the turn starts again from straight ahead.
         if (!haveWritten || Transform.Rotation != written) Yaw = 0;
 
-        Vector3 at = target.Position;
-        for (int i = 0; i < 8; i++)
-            corners[i] = at + new Vector3((i & 1) == 0 ? bodyMin.X : bodyMax.X, (i & 2) == 0 ? bodyMin.Y : bodyMax.Y, (i & 4) == 0 ? bodyMin.Z : bodyMax.Z);
-        strands.Clear();
-        target.GameObject.GetComponentsInChildren(strands);
+        GatherPoints(target);
 
         float wanted = NeededYaw(0f, deadZone);
         float dt = Time.FixedDeltaTime;
@@ -118,23 +117,37 @@ public sealed class CamAim : Component
         float aspect = Engine.App.ScreenHeight > 0 ? (float)Engine.App.ScreenWidth / Engine.App.ScreenHeight : 1f;
         float halfWidth = MathF.Tan(Math.Clamp(camera!.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2) * aspect;
         float left = float.MaxValue, right = float.MinValue;
-        foreach (Vector3 c in corners) Across(c, ref left, ref right);
+        for (int i = 0; i < pointCount; i++)
+        {
+            Vector3 v = Vector3.Transform(points[i] - eye, inverse);
+            if (v.Z <= 0.1f) continue;
+            float x = v.X / (v.Z * halfWidth);
+            if (x < left) left = x;
+            if (x > right) right = x;
+        }
+        return (left, right);
+    }
+
+    void GatherPoints(Transform target)
+    {
+        pointCount = 0;
+        Vector3 at = target.Position;
+        for (int i = 0; i < 8; i++)
+            AddPoint(at + new Vector3((i & 1) == 0 ? bodyMin.X : bodyMax.X, (i & 2) == 0 ? bodyMin.Y : bodyMax.Y, (i & 4) == 0 ? bodyMin.Z : bodyMax.Z));
+        strands.Clear();
+        target.GameObject.GetComponentsInChildren(strands);
         foreach (HairMaterials strand in strands)
         {
             StrandRenderer? s = strand.skinned;
             if (s == null) continue;
             int last = Math.Min(strand.objectIndex + 1, s.Bones.Length - 1);
-            for (int b = 0; b <= last; b++) Across(s.Bones[b].Position, ref left, ref right);
+            for (int b = 0; b <= last; b++) AddPoint(s.Bones[b].Position);
         }
-        return (left, right);
+    }
 
-        void Across(Vector3 p, ref float l, ref float r)
-        {
-            Vector3 v = Vector3.Transform(p - eye, inverse);
-            if (v.Z <= 0.1f) return;
-            float x = v.X / (v.Z * halfWidth);
-            if (x < l) l = x;
-            if (x > r) r = x;
-        }
+    void AddPoint(Vector3 p)
+    {
+        if (pointCount == points.Length) Array.Resize(ref points, points.Length * 2);
+        points[pointCount++] = p;
     }
 }
