@@ -35,10 +35,12 @@ public sealed class CamAim : Component
     Quaternion written;
     bool haveWritten;
     readonly List<HairMaterials> strands = new();
-    // The watched points of this step: the body box's corners, then every shown bone. They stay put
-    // while the turn is searched for, so they are read once a step rather than at every trial turn.
+    // The watched points of this step, from the camera: the body box's corners, then every shown
+    // bone. They stay put while the turn is searched for, so they are read once a step rather than
+    // at every trial turn.
     Vector3[] points = new Vector3[64];
     int pointCount;
+    Vector3 eye;
 
     public override void Start()
     {
@@ -112,16 +114,19 @@ public sealed class CamAim : Component
     /// <summary>The leftmost and rightmost watched point across the view (−1 … 1 at its edges) with the camera turned by <paramref name="yaw"/>.</summary>
     (float Left, float Right) Extent(float yaw)
     {
-        Quaternion inverse = Quaternion.Conjugate(Quaternion.Normalize(YawRotation(yaw) * baseRotation));
-        Vector3 eye = Transform.Position;
+        // Only the view's across and depth axes matter: two rows of the camera's inverse rotation.
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Quaternion.Normalize(YawRotation(yaw) * baseRotation)));
+        var across = new Vector3(m.M11, m.M21, m.M31);
+        var depth = new Vector3(m.M13, m.M23, m.M33);
         float aspect = Engine.App.ScreenHeight > 0 ? (float)Engine.App.ScreenWidth / Engine.App.ScreenHeight : 1f;
         float halfWidth = MathF.Tan(Math.Clamp(camera!.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2) * aspect;
         float left = float.MaxValue, right = float.MinValue;
         for (int i = 0; i < pointCount; i++)
         {
-            Vector3 v = Vector3.Transform(points[i] - eye, inverse);
-            if (v.Z <= 0.1f) continue;
-            float x = v.X / (v.Z * halfWidth);
+            Vector3 d = points[i];
+            float z = Vector3.Dot(d, depth);
+            if (z <= 0.1f) continue;
+            float x = Vector3.Dot(d, across) / (z * halfWidth);
             if (x < left) left = x;
             if (x > right) right = x;
         }
@@ -131,6 +136,7 @@ public sealed class CamAim : Component
     void GatherPoints(Transform target)
     {
         pointCount = 0;
+        eye = Transform.Position;
         Vector3 at = target.Position;
         for (int i = 0; i < 8; i++)
             AddPoint(at + new Vector3((i & 1) == 0 ? bodyMin.X : bodyMax.X, (i & 2) == 0 ? bodyMin.Y : bodyMax.Y, (i & 4) == 0 ? bodyMin.Z : bodyMax.Z));
@@ -148,6 +154,6 @@ public sealed class CamAim : Component
     void AddPoint(Vector3 p)
     {
         if (pointCount == points.Length) Array.Resize(ref points, points.Length * 2);
-        points[pointCount++] = p;
+        points[pointCount++] = p - eye;
     }
 }

@@ -29,8 +29,7 @@ public sealed class SpotMove : Component
         else h += dt * colorSpeed;
         if (material != null)
         {
-            material.Color = Color.FromHsv(h, 1f, 1f);
-            Color c = material.Color;
+            Color c = Color.FromHsv(h, 1f, 1f);
             material.Color = new Color(c.R, c.G, c.B, 0.14f);
         }
         Vector3 e = Transform.EulerAngles;
@@ -39,7 +38,8 @@ public sealed class SpotMove : Component
             rot = -rot;
             Transform.EulerAngles = new Vector3(SwingLimit, e.Y, e.Z);
         }
-        Vector3 pivot = renderer != null ? renderer.WorldMatrix().Translation : Transform.Position;
+        // The centre of the drawn cone: its mesh offset in the renderer's space.
+        Vector3 pivot = renderer != null ? renderer.Transform.TransformPoint(renderer.MeshOffset) : Transform.Position;
         Transform.RotateAround(pivot, rot, speed * dt);
     }
 }
