@@ -169,7 +169,10 @@ public class DrawnMatrixTests
         for (int i = 0; i < 4; i++)
         {
             host.Frame(1f / 75);
-            Assert.Equal(Expected(r), r.DrawnWorldMatrix());
+            Matrix4x4 m = Expected(r);
+            Assert.Equal(m, r.DrawnWorldMatrix(out float largest));
+            float axis = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+            Assert.Equal(axis, largest);
         }
         Assert.NotEqual(first, r.DrawnWorldMatrix());
     }

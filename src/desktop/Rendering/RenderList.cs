@@ -68,6 +68,7 @@ public sealed class RenderList
     public List<MeshBatch> Batches => batches;
     public ReadOnlySpan<TransparentItem> Transparent => transparent.AsSpan(0, transparentCount);
     public List<StrandGeometry> Strands => strands;
+    /// <summary>Renderers left out by the view test this frame (shown or not by their materials).</summary>
     public int CulledCount { get; private set; }
 
     /// <summary>Bounding radius of a mesh in its own space (primitives fit the unit cube).</summary>
@@ -136,18 +137,24 @@ public sealed class RenderList
         if (cam == null) return;
         Camera = MakeCamera(cam, aspect, shakeOffset);
 
+        // Most renderers are scenery out of view: the view test comes first and needs only the
+        // renderer's kept matrix, so the culled ones cost no look at their materials.
         List<MeshRenderer> meshes = registry.Meshes;
+        Mesh? lastMesh = null;
+        MeshBatch? lastBatch = null;
         for (int i = 0; i < meshes.Count; i++)
         {
             MeshRenderer r = meshes[i];
-            if (!r.Visible || r.Materials.Length == 0) continue;
+            Mesh mesh = r.Mesh;
+            if (!r.Visible || mesh == null) continue;
+            MeshBatch batch = mesh == lastMesh ? lastBatch! : BatchFor(mesh);
+            lastMesh = mesh;
+            lastBatch = batch;
+            Matrix4x4 world = r.DrawnWorldMatrix(out float largestScale);
+            if (IsSphereOutside(new Vector3(world.M41, world.M42, world.M43), batch.LocalRadius * largestScale)) { CulledCount++; continue; }
+            if (r.Materials.Length == 0) continue;
             Material? m = r.Materials[0];
             if (m == null || m.IsInvisible) continue;
-            Mesh mesh = r.Mesh;
-            if (mesh == null) continue;
-            MeshBatch batch = BatchFor(mesh);
-            Matrix4x4 world = r.DrawnWorldMatrix();
-            if (IsCulled(world, batch.LocalRadius)) { CulledCount++; continue; }
             var data = new InstanceData { Model = world, Color = ToVector(m.Color), Extra = ExtraOf(m) };
             if (m.IsTransparent && m.Color.A < 0.999f) AddTransparent(mesh, data);
             else
@@ -172,15 +179,6 @@ public sealed class RenderList
 
     /// <summary>Forgets the batch of a custom mesh whose data changed (its radius is recomputed).</summary>
     public void Forget(Mesh mesh) => batchByMesh.Remove(mesh);
-
-    bool IsCulled(in Matrix4x4 world, float localRadius)
-    {
-        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
-        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
-        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        float radius = localRadius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-        return IsSphereOutside(new Vector3(world.M41, world.M42, world.M43), radius);
-    }
 
     /// <summary>True when a sphere lies wholly outside the camera's view volume.</summary>
     public bool IsSphereOutside(Vector3 centre, float radius)

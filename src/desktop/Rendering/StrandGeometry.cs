@@ -37,6 +37,8 @@ public sealed class StrandGeometry
     Vector3[] ringCentre = [];
     Vector3[] ringDir = [];
     Vector3[] ringSide = [];
+    // Cosine and sine of each side's angle around the ring, made with the topology.
+    float[] sideCos = [], sideSin = [];
 
     public int VertexCount => Pieces * Sides * 2;
 
@@ -53,6 +55,14 @@ public sealed class StrandGeometry
         ringDir = new Vector3[Pieces + 1];
         ringSide = new Vector3[Pieces + 1];
         Indices = new ushort[Pieces * Sides * 6];
+        sideCos = new float[Sides];
+        sideSin = new float[Sides];
+        for (int s = 0; s < Sides; s++)
+        {
+            float a = 2 * MathF.PI * s / Sides;
+            sideCos[s] = MathF.Cos(a);
+            sideSin[s] = MathF.Sin(a);
+        }
         int k = 0;
         for (int p = 0; p < Pieces; p++)
         {
@@ -142,8 +152,7 @@ public sealed class StrandGeometry
                 Vector3 dir = ringDir[bi], u = ringSide[bi], w = Vector3.Cross(dir, u);
                 for (int s = 0; s < Sides; s++)
                 {
-                    float a = 2 * MathF.PI * s / Sides;
-                    Vector3 outward = u * MathF.Cos(a) + w * MathF.Sin(a);
+                    Vector3 outward = u * sideCos[s] + w * sideSin[s];
                     Positions[v0 + r * Sides + s] = ringCentre[bi] + outward * radius;
                     Normals[v0 + r * Sides + s] = outward;
                 }

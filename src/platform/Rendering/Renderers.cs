@@ -106,17 +106,28 @@ public sealed class MeshRenderer : Renderer
     // The drawn matrix is kept while the object and its parents stand still (most of the scenery),
     // and made again when a stamp or the mesh's fit changes.
     Matrix4x4 drawn;
+    float drawnLargestScale;
     long drawnStamp = -1;
     Vector3 drawnOffset, drawnScale;
     Quaternion drawnRotation;
 
     /// <summary>The same as drawn this frame, blended between the last two physics steps.</summary>
-    public Matrix4x4 DrawnWorldMatrix()
+    public Matrix4x4 DrawnWorldMatrix() => DrawnWorldMatrix(out _);
+
+    /// <summary>The drawn matrix and the length of its longest axis (a mesh's bounding radius grows by that much in the world).</summary>
+    public Matrix4x4 DrawnWorldMatrix(out float largestScale)
     {
         long stamp = Transform.StillStamp;
         if (stamp >= 0 && stamp == drawnStamp && MeshOffset == drawnOffset && MeshScale == drawnScale && MeshRotation == drawnRotation)
+        {
+            largestScale = drawnLargestScale;
             return drawn;
+        }
         Matrix4x4 m = Compose(Transform.DrawnRotation, Transform.DrawnPosition);
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        largestScale = drawnLargestScale = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
         drawnStamp = stamp;
         drawn = m;
         drawnOffset = MeshOffset;
