@@ -6,7 +6,8 @@ namespace TressRun.Scenes.Hair;
 
 /// <summary>
 /// The rival woman's hair: a long ponytail of hinged pieces from the back of her head. Her
-/// <see cref="EnemyHair"/> puts the pieces back in their rest pose whenever she is switched off.
+/// <see cref="EnemyHair"/> puts the pieces back in their rest pose whenever she is switched off;
+/// her <see cref="RivalHairSleep"/> holds them still while she is far from the camera.
 /// </summary>
 public static class RivalHair
 {
@@ -57,6 +58,8 @@ public static class RivalHair
         }
         var hair = root.AddComponent<EnemyHair>();
         hair.hairParts = pieces;
+        // Far down the road her ponytail rides her head instead of swinging.
+        root.AddComponent<RivalHairSleep>().hair = hair;
         return hair;
     }
 }
