@@ -59,7 +59,10 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         this.engine = engine;
         world = new World
         {
-            SolveMode = SolveMode.Deterministic,
+            // Stepped on one thread, the regular solver repeats itself exactly run to run (a seed
+            // replays); the deterministic mode only adds a reordering, ~5 % of the step, that makes
+            // a multithreaded solve repeatable.
+            SolveMode = SolveMode.Regular,
             ThreadModel = World.ThreadModelType.Regular,
             BroadPhaseFilter = new ContactFilter(this),
         };
