@@ -47,9 +47,11 @@ internal sealed class TriggerPass
     /// <summary>
     /// Triggers on a layer that ignores itself are queried in runs of up to this many neighbours in
     /// the trigger list: colliders made one after another (a hair strand's segments) lie close
-    /// together, so one walk of the tree with the run's joint bounds serves them all.
+    /// together, so one walk of the tree with the run's joint bounds serves them all. A run as long as
+    /// a strand's shown hair walks the tree once for it; the few extra candidates its wider box brings
+    /// are dropped by each member's own bounds, which costs less than the walks saved.
     /// </summary>
-    const int TriggerRun = 8;
+    const int TriggerRun = 32;
 
     void PlaceDetached()
     {
