@@ -72,7 +72,8 @@ public static class Program
         CommandLine line = CommandLine.Parse(argv.ToArray(), out error);
         if (error != null) return null;
         // The frame is shorter than the physics step, so a frame runs at most one step and the
-        // start of the next frame sees every step's result.
+        // start of the next frame sees every step's result (the bodies as the step left them; the
+        // last frame's step is not seen).
         if (line.Dt > EngineTime.DefaultFixedDeltaTime)
         {
             error = "the frame is longer than a physics step.";
@@ -110,7 +111,7 @@ public static class Program
                     if (bone == null) whole = false;
                     else shown[i] = bone.Position;
                 }
-                if (whole) stats.Add(chain.player.Transform.Position, shown.AsSpan(0, count));
+                if (whole) stats.Add(chain.player.Position, shown.AsSpan(0, count));
             }
         }
 
@@ -125,8 +126,6 @@ public static class Program
             },
         };
         int exit = shell.Run();
-        // The last frame's step is read once the loop has ended.
-        if (engine != null) Sample();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         if (engine == null || exit != 0)
         {
