@@ -25,8 +25,11 @@ public sealed class FinaleParts
 public static class FinaleContent
 {
     public const int StickerPool = 60;
-    /// <summary>Physics layer of the flower stickers.</summary>
-    public const int StickerLayer = 9;
+    /// <summary>
+    /// Physics layer of the flower stickers: the men's, which ignores itself, so stickers pass
+    /// through each other and through the dancing crowd on their way to the wall.
+    /// </summary>
+    public const int StickerLayer = CrowdBuilder.CrowdLayer;
     /// <summary>How far behind the end point the award wall stands: the stickers fly past the crowd to it.</summary>
     public const float AwardWallBehind = 12f;
     /// <summary>
