@@ -84,7 +84,7 @@ public class PhysicsBenchmarks
     [GlobalSetup(Target = nameof(BareJitter))]
     public void SetupBare()
     {
-        bare = new World { SolveMode = SolveMode.Regular, SubstepCount = 2, BroadPhaseFilter = new BareFilter() };
+        bare = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 2, BroadPhaseFilter = new BareFilter() };
         for (int c = 0; c < Chains; c++)
         {
             RigidBody head = bare.CreateRigidBody();

@@ -59,10 +59,10 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         this.engine = engine;
         world = new World
         {
-            // Stepped on one thread, the regular solver repeats itself exactly run to run (a seed
-            // replays); the deterministic mode only adds a reordering, ~5 % of the step, that makes
-            // a multithreaded solve repeatable.
-            SolveMode = SolveMode.Regular,
+            // The regular solver repeats itself on one thread too and skips a reordering (~5 % of a
+            // step), but the built-in player then lost 10 of 200 soak levels against 1: the
+            // deterministic order is kept for how the game plays.
+            SolveMode = SolveMode.Deterministic,
             ThreadModel = World.ThreadModelType.Regular,
             BroadPhaseFilter = new ContactFilter(this),
         };
