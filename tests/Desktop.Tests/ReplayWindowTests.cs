@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using TressRun.Shell.Tests;
 
 namespace TressRun.Desktop.Tests;
 
@@ -10,19 +10,8 @@ public class ReplayWindowTests
 {
     static (int Exit, string Err) Game(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TressRun.dll"));
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
-        Task<string> err = p.StandardError.ReadToEndAsync();
-        Task<string> output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit: " + string.Join(' ', args));
-        }
-        _ = output.Result;
-        return (p.ExitCode, err.Result);
+        GameRun r = GameProcess.Run(Path.GetTempPath(), TimeSpan.FromSeconds(120), args);
+        return (r.ExitCode, r.Err);
     }
 
     [WindowFact]

@@ -7,7 +7,10 @@ public sealed record GameRun(int ExitCode, string Out, string Err);
 /// <summary>Runs the built game with dotnet, from a working folder that is not the game's.</summary>
 public static class GameProcess
 {
-    public static GameRun Run(string workDir, params string[] args)
+    public static GameRun Run(string workDir, params string[] args) => Run(workDir, TimeSpan.FromSeconds(60), args);
+
+    /// <summary>As <see cref="Run(string, string[])"/>, stopping the game as hung after <paramref name="timeout"/>.</summary>
+    public static GameRun Run(string workDir, TimeSpan timeout, params string[] args)
     {
         string game = typeof(TressRun.Program).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet")
@@ -22,7 +25,7 @@ public static class GameProcess
         using Process p = Process.Start(psi)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
+        if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("the game did not exit: " + string.Join(' ', args));
