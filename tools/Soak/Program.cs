@@ -51,9 +51,6 @@ public static class Program
             }
         }
 
-        int tableLength = LayoutCount();
-        var wall = Stopwatch.StartNew();
-        List<JobResult>? done;
         if (worker)
         {
             JobResult? one = RunInProcess(levels, seed, check, bonusEvery, stage);
@@ -61,6 +58,10 @@ public static class Program
             Console.WriteLine(ResultPrefix + JsonSerializer.Serialize(one));
             return 0;
         }
+        // Only the parent plans and checks the run against the layout table.
+        int tableLength = LayoutCount();
+        var wall = Stopwatch.StartNew();
+        List<JobResult>? done;
         if (Math.Min(jobs, levels) <= 1)
         {
             JobResult? one = RunInProcess(levels, seed, check, bonusEvery, -1);
