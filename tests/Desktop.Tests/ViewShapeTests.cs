@@ -20,7 +20,15 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 /// <summary>The portrait view in windows of every shape: where it sits, how the pointer maps into it, and the interface inside it.</summary>
 public class ViewShapeTests
 {
-    public static TheoryData<int, int> Shapes => new() { { 540, 960 }, { 960, 540 }, { 1920, 1080 }, { 1080, 1920 }, { 400, 1100 } };
+    /// <summary>The window shapes every case here runs in: the game's own, landscape, both full HD ways, and a tall narrow one.</summary>
+    static readonly (int Width, int Height)[] windows = [(540, 960), (960, 540), (1920, 1080), (1080, 1920), (400, 1100)];
+
+    public static TheoryData<int, int> Shapes()
+    {
+        var d = new TheoryData<int, int>();
+        foreach (var (w, h) in windows) d.Add(w, h);
+        return d;
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -56,7 +64,7 @@ public class ViewShapeTests
     public static TheoryData<int, int, string> ShapesAndScreens()
     {
         var d = new TheoryData<int, int, string>();
-        foreach (var (w, h) in new[] { (540, 960), (960, 540), (1920, 1080), (1080, 1920), (400, 1100) })
+        foreach (var (w, h) in windows)
             foreach (string screen in new[] { "start", "run", "clear", "retry" })
                 d.Add(w, h, screen);
         return d;
