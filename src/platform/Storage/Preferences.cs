@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace TressRun.Platform;
@@ -136,15 +135,8 @@ public sealed class Preferences
         }
         try
         {
-            byte[] bytes = Serialize();
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            if (File.Exists(path) && !keepBackup) File.Replace(TempPath, path, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(TempPath, path, overwrite: true);
-            FlushDirectory(Path.GetDirectoryName(path)!);
+            // A main file that is not good data is replaced without becoming the backup.
+            DurableFile.Write(path, Serialize(), keepBackup ? null : BackupPath);
             keepBackup = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -268,6 +260,4 @@ public sealed class Preferences
     }
 
     static void TryDelete(string file) => DurableFile.TryDelete(file);
-
-    static void FlushDirectory(string dir) => DurableFile.FlushDirectory(dir);
 }
