@@ -38,14 +38,14 @@ public sealed class KeyBindings
         return false;
     }
 
+    /// <summary>Counts the loads, so a reader can tell cheaply that the keys may have changed.</summary>
+    public int Version { get; private set; }
+
     /// <summary>
     /// Reads the bindings from settings (at start and after the settings screen changes one). A key
     /// bound to two actions (the tap key on a pause key would leave a keys-only player unable to
     /// tap) is a warning, and every binding reads as its default.
     /// </summary>
-    /// <summary>Counts the loads, so a reader can tell cheaply that the keys may have changed.</summary>
-    public int Version { get; private set; }
-
     public void Load(Settings settings, DebugLog? log = null)
     {
         Version++;
