@@ -17,9 +17,6 @@ public sealed class FrameClock : IClock
 
     public double Now { get; private set; }
 
-    /// <summary>The inner clock's time now.</summary>
-    public double InnerNow => inner.Now;
-
     /// <summary>Takes the time for the frame that starts: the inner clock's, or a recorded one.</summary>
     public void Latch(double? recorded = null) => Now = recorded ?? inner.Now;
 }
