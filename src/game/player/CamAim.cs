@@ -41,6 +41,8 @@ public sealed class CamAim : Component
     Vector3[] points = new Vector3[64];
     int pointCount;
     Vector3 eye;
+    // The view's half-width at unit depth, from the lens and the screen's shape: read once a step too.
+    float halfWidth;
 
     public override void Start()
     {
@@ -61,6 +63,8 @@ public sealed class CamAim : Component
         if (!haveWritten || Transform.Rotation != written) Yaw = 0;
 
         GatherPoints(target);
+        float aspect = Engine.App.ScreenHeight > 0 ? (float)Engine.App.ScreenWidth / Engine.App.ScreenHeight : 1f;
+        halfWidth = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2) * aspect;
 
         float wanted = NeededYaw(0f, deadZone);
         float dt = Time.FixedDeltaTime;
@@ -118,8 +122,6 @@ public sealed class CamAim : Component
         Matrix4x4 m = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Quaternion.Normalize(YawRotation(yaw) * baseRotation)));
         var across = new Vector3(m.M11, m.M21, m.M31);
         var depth = new Vector3(m.M13, m.M23, m.M33);
-        float aspect = Engine.App.ScreenHeight > 0 ? (float)Engine.App.ScreenWidth / Engine.App.ScreenHeight : 1f;
-        float halfWidth = MathF.Tan(Math.Clamp(camera!.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2) * aspect;
         float left = float.MaxValue, right = float.MinValue;
         for (int i = 0; i < pointCount; i++)
         {
