@@ -1,6 +1,4 @@
 using System.Numerics;
-using TressRun.Game.Hair;
-using TressRun.Game.CartRun;
 using TressRun.Platform;
 
 namespace TressRun.Game.CartRun;
