@@ -36,13 +36,13 @@ public sealed class GameUI
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>().SortOrder = 0;
         (GameObject gameplay, Text level, Button pause) = GameplayBar(canvasGo);
-        (Button start, Button startSettings) = StartScreen(canvasGo);
+        (Button start, Button bonus, Button startSettings) = StartScreen(canvasGo);
         GameObject prompt = RollTutorialPrompt(canvasGo);
         (GameObject retry, Text retryText, Button retryButton) = LosingScreen(canvasGo, gameplay);
         (GameObject clear, Button next, Button replay) = EndScreenButtons(canvasGo);
         (Button toggle, Button back, Button reset, Button devNext) = DeveloperMenu(canvasGo);
         // Keys and pad work every screen's buttons (top to bottom), each opening on its main button.
-        Focus(start.GameObject, 1, startSettings, start, start.GameObject.Transform.Find("CartRunButton")!.GameObject.GetComponent<Button>()!);
+        Focus(start.GameObject, 1, startSettings, start, bonus);
         Focus(retry, 0, retryButton);
         Focus(clear, 0, next, replay);
 
@@ -69,7 +69,7 @@ public sealed class GameUI
     public static readonly Vector2 HintBackingSize = new(760, 76);
 
     /// <summary>The start screen: the start button with its hint, the bonus run and the settings buttons.</summary>
-    static (Button Start, Button Settings) StartScreen(GameObject canvasGo)
+    static (Button Start, Button Bonus, Button Settings) StartScreen(GameObject canvasGo)
     {
         Button start = ButtonAt(canvasGo, "StartButton", "TAP TO START", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(760, 190), Pink, 80);
         // The hint lies on the road's centre line: a dark pill behind it keeps it readable over the dashes and every theme's road.
@@ -85,7 +85,7 @@ public sealed class GameUI
         Button bonus = ButtonAt(start.GameObject, "CartRunButton", "BONUS RUN", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(460, 120), Color.FromHex(0x06d6a0), 56);
         bonus.AddListener(() => bonus.Engine.Scenes.LoadScene(CartRunScene.Name));
         Button startSettings = ButtonAt(start.GameObject, "StartSettingsButton", "SETTINGS", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0, -40), new Vector2(250, 96), Dark, 42);
-        return (start, startSettings);
+        return (start, bonus, startSettings);
     }
 
     /// <summary>The roll tutorial's prompt: a dim, the text and a hand lifting its finger.</summary>
