@@ -65,10 +65,10 @@ public sealed class SettingsScreen : Component
         {
             if (Button.IsPressed)
             {
-                // While dragging the value applies at once; it is stored when the bar is let go.
+                // While dragging the value applies at once (the rows show it through the settings'
+                // change event); it is stored when the bar is let go.
                 s.Engine.Settings.Set(Setting.Key, Setting.Format(At(s)), "the settings screen");
                 dragging = true;
-                Refresh(s);
             }
             else if (dragging)
             {
@@ -177,11 +177,8 @@ public sealed class SettingsScreen : Component
         foreach (Row r in rows) r.Refresh(this);
     }
 
-    internal void Change<T>(Setting<T> setting, T value)
-    {
-        SettingsFile.Change(Engine, setting, value);
-        foreach (Row r in rows) r.Refresh(this);
-    }
+    // The rows show the new value through the settings' change event, which the open screen listens to.
+    internal void Change<T>(Setting<T> setting, T value) => SettingsFile.Change(Engine, setting, value);
 
     public override void Update()
     {
