@@ -51,6 +51,13 @@ public sealed record BalanceReport(int Seeds, int TableLength, IReadOnlyList<int
     /// <summary>A crowd of at least this many times a rival's strength at every rival, in every run, is too easy.</summary>
     public const int EasyFactor = 2;
 
+    /// <summary>The layouts with <paramref name="flag"/>, as "3, 17", or "none".</summary>
+    public string Flagged(LayoutFlag flag)
+    {
+        var list = Layouts.Where(l => l.Flag == flag).Select(l => l.Layout.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        return list.Count == 0 ? "none" : string.Join(", ", list);
+    }
+
     public static BalanceReport Build(LayoutFacts[] table, int first, int last, int seeds, IReadOnlyList<LevelRun> runs, RunFacts run)
     {
         var layouts = new List<LayoutSummary>();

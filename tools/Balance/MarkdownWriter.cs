@@ -39,11 +39,8 @@ public static class MarkdownWriter
         return sb.ToString();
     }
 
-    static void Flagged(StringBuilder sb, BalanceReport report, LayoutFlag flag, string title)
-    {
-        var list = report.Layouts.Where(l => l.Flag == flag).Select(l => l.Layout.ToString(Inv)).ToList();
-        sb.Append(Inv, $"{title}: {(list.Count == 0 ? "none" : string.Join(", ", list))}.\n\n");
-    }
+    static void Flagged(StringBuilder sb, BalanceReport report, LayoutFlag flag, string title) =>
+        sb.Append(Inv, $"{title}: {report.Flagged(flag)}.\n\n");
 
     public static string FlagText(LayoutFlag flag) => flag switch
     {

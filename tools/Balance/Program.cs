@@ -60,15 +60,9 @@ public static class Program
         File.WriteAllText(Path.Combine(options.Out, "balance.json"), JsonWriter.Write(report));
         Chart.Save(report, Path.Combine(options.Out, "balance.png"));
         var inv = CultureInfo.InvariantCulture;
-        console.WriteLine(string.Create(inv, $"{report.Layouts.Count} layouts x {options.Seeds} seeds in {wall.Elapsed.TotalSeconds:0.0} s ({result.Processes} game processes, {options.Jobs} at a time); too hard: {Names(report, LayoutFlag.TooHard)}; too easy: {Names(report, LayoutFlag.TooEasy)}"));
+        console.WriteLine(string.Create(inv, $"{report.Layouts.Count} layouts x {options.Seeds} seeds in {wall.Elapsed.TotalSeconds:0.0} s ({result.Processes} game processes, {options.Jobs} at a time); too hard: {report.Flagged(LayoutFlag.TooHard)}; too easy: {report.Flagged(LayoutFlag.TooEasy)}"));
         console.WriteLine($"wrote balance.md, balance.json and balance.png to {options.Out}");
         return result.Exceptions == 0 ? 0 : 1;
-    }
-
-    static string Names(BalanceReport report, LayoutFlag flag)
-    {
-        var list = report.Layouts.Where(l => l.Flag == flag).Select(l => l.Layout.ToString(CultureInfo.InvariantCulture)).ToList();
-        return list.Count == 0 ? "none" : string.Join(", ", list);
     }
 }
 
