@@ -136,7 +136,7 @@ public static class Chart
                 top = Math.Max(top, rival.Crowd.Max / rival.Strength);
             }
             var medians = plot.Add.Markers(xs.ToArray(), ys.ToArray(), MarkerShape.FilledCircle, 9, c);
-            medians.LegendText = $"{(r == 0 ? "first" : r == 1 ? "second" : $"rival {r + 1}:")} rival (strength {TressRun.Scenes.Crowd.RivalContent.Strengths[Math.Min(r, TressRun.Scenes.Crowd.RivalContent.Strengths.Length - 1)]})";
+            medians.LegendText = $"{(r == 0 ? "first" : r == 1 ? "second" : $"rival {r + 1}:")} rival (strength {LayoutFacts.StrengthOf(r)})";
         }
         var lose = plot.Add.HorizontalLine(1, 2, HardColor, LinePattern.Dashed);
         lose.LegendText = "1x: a smaller crowd loses";

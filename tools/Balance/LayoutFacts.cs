@@ -21,6 +21,9 @@ public sealed record LayoutFacts(int Layout, StageTheme Theme, bool Reached, IRe
         return facts;
     }
 
+    /// <summary>The strength of a level's rival <paramref name="rival"/> (from 0): the rival pool's entry, the last one for any further rival.</summary>
+    public static int StrengthOf(int rival) => RivalContent.Strengths[Math.Min(rival, RivalContent.Strengths.Length - 1)];
+
     /// <summary>
     /// A layout's facts; its theme is the one its own stage value gives (the balance runs open
     /// layout N at stage value N), and the men before a rival are those waiting closer to the start.
@@ -32,7 +35,7 @@ public sealed record LayoutFacts(int Layout, StageTheme Theme, bool Reached, IRe
         {
             float z = layout.enemyWoman[r].Z;
             int before = layout.objectManPos.Count(p => p.Z < z);
-            rivals.Add(new RivalFacts(RivalContent.Strengths[Math.Min(r, RivalContent.Strengths.Length - 1)], before));
+            rivals.Add(new RivalFacts(StrengthOf(r), before));
         }
         return new LayoutFacts(index, StageRules.ThemeOf(index), reached, rivals, layout.objectManPos.Count, layout.shampoo.Count, layout.saw.Count);
     }
