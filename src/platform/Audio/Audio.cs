@@ -247,8 +247,9 @@ public sealed class Audio
     /// </summary>
     internal void UpdatePause()
     {
-        bool focusHolds = engine.Settings.Get(AppSettings.PauseOnFocusLoss) || engine.Input.GameInputBlocked;
-        bool nowPaused = engine.Time.TimeScale <= 0f || (!engine.App.HasFocus && focusHolds);
+        // The setting is read only while the focus is lost, not on every frame.
+        bool nowPaused = engine.Time.TimeScale <= 0f
+            || (!engine.App.HasFocus && (engine.Settings.Get(AppSettings.PauseOnFocusLoss) || engine.Input.GameInputBlocked));
         if (nowPaused == paused) return;
         paused = nowPaused;
         if (device == null) return;
