@@ -10,6 +10,9 @@ namespace TressRun.Desktop;
 /// </summary>
 public sealed unsafe class FontAtlas
 {
+    /// <summary>Pixels around each glyph in the atlas, as raylib's own font load leaves; the font is told the same.</summary>
+    const int Padding = 4;
+
     GlyphInfo* glyphs;
     Rectangle* recs;
     Image atlas;
@@ -47,10 +50,9 @@ public sealed unsafe class FontAtlas
         fixed (int* points = cps)
             glyphs = Raylib.LoadFontData(data, file.Length, baseSize, points, cps.Length, FontType.Default);
         if (glyphs == null) return null;
-        // As raylib's own font load does: 4 pixels of padding, each glyph's image cut from the atlas.
-        const int padding = 4;
+        // As raylib's own font load does: each glyph's image cut from the atlas.
         Rectangle* recs;
-        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, baseSize, padding, 0);
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, baseSize, Padding, 0);
         for (int i = 0; i < cps.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
@@ -79,7 +81,7 @@ public sealed unsafe class FontAtlas
         {
             BaseSize = baseSize,
             GlyphCount = count,
-            GlyphPadding = 4,
+            GlyphPadding = Padding,
             Texture = texture,
             Recs = recs,
             Glyphs = glyphs,
