@@ -35,8 +35,11 @@ public sealed class Saw : Component
 
     public override void Start()
     {
-        if (cutHair != null) pieces ??= new CutHairPool(Engine, cutHair, PreparedPieces);
+        if (cutHair != null) Pool(cutHair);
     }
+
+    // Built with the saw's first run, or with its first cut where that comes first.
+    CutHairPool Pool(Prefab template) => pieces ??= new CutHairPool(Engine, template, PreparedPieces);
 
     public override void Update()
     {
@@ -78,8 +81,7 @@ public sealed class Saw : Component
     public void InstantiateCutHair(Vector3 position)
     {
         if (cutHair == null) return;
-        pieces ??= new CutHairPool(Engine, cutHair, PreparedPieces);
-        GameObject piece = pieces.Take(position);
+        GameObject piece = Pool(cutHair).Take(position);
         Engine.Deactivate(piece, 1f);
     }
 }
