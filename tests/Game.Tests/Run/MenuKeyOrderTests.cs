@@ -4,7 +4,6 @@ using TressRun.Scenes.Game;
 namespace TressRun.Game.Tests.Run;
 
 /// <summary>The pause menu and the settings screen take every key press of a frame, in order.</summary>
-[Collection("Game")]
 public sealed class MenuKeyOrderTests
 {
     [Theory]

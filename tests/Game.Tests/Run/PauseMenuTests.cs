@@ -5,7 +5,6 @@ using TressRun.Scenes.Game;
 
 namespace TressRun.Game.Tests.Run;
 
-[Collection("Game")]
 public sealed class PauseMenuTests
 {
     static PauseMenu Menu(RunFixture run) => run.Engine.FindObjectOfType<PauseMenu>()!;

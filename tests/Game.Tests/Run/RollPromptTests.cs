@@ -4,7 +4,6 @@ using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Run;
 
-[Collection("Game")]
 public sealed class RollPromptTests
 {
     static readonly Vector2 Finger = new(540, 1400);

@@ -8,7 +8,6 @@ using TressRun.Scenes.Game;
 namespace TressRun.Game.Tests.Run;
 
 /// <summary>The start, losing and end screens' buttons worked by keys or a pad alone.</summary>
-[Collection("Game")]
 public sealed class ScreenKeysTests
 {
     /// <summary>Runs the level to its end screen.</summary>
