@@ -50,14 +50,7 @@ public sealed class LevelEvents
     }
 
     /// <summary>The events of <paramref name="engine"/>, made on first use.</summary>
-    public static LevelEvents Of(Engine engine)
-    {
-        LevelEvents? e = engine.Services.Get<LevelEvents>();
-        if (e != null) return e;
-        e = new LevelEvents(engine);
-        engine.Services.Set(e);
-        return e;
-    }
+    public static LevelEvents Of(Engine engine) => engine.Services.GetOrAdd(engine, static e => new LevelEvents(e));
 
     public event Action<LevelEnd> LevelEnded
     {

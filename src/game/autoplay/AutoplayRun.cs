@@ -24,14 +24,7 @@ public sealed class AutoplayRun
         LevelEvents.Of(engine).LevelEnded += OnLevelEnded;
     }
 
-    public static AutoplayRun Of(Engine engine)
-    {
-        AutoplayRun? run = engine.Services.Get<AutoplayRun>();
-        if (run != null) return run;
-        run = new AutoplayRun(engine);
-        engine.Services.Set(run);
-        return run;
-    }
+    public static AutoplayRun Of(Engine engine) => engine.Services.GetOrAdd(engine, static e => new AutoplayRun(e));
 
     public int Results { get; private set; }
     public int BonusRuns { get; private set; }

@@ -25,15 +25,7 @@ public static class Ostrel
     /// <summary>The identifier made for <paramref name="e"/>, whichever thread asks.</summary>
     internal static Identifier? IdentifierOf(Engine e) => StateOf(e)?.identifier;
 
-    static State? StateOf(Engine? e)
-    {
-        if (e == null) return null;
-        State? s = e.Services.Get<State>();
-        if (s != null) return s;
-        s = new State();
-        e.Services.Set(s);
-        return s;
-    }
+    static State? StateOf(Engine? e) => e?.Services.GetOrAdd(static () => new State());
 
     /// <summary>Gives the engine a fresh package and schedules the bootstrap after its first scene load.</summary>
     public static void Install(Engine e)

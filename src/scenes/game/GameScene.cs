@@ -40,8 +40,7 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         Engine engine = scene.Engine;
-        LayoutTable table = engine.Services.Get<LayoutTable>() ?? LoadLayouts(engine);
-        engine.Services.Set(table);
+        LayoutTable table = engine.Services.GetOrAdd(engine, LoadLayouts);
         GameRandom random = engine.Random;
         SkyAndSun(engine.Render);
 

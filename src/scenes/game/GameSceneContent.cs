@@ -46,14 +46,7 @@ public static class GameSceneContent
         public readonly List<(string key, Action<GameSceneParts> apply)> Extensions = new();
     }
 
-    static Registry Of(Engine engine)
-    {
-        Registry? r = engine.Services.Get<Registry>();
-        if (r != null) return r;
-        r = new Registry();
-        engine.Services.Set(r);
-        return r;
-    }
+    static Registry Of(Engine engine) => engine.Services.GetOrAdd(static () => new Registry());
 
     public static void Register(Engine engine, string key, Action<GameSceneParts> apply)
     {
