@@ -93,10 +93,11 @@ public class InputTests
     /// down and up, "A+" "A-" "Start+" the pad's buttons, "stick=0.2" the stick, "left" the d-pad,
     /// "|" the end of a frame. Returns each frame's events, as "kind source" words.
     /// </summary>
-    static List<string> Play(string script, bool menuOpen = false)
+    static List<string> Play(string script, bool menuOpen = false, bool buttonScreen = false)
     {
         using var host = new HeadlessHost();
         host.Engine.Input.PointerToInterfaceOnly = menuOpen;
+        if (buttonScreen) host.Engine.Input.TapKeysToMenus = 1;
         var input = new DesktopInput(host.Engine);
         var frames = new List<string>();
         host.Engine.Input.FrameStarted += i => frames.Add(string.Join(" ", i.FrameEvents.Select(Word)));
@@ -140,6 +141,10 @@ public class InputTests
     [Fact]
     public void A_menu_over_the_game_keeps_the_keys_finger_up_but_the_keys_still_arrive()
         => Assert.Equal("Space+ Space-|Escape+ Escape-", string.Join("|", Play("Space+ Space- | Escape+ Escape- |", menuOpen: true)));
+
+    [Fact]
+    public void A_screen_of_keyboard_buttons_keeps_the_finger_up_for_the_steering_keys_and_the_pad_too()
+        => Assert.Equal("Left+|Left-|PadA+|PadA-|", string.Join("|", Play("Left+ | Left- | A+ | A- | stick=1 |", buttonScreen: true)));
 
     [Fact]
     public void Every_letter_and_digit_and_the_usual_keys_come_from_the_window_with_their_key_codes()

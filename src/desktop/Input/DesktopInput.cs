@@ -99,8 +99,10 @@ public sealed class DesktopInput
             keySteer == 0 && padSteer != 0 ? InputSource.Gamepad : InputSource.Keyboard);
     }
 
-    // The mouse holds a gesture, or a menu over the game takes the keys for itself.
-    bool FingerBusy => mouseDown || engine.Input.PointerToInterfaceOnly;
+    // The mouse holds a gesture, a menu over the game takes the keys for itself, or a screen of
+    // keyboard-operable buttons shows: the finger would land on whatever button lies where it
+    // grabs (the start button, on the start screen), so the keys work that screen's focus instead.
+    bool FingerBusy => mouseDown || engine.Input.PointerToInterfaceOnly || engine.Input.TapKeysToMenus > 0;
 
     Vector2 FingerStart => new(engine.UI.ReferenceWidth / 2, engine.UI.CanvasHeight * 0.75f);
 
@@ -118,8 +120,6 @@ public sealed class DesktopInput
 
     bool TapHeld()
     {
-        // A screen of keyboard-operable buttons takes the tap key and A as its own press.
-        if (engine.Input.TapKeysToMenus > 0) return false;
         if (padA) return true;
         foreach (Key k in held) if (engine.Input.Bindings.Is(KeyAction.Tap, k)) return true;
         return false;
