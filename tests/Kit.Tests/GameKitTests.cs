@@ -95,7 +95,7 @@ public sealed class GameKitTests
     [Fact]
     public void The_start_tap_logs_try_with_stage_001_and_day_0_and_the_panel_on_the_kit_test_key_shows()
     {
-        using var game = new GameWithKit();
+        using var game = new GameWithKit(GameScene.Name, ("dev.tools", "true"));
         Assert.True(game.Host.RunUntil(() => EventsManager.instance!.isAnalyticsReady, 3));
         game.Host.RunFrames(10); // the player arms the start button 0.05 s after it is enabled
         game.Tap("StartButton");
@@ -196,7 +196,7 @@ public sealed class GameKitTests
     [InlineData(true)]
     public void The_developer_panel_lies_under_the_pause_menu_and_the_settings_screen_and_works_again_after_resume(bool settings)
     {
-        using var game = new GameWithKit();
+        using var game = new GameWithKit(GameScene.Name, ("dev.tools", "true"));
         Assert.True(game.Host.RunUntil(() => EventsManager.instance!.isAnalyticsReady, 3));
         game.Engine.Input.FeedKeyDown(Key.F2);
         game.Host.Frame();

@@ -19,5 +19,8 @@ public static class AppSettings
     public static readonly BoolSetting LayoutReuse = new("layouts.reuse", true,
         "beach and club stage values from 26 on open the layout 25 places earlier; false opens layout N for stage value N, so every layout can be played");
 
-    public static readonly Setting[] All = [Platform, NextScene, NoAds, ScreenShake, PauseOnFocusLoss, AutoplayBonusEvery, LayoutReuse];
+    public static readonly BoolSetting DevTools = new("dev.tools", false,
+        "shows the developer's tools: the DEV button with its level buttons (back, reset, next), F1 for them and F2 for the ad test panel");
+
+    public static readonly Setting[] All = [Platform, NextScene, NoAds, ScreenShake, PauseOnFocusLoss, AutoplayBonusEvery, LayoutReuse, DevTools];
 }

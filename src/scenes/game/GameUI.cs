@@ -153,7 +153,8 @@ public sealed class GameUI
 
     /// <summary>
     /// The small developer menu: one faint toggle in the corner (or F1) opens back, reset and next,
-    /// so they are always reachable without cluttering the run or the end screen's top band.
+    /// without cluttering the run or the end screen's top band. Built always, shown only with the
+    /// setting "dev.tools" on.
     /// </summary>
     static (Button Toggle, Button Back, Button Reset, Button Next) DeveloperMenu(GameObject canvasGo)
     {
@@ -169,6 +170,7 @@ public sealed class GameUI
         row.SetActive(false);
         var devMenu = dev.AddComponent<DevMenu>();
         devMenu.row = row;
+        devMenu.toggle = toggle.GameObject;
         toggle.AddListener(devMenu.Toggle);
         return (toggle, back, reset, devNext);
     }

@@ -16,10 +16,43 @@ public sealed class GameUITests
         run.Host.Frame();
     }
 
+    static void PressKey(RunFixture run, Key key)
+    {
+        run.Engine.Input.FeedKeyDown(key);
+        run.Host.Frame();
+        run.Engine.Input.FeedKeyUp(key);
+        run.Host.Frame();
+    }
+
+    [Fact]
+    public void Without_dev_tools_a_player_sees_no_developer_toggle_and_F1_and_F2_do_nothing_while_the_end_screen_keeps_its_buttons()
+    {
+        using var run = new RunFixture(stage: 2);
+        Assert.Null(run.Engine.UI.FindButton("DevToggle"));
+        PressKey(run, Key.F1);
+        PressKey(run, Key.F2);
+        Assert.Null(run.Engine.UI.FindButton("ResetButton"));
+        Assert.Null(run.Engine.UI.FindButton("BackButton"));
+        Assert.False(run.Engine.Find("KitCanvas")!.Transform.Find("AdTestPanel")!.GameObject.ActiveSelf);
+        // Built all the same: switching the setting on shows the toggle at once, and off hides the open row.
+        SettingsFile.Change(run.Engine, AppSettings.DevTools, true);
+        Tap(run, run.ButtonNamed("DevToggle"));
+        Assert.NotNull(run.Engine.UI.FindButton("ResetButton"));
+        SettingsFile.Change(run.Engine, AppSettings.DevTools, false);
+        run.Host.Frame();
+        Assert.Null(run.Engine.UI.FindButton("DevToggle"));
+        Assert.Null(run.Engine.UI.FindButton("ResetButton"));
+
+        run.Manager.falseUI.First(o => o.Name == "ClearPanel").SetActive(true);
+        run.Host.Frame();
+        Assert.NotNull(run.Engine.UI.FindButton("NextButton"));
+        Assert.NotNull(run.Engine.UI.FindButton("ReplayButton"));
+    }
+
     [Fact]
     public void The_level_buttons_wait_behind_the_developer_toggle_which_a_tap_or_F1_opens_and_closes()
     {
-        using var run = new RunFixture(stage: 2);
+        using var run = new RunFixture(stage: 2, sets: [("dev.tools", "true")]);
         Assert.Null(run.Engine.UI.FindButton("ResetButton"));
         Assert.Null(run.Engine.UI.FindButton("BackButton"));
 

@@ -18,9 +18,11 @@ sealed class RunFixture : IDisposable
     public TestScript Runner { get; }
     public CamFollow Cam { get; }
 
-    public RunFixture(int? stage = null, int currentStage = 0)
+    public RunFixture(int? stage = null, int currentStage = 0, (string Key, string Value)[]? sets = null)
     {
-        Host = new HeadlessHost(seed: 7, tempDataDir: true, settings: OfflineSettings.Create());
+        Settings settings = OfflineSettings.Create();
+        foreach (var (key, value) in sets ?? []) settings.Set(key, value);
+        Host = new HeadlessHost(seed: 7, tempDataDir: true, settings: settings);
         if (currentStage != 0) Engine.Prefs.SetInt(StageRules.CurrentStageKey, currentStage);
         SceneCatalog.Install(Engine, new LaunchOptions { Headless = true, Stage = stage });
         Engine.Scenes.LoadNow(GameScene.Name);
