@@ -34,7 +34,7 @@ sealed class BrowserUrlOpener : IUrlOpener
 
 /// <summary>
 /// Runs the engine in a desktop window: set-up, then per frame input, the engine frame, drawing
-/// (scene, interface, flash, screenshots), and shut-down when the window closes or the game quits.
+/// (scene, interface, haptic glow, screenshots), and shut-down when the window closes or the game quits.
 /// This is the only place (with the renderer it drives) that touches Raylib, so a headless run
 /// never loads the native library.
 /// </summary>
@@ -182,7 +182,7 @@ public static class DesktopHost
                 text.BeginFrame();
                 scene.Draw(width, height);
                 ui.Draw(width, height);
-                DrawFlash(engine, width, height);
+                DrawEdgeGlow(engine, width, height);
                 letterbox.End(view.HasBars(windowWidth, windowHeight));
                 Raylib.BeginDrawing();
                 letterbox.Present(view, windowWidth, windowHeight);
@@ -284,14 +284,19 @@ public static class DesktopHost
         return (w, h, view);
     }
 
-    static void DrawFlash(Engine engine, int width, int height)
+    /// <summary>The haptic glow: a thin band along each edge of the view, brightest at the edge and fading inwards.</summary>
+    static void DrawEdgeGlow(Engine engine, int width, int height)
     {
         ScreenEffects fx = engine.Render.Effects;
-        double now = engine.Time.RealtimeSinceStartup;
-        if (now >= fx.FlashUntil || fx.FlashColor.A <= 0) return;
-        double span = Math.Max(1e-3, fx.FlashUntil - fx.FlashStart);
-        float fade = (float)Math.Clamp((fx.FlashUntil - now) / span, 0, 1);
-        Raylib.DrawRectangle(0, 0, width, height, SceneRenderer.ToRl(fx.FlashColor with { A = fx.FlashColor.A * fade }));
+        float k = fx.GlowStrength(engine.Time.RealtimeSinceStartup);
+        if (k <= 0) return;
+        Raylib_cs.Color edge = SceneRenderer.ToRl(fx.GlowColor with { A = fx.GlowColor.A * k });
+        Raylib_cs.Color clear = edge with { A = 0 };
+        int band = Math.Max(4, Math.Min(width, height) / 40);
+        Raylib.DrawRectangleGradientV(0, 0, width, band, edge, clear);
+        Raylib.DrawRectangleGradientV(0, height - band, width, band, clear, edge);
+        Raylib.DrawRectangleGradientH(0, 0, band, height, edge, clear);
+        Raylib.DrawRectangleGradientH(width - band, 0, band, height, clear, edge);
     }
 
     /// <summary>

@@ -54,12 +54,12 @@ public class InputTests
 
     [Theory]
     [InlineData(HapticKind.Heavy, true, false)]
-    [InlineData(HapticKind.Medium, true, false)]
+    [InlineData(HapticKind.Failure, true, false)]
     [InlineData(HapticKind.Warning, true, false)]
+    [InlineData(HapticKind.Medium, false, true)]
     [InlineData(HapticKind.Success, false, true)]
-    [InlineData(HapticKind.Failure, false, true)]
     [InlineData(HapticKind.Selection, false, false)]
-    public void Haptics_become_a_shake_or_a_flash(HapticKind kind, bool shakes, bool flashes)
+    public void Haptics_become_a_short_shake_or_an_edge_glow_and_never_a_full_screen_flash(HapticKind kind, bool shakes, bool glows)
     {
         using var host = new HeadlessHost();
         host.RunFrames(1);
@@ -68,17 +68,35 @@ public class InputTests
         ScreenEffects fx = host.Engine.Render.Effects;
         double now = host.Engine.Time.RealtimeSinceStartup;
         Assert.Equal(shakes, fx.ShakeUntil > now);
-        Assert.Equal(flashes, fx.FlashUntil > now);
+        Assert.Equal(glows, fx.GlowUntil > now);
+        if (shakes)
+        {
+            Assert.InRange(fx.ShakeAmplitude, 0.01f, 0.3f);
+            Assert.InRange(fx.ShakeUntil - fx.ShakeStart, 0.19, 0.2);
+        }
         Assert.Equal([kind], haptics.Played);
     }
 
     [Fact]
-    public void With_screen_shake_off_a_heavy_haptic_does_not_shake()
+    public void Shakes_come_at_most_once_every_half_second_and_the_switch_turns_shake_and_glow_off()
     {
-        using var host = new HeadlessHost();
-        host.Engine.Render.Effects.ShakeEnabled = false;
-        new DesktopHaptics(host.Engine).Play(HapticKind.Heavy);
-        Assert.Equal(0, host.Engine.Render.Effects.ShakeUntil);
+        var fx = new ScreenEffects();
+        fx.Haptic(HapticKind.Heavy, 10.0);
+        fx.Haptic(HapticKind.Heavy, 10.3);
+        Assert.Equal(10.0, fx.ShakeStart);
+        fx.Haptic(HapticKind.Failure, 10.5);
+        Assert.Equal(10.5, fx.ShakeStart);
+        Assert.Equal(0.3f, fx.ShakeAmplitude);
+
+        fx.Haptic(HapticKind.Success, 11.0);
+        Assert.True(fx.GlowStrength(11.1) > 0.5f);
+        Assert.Equal(0f, fx.GlowStrength(11.0 + ScreenEffects.GlowSeconds));
+        fx.ShakeEnabled = false;
+        Assert.Equal(0f, fx.GlowStrength(11.1));
+        fx.Haptic(HapticKind.Heavy, 20.0);
+        fx.Haptic(HapticKind.Medium, 20.0);
+        Assert.Equal(10.5, fx.ShakeStart);
+        Assert.Equal(11.0, fx.GlowStart);
     }
 
     [Theory]

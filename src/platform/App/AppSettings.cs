@@ -10,7 +10,7 @@ public static class AppSettings
     public static readonly BoolSetting NoAds = new("remote.noAds", false,
         "the remote setting \"noAds\" as the loading scene reads and logs it");
     public static readonly BoolSetting ScreenShake = new("screenShake", true,
-        "false turns every camera shake off");
+        "false turns every camera shake and the haptics' glow at the screen's edge off");
     public static readonly BoolSetting PauseOnFocusLoss = new("pauseOnFocusLoss", true,
         "pause the game while its window has lost the focus");
     public static readonly IntSetting AutoplayBonusEvery = new("autoplay.bonusEvery", 0, 0, 1000,
