@@ -11,30 +11,8 @@ public sealed class HairBonesTests
     {
         return host.Engine.Build(() =>
         {
-            var root = new GameObject("Strand");
-            var anchor = root.AddComponent<Rigidbody>();
-            anchor.IsKinematic = true;
-            var chain = root.AddComponent<HairBones>();
-            chain.player = anchor;
-            chain.bones = new Rigidbody[count];
-            chain.hingeBones = hinged ? new HingeJoint[count] : [];
-            for (int i = 0; i < count; i++)
-            {
-                var bone = new GameObject("Bone " + i);
-                bone.Transform.Position = new Vector3(0, -0.2f * (i + 1), 0);
-                var body = bone.AddComponent<Rigidbody>();
-                body.UseGravity = false;
-                body.Drag = 0;
-                body.AngularDrag = 0;
-                chain.bones[i] = body;
-                if (!(markerless && i == 1)) bone.AddComponent<HairParts>();
-                if (!hinged) continue;
-                var hinge = bone.AddComponent<HingeJoint>();
-                hinge.Anchor = new Vector3(0, 0.1f, 0);
-                hinge.UseSpring = true;
-                chain.hingeBones[i] = hinge;
-            }
-            var parent = root.AddComponent<HairParent>();
+            HairBones chain = HairFixture.HangingChain(count, hinged, markerless);
+            var parent = chain.GameObject.AddComponent<HairParent>();
             parent.hairBody = chain;
             return chain;
         });

@@ -6,28 +6,13 @@ namespace TressRun.Game.Tests.Hair;
 
 public sealed class HairDamperTests
 {
-    /// <summary>A still root with three free bones (no joints, no gravity, no drag) and a damper over them.</summary>
+    /// <summary>A still root with three free bones (no joints) and a damper over them.</summary>
     static HairDamper Damped(HeadlessHost host, float damping, float floorY)
     {
         return host.Engine.Build(() =>
         {
-            var root = new GameObject("Strand");
-            var anchor = root.AddComponent<Rigidbody>();
-            anchor.IsKinematic = true;
-            var chain = root.AddComponent<HairBones>();
-            chain.player = anchor;
-            chain.bones = new Rigidbody[3];
-            for (int i = 0; i < 3; i++)
-            {
-                var bone = new GameObject("Bone " + i);
-                bone.Transform.Position = new Vector3(0, -0.2f * (i + 1), 0);
-                var body = bone.AddComponent<Rigidbody>();
-                body.UseGravity = false;
-                body.Drag = 0;
-                body.AngularDrag = 0;
-                chain.bones[i] = body;
-            }
-            var damper = root.AddComponent<HairDamper>();
+            HairBones chain = HairFixture.HangingChain(3, hinged: false);
+            var damper = chain.GameObject.AddComponent<HairDamper>();
             damper.chain = chain;
             damper.damping = damping;
             damper.floorY = floorY;

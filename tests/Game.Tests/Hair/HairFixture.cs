@@ -1,10 +1,14 @@
+using System.Numerics;
 using TressRun.Game.Crowd;
 using TressRun.Game.Hair;
 using TressRun.Platform;
 
 namespace TressRun.Game.Tests.Hair;
 
-/// <summary>Strands without physics: a renderer with a slot per segment, markers numbered from the root.</summary>
+/// <summary>
+/// Strands without physics (a renderer with a slot per segment, markers numbered from the root), and
+/// a hanging bone chain for the tests of what moves the bones.
+/// </summary>
 static class HairFixture
 {
     public const int N = 39;
@@ -49,4 +53,38 @@ static class HairFixture
     }
 
     public static Collider ColliderOf(HairMaterials strand, int segment) => strand.hairParts[segment]!.GetComponent<Collider>()!;
+
+    /// <summary>
+    /// A chain of <paramref name="count"/> bones hanging 0.2 apart below a still (kinematic) root, free
+    /// of gravity and drag, each with a hair marker (bone 1 without when <paramref name="markerless"/>)
+    /// and, when <paramref name="hinged"/>, a sprung hinge. Build it inside <see cref="Engine.Build{T}"/>;
+    /// the chain's object is the root.
+    /// </summary>
+    public static HairBones HangingChain(int count, bool hinged = true, bool markerless = false)
+    {
+        var root = new GameObject("Strand");
+        var anchor = root.AddComponent<Rigidbody>();
+        anchor.IsKinematic = true;
+        var chain = root.AddComponent<HairBones>();
+        chain.player = anchor;
+        chain.bones = new Rigidbody[count];
+        chain.hingeBones = hinged ? new HingeJoint[count] : [];
+        for (int i = 0; i < count; i++)
+        {
+            var bone = new GameObject("Bone " + i);
+            bone.Transform.Position = new Vector3(0, -0.2f * (i + 1), 0);
+            var body = bone.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.Drag = 0;
+            body.AngularDrag = 0;
+            chain.bones[i] = body;
+            if (!(markerless && i == 1)) bone.AddComponent<HairParts>();
+            if (!hinged) continue;
+            var hinge = bone.AddComponent<HingeJoint>();
+            hinge.Anchor = new Vector3(0, 0.1f, 0);
+            hinge.UseSpring = true;
+            chain.hingeBones[i] = hinge;
+        }
+        return chain;
+    }
 }

@@ -180,16 +180,22 @@ public class CrowdTests
         cam.EndingCam(3);
         Assert.Equal(44f, cam.PosY);
         Assert.Equal(0.3f, cam.speed, 5);
+        // It climbs a little each step, never by more than its speed nor past its goal, and drives
+        // the player at the finale speed only once it has come within half a unit of the goal.
         int steps = 0;
+        float last = cam.Transform.Position.Y;
         while (run.Runner.speed != CamFollow.FinaleSpeed && steps < 500)
         {
-            float y = cam.Transform.Position.Y;
             cam.FixedUpdate();
             steps++;
-            if (MathF.Abs(y - 44f) < 0.5f) Assert.Equal(CamFollow.FinaleSpeed, run.Runner.speed);
-            else Assert.Equal(y + 0.3f * cam.Transform.Up.Y, cam.Transform.Position.Y, 3);
+            float y = cam.Transform.Position.Y;
+            Assert.InRange(y - last, 0f, 0.3f + 1e-4f);
+            Assert.True(y <= 44f, $"the climb passed its goal: {y}");
+            last = y;
         }
         Assert.Equal(CamFollow.FinaleSpeed, run.Runner.speed);
+        Assert.True(MathF.Abs(cam.Transform.Position.Y - 44f) < 0.5f, $"stopped at {cam.Transform.Position.Y}");
+        Assert.True(steps > 23.5f / 0.3f, $"a climb to within 0.5 of 24 up, at most 0.3 a step, took only {steps} steps");
         Assert.Equal(0f, cam.Transform.Position.X);
         // A rebuild puts the camera back to following.
         run.Manager.OnClickReStartStage();

@@ -5,7 +5,7 @@ using TressRun.Scenes;
 using TressRun.Scenes.Cart;
 using TressRun.Scenes.Game;
 
-namespace TressRun.Game.Tests.Hair;
+namespace TressRun.Game.Tests.CartRun;
 
 /// <summary>The game's pause menu over the bonus cart run.</summary>
 public sealed class CartRunPauseTests

@@ -7,7 +7,7 @@ using TressRun.Scenes;
 using TressRun.Scenes.Cart;
 using PlayerCart = TressRun.Game.CartRun.Cart;
 
-namespace TressRun.Game.Tests.Hair;
+namespace TressRun.Game.Tests.CartRun;
 
 public sealed class CartRunSceneTests
 {

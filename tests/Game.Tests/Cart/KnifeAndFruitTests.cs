@@ -3,7 +3,7 @@ using TressRun.Game.Hair;
 using TressRun.Game.CartRun;
 using TressRun.Platform;
 
-namespace TressRun.Game.Tests.Hair;
+namespace TressRun.Game.Tests.CartRun;
 
 public sealed class KnifeAndFruitTests
 {

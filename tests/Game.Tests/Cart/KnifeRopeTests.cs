@@ -4,7 +4,7 @@ using TressRun.Game.CartRun;
 using TressRun.Platform;
 using TressRun.Scenes.Cart;
 
-namespace TressRun.Game.Tests.Hair;
+namespace TressRun.Game.Tests.CartRun;
 
 public sealed class KnifeRopeTests
 {
