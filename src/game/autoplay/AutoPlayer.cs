@@ -13,6 +13,9 @@ namespace TressRun.Game.Autoplay;
 /// roll (a release whips the hair), and at the end taps next, or retry after a loss. A full-screen
 /// ad is closed with its close control after a short look; with <c>autoplay.bonusEvery</c> the start
 /// screen's BONUS RUN is taken now and then (<see cref="AutoplayRun"/>, <see cref="CartAutoPlayer"/>).
+/// With <c>autoplay.skill</c> below 1 it plays as a person of that skill (<see cref="PlayerSkill"/>):
+/// it acts on what it saw a moment ago, aims a little off and over- or undershoots, sees hazards
+/// late or not at all and overlooks some of the haul; every draw is the game's seeded one.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -22,10 +25,7 @@ public sealed class AutoPlayer : Component
     const float PixelsPerUnit = 1f / TestScript.SteerFactor;
     const float MaxPixelsPerEvent = TestScript.SteerClamp;
     const int EventsPerFrame = 2;
-    const float LookAhead = 45f;
-    const float HazardAhead = 14f;
     const float HazardBehind = 12f;
-    const float HazardClearance = 3.5f;
     const float ButtonDelay = 0.6f;
     /// <summary>
     /// Game seconds the player looks at an end screen before pressing its button: counted once the
@@ -42,11 +42,29 @@ public sealed class AutoPlayer : Component
     float rollCooldown;
     GameObject? pressedScreen;
     readonly List<Transform> hazards = new();
+    /// <summary>Per hazard of <see cref="hazards"/>: seen at all this level (always, for the expert).</summary>
+    readonly List<bool> hazardSeen = new();
     readonly List<Collider> colliderScratch = new();
 
     AutoplayRun? run;
+    PlayerSkill skill = PlayerSkill.Expert;
 
-    public override void Awake() => run = AutoplayRun.Of(Engine);
+    // The person's slips, drawn once a level per pool entry: overlooked, and the route's handicap.
+    bool[] manMissed = [], hairMissed = [];
+    float[] manHandicap = [], hairHandicap = [];
+    // What the player decided lately, so the finger acts on what it saw ReactionSeconds ago.
+    const int DelayFrames = 64;
+    readonly float[] goalAt = new float[DelayFrames], goalTime = new float[DelayFrames];
+    int goalHead, goalCount;
+    // The target aimed at and the person's error for it: off by aimOffset, steering gain aimGain.
+    Transform? aimTarget;
+    float aimOffset, aimGain = 1f;
+
+    public override void Awake()
+    {
+        run = AutoplayRun.Of(Engine);
+        skill = new PlayerSkill(Engine.Settings.Get(AppSettings.AutoplaySkill));
+    }
 
     public override void Update()
     {
@@ -86,7 +104,11 @@ public sealed class AutoPlayer : Component
             return;
         }
         buttonTimer = 0f;
-        if (phase != Phase.Running) ScanHazards();
+        if (phase != Phase.Running)
+        {
+            ScanHazards();
+            DrawSlips();
+        }
         phase = Phase.Running;
         Steer(player, hub, dt);
     }
@@ -179,7 +201,7 @@ public sealed class AutoPlayer : Component
             fingerDown = true;
             return;
         }
-        float goal = ChooseX(p);
+        float goal = Delayed(ChooseX(p));
         rollCooldown -= dt;
         if (ShouldRoll(p))
         {
@@ -192,7 +214,7 @@ public sealed class AutoPlayer : Component
         float dx = goal - p.X;
         for (int i = 0; i < EventsPerFrame && MathF.Abs(dx) > 0.05f; i++)
         {
-            float px = Math.Clamp(dx * PixelsPerUnit, -MaxPixelsPerEvent, MaxPixelsPerEvent);
+            float px = Math.Clamp(dx * aimGain * PixelsPerUnit, -MaxPixelsPerEvent, MaxPixelsPerEvent);
             finger.X += px;
             dx -= px / PixelsPerUnit;
             Input.FeedPointerMove(finger);
@@ -206,21 +228,35 @@ public sealed class AutoPlayer : Component
     {
         float best = p.X;
         float bestDz = float.MaxValue;
+        Transform? target = null;
         StagerManger? stages = StagerManger.instance;
         if (stages != null)
         {
-            Consider(stages.objmanList, p, ref best, ref bestDz, men: true);
-            Consider(stages.objhairList, p, ref best, ref bestDz, men: false);
+            Consider(stages.objmanList, manMissed, manHandicap, p, ref best, ref bestDz, ref target, men: true);
+            Consider(stages.objhairList, hairMissed, hairHandicap, p, ref best, ref bestDz, ref target, men: false);
+        }
+        if (!skill.Flawless && target != null)
+        {
+            if (target != aimTarget)
+            {
+                // A new target: the person's aim at it is a little off, and the hand over- or undershoots.
+                aimTarget = target;
+                aimOffset = Random.Range(-skill.AimError, skill.AimError);
+                aimGain = Random.Range(1f - skill.GainSpread, 1f + skill.GainSpread);
+            }
+            best = Math.Clamp(best + aimOffset, -TestScript.TrackHalfWidth, TestScript.TrackHalfWidth);
         }
         return AvoidHazards(p, best);
     }
 
-    static void Consider(Transform[] pool, Vector3 p, ref float best, ref float bestDz, bool men)
+    void Consider(Transform[] pool, bool[] missed, float[] handicap, Vector3 p, ref float best, ref float bestDz, ref Transform? target, bool men)
     {
+        float lookAhead = skill.LookAhead;
         for (int i = 0; i < pool.Length; i++)
         {
             Transform t = pool[i];
             if (t == null || !t.GameObject.ActiveInHierarchy) continue;
+            if (i < missed.Length && missed[i]) continue;
             if (men)
             {
                 ObjectMan? m = t.GameObject.GetComponent<ObjectMan>();
@@ -228,31 +264,90 @@ public sealed class AutoPlayer : Component
             }
             float dz = t.Position.Z - p.Z;
             // Men are caught by the hair trailing behind: aim for them until they are a little behind.
-            if (dz < (men ? -3f : 1f) || dz > LookAhead) continue;
+            if (dz < (men ? -3f : 1f) || dz > lookAhead) continue;
             float score = dz + MathF.Abs(t.Position.X - p.X) * 0.5f;
+            if (i < handicap.Length) score += handicap[i];
             if (score < bestDz)
             {
                 bestDz = score;
                 best = Math.Clamp(t.Position.X, -TestScript.TrackHalfWidth, TestScript.TrackHalfWidth);
+                target = t;
             }
+        }
+    }
+
+    /// <summary>
+    /// The goal the finger acts on: the expert's at once; a person's the one decided
+    /// <see cref="PlayerSkill.ReactionSeconds"/> ago (the first goal of a run until then).
+    /// </summary>
+    float Delayed(float fresh)
+    {
+        float delay = skill.ReactionSeconds;
+        if (delay <= 0f) return fresh;
+        float now = Time.GameTime;
+        goalHead = (goalHead + 1) % DelayFrames;
+        goalAt[goalHead] = fresh;
+        goalTime[goalHead] = now;
+        if (goalCount < DelayFrames) goalCount++;
+        // The newest goal at least the delay old; the oldest kept when none is yet.
+        int idx = goalHead;
+        for (int n = 0; n < goalCount; n++)
+        {
+            int i = (goalHead - n + DelayFrames) % DelayFrames;
+            idx = i;
+            if (now - goalTime[i] >= delay) break;
+        }
+        return goalAt[idx];
+    }
+
+    /// <summary>
+    /// A person's slips for the level now starting: which hazards go unseen, which men and shampoo
+    /// go unnoticed, and each one's handicap on the route. The expert draws nothing.
+    /// </summary>
+    void DrawSlips()
+    {
+        goalCount = 0;
+        aimTarget = null;
+        aimOffset = 0f;
+        aimGain = 1f;
+        hazardSeen.Clear();
+        for (int i = 0; i < hazards.Count; i++) hazardSeen.Add(skill.Flawless || Random.Value >= skill.HazardMiss);
+        StagerManger? stages = StagerManger.instance;
+        if (skill.Flawless || stages == null) return;
+        Slips(stages.objmanList.Length, ref manMissed, ref manHandicap);
+        Slips(stages.objhairList.Length, ref hairMissed, ref hairHandicap);
+    }
+
+    void Slips(int n, ref bool[] missed, ref float[] handicap)
+    {
+        if (missed.Length != n)
+        {
+            missed = new bool[n];
+            handicap = new float[n];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            missed[i] = Random.Value < skill.ItemMiss;
+            handicap[i] = Random.Range(0f, skill.RouteNoise);
         }
     }
 
     float AvoidHazards(Vector3 p, float goal)
     {
+        float ahead = skill.HazardAhead, clearance = skill.HazardClearance;
         for (int pass = 0; pass < 3; pass++)
         {
             bool moved = false;
             for (int i = 0; i < hazards.Count; i++)
             {
                 Transform h = hazards[i];
-                if (!h.GameObject.ActiveInHierarchy) continue;
+                if (!h.GameObject.ActiveInHierarchy || (i < hazardSeen.Count && !hazardSeen[i])) continue;
                 float dz = h.Position.Z - p.Z;
-                if (dz > HazardAhead || dz < -HazardBehind) continue;
+                if (dz > ahead || dz < -HazardBehind) continue;
                 float hx = h.Position.X;
-                if (MathF.Abs(goal - hx) >= HazardClearance) continue;
+                if (MathF.Abs(goal - hx) >= clearance) continue;
                 // Step to the side with more room.
-                float left = hx - HazardClearance, right = hx + HazardClearance;
+                float left = hx - clearance, right = hx + clearance;
                 goal = (MathF.Abs(p.X - left) < MathF.Abs(p.X - right) && left > -TestScript.TrackHalfWidth) || right > TestScript.TrackHalfWidth ? left : right;
                 moved = true;
             }

@@ -72,6 +72,39 @@ public sealed class AutoplayTests
         Assert.Equal(0, engine.ExceptionCount);
     }
 
+    /// <summary>Plays the first attempt at layout 10 (three saws, men in groups) at a skill, with one seed.</summary>
+    static LevelResult PlayLayoutTen(string skill, int seed)
+    {
+        Settings settings = OfflineSettings.Create();
+        settings.Set(AppSettings.AutoplaySkill.Key, skill);
+        using var host = new HeadlessHost(seed: seed, tempDataDir: true, settings: settings);
+        Engine engine = host.Engine;
+        var report = new RunReport();
+        engine.Services.Set(report);
+        engine.Prefs.SetInt(StageRules.FirstStartKey, 1);
+        engine.Prefs.SetInt(StageRules.StageKey, 10);
+        SceneCatalog.Install(engine, new LaunchOptions { Headless = true, Autoplay = true });
+        engine.Scenes.LoadNow(GameScene.Name);
+        Assert.True(host.RunUntil(() => report.Levels.Count > 0, maxSeconds: 90), "the level ended");
+        Assert.Equal(0, engine.ExceptionCount);
+        return report.Levels[0];
+    }
+
+    [Fact]
+    public void A_person_of_low_skill_gathers_fewer_men_than_the_expert_and_plays_a_seed_the_same_way_every_time()
+    {
+        LevelResult expert = PlayLayoutTen("1", seed: 3);
+        LevelResult novice = PlayLayoutTen("0.3", seed: 3);
+        LevelResult again = PlayLayoutTen("0.3", seed: 3);
+        Assert.Equal(10, novice.Layout);
+        // The slips cost men before the rival: late hazards cut the hair, overlooked men stay behind.
+        Assert.True(novice.RivalCrowds.Count > 0 && novice.RivalCrowds[0] < expert.RivalCrowds[0],
+            $"the novice met the rival with {string.Join(",", novice.RivalCrowds)}, the expert with {string.Join(",", expert.RivalCrowds)}");
+        // Every slip is a draw of the game's seeded source: the same seed, the same run.
+        Assert.Equal((novice.Result, novice.Crowd, novice.Cuts, novice.Pickups, novice.GameSeconds), (again.Result, again.Crowd, again.Cuts, again.Pickups, again.GameSeconds));
+        Assert.Equal(novice.RivalCrowds, again.RivalCrowds);
+    }
+
     static AdOverlay? FindOverlay(Engine engine)
         => engine.PersistentScene.RootObjects.Select(o => o.GetComponent<AdOverlay>()).FirstOrDefault(o => o != null);
 }
