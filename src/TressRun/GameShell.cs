@@ -55,7 +55,7 @@ public sealed class GameShell
         string contentRoot = Resources.DefaultContentRoot;
         // The settings' warnings wait for the engine's log, so that they reach log.txt too.
         settings.LoadFile(Path.Combine(contentRoot, "settings.json"));
-        settings.LoadFile(Path.Combine(dataDir, "settings.json"));
+        SettingsFile.LoadPlayerFile(settings, Path.Combine(dataDir, SettingsFile.FileName));
         foreach (var kv in options.Sets) settings.Set(kv.Key, kv.Value, Settings.CommandLineSource);
 
         IClock clock = Replay != null ? new ManualClock { Now = Replay.Header.Clock }

@@ -36,39 +36,53 @@ public sealed class Settings
     /// <summary>Raised with the key after a value is set (the game applies a changed setting at once).</summary>
     public event Action<string>? Changed;
 
-    /// <summary>Merges a JSON object file of flat members; a missing file is fine, a bad one is logged and ignored.</summary>
+    /// <summary>
+    /// Merges a JSON object file of flat members; a missing file is fine, a bad one is logged and
+    /// ignored. The file is read as the player's settings file is (see <see cref="SettingsFile"/>):
+    /// a regular file of at most <see cref="SettingsFile.MaxFileBytes"/>, a key given twice or a
+    /// text that is not valid Unicode left out with one warning, every other key kept.
+    /// </summary>
     public void LoadFile(string path, DebugLog? log = null)
     {
         if (log != null && this.log == null) AttachLog(log);
-        if (Directory.Exists(path))
+        byte[]? bytes = SafeFile.Read(path, SettingsFile.MaxFileBytes, out ReadRefusal refusal, out string why);
+        if (bytes == null)
         {
-            Error($"Settings file {path} is a folder where the file should be; file ignored, and changes made in the game hold for this run only.");
+            if (refusal == ReadRefusal.Folder)
+                Error($"Settings file {path} is a folder where the file should be; file ignored, and changes made in the game hold for this run only.");
+            else if (refusal != ReadRefusal.Missing)
+                Error($"Settings file {path} could not be read: {why}; file ignored.");
             return;
         }
-        if (!File.Exists(path)) return;
-        try
+        List<SettingsFile.Member>? members = SettingsFile.Parse(bytes, out List<string> problems, out string? error);
+        if (members == null)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                Error($"Settings file {path}: the top level must be an object; file ignored.");
-                return;
-            }
-            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array)
-                {
-                    Warn($"Setting {p.Name} in {path} must be a plain value, not {p.Value.GetRawText()}; ignored.");
-                    continue;
-                }
-                Set(p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText(), path);
-            }
+            Error($"Settings file {path} could not be read: {error}; file ignored.");
+            return;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        if (problems.Count > 0) Warn($"Settings file {path}: {string.Join("; ", problems)}; those keys are ignored, every other key is kept.");
+        Apply(members, path);
+    }
+
+    internal void Apply(List<SettingsFile.Member> members, string path)
+    {
+        foreach (SettingsFile.Member m in members)
         {
-            Error($"Settings file {path} could not be read: {ex.Message}; file ignored.");
+            if (m.Kind is JsonValueKind.Object or JsonValueKind.Array)
+            {
+                Warn($"Setting {m.Name} in {path} must be a plain value, not {m.Text}; ignored.");
+                continue;
+            }
+            Set(m.Name, m.Text, path);
         }
     }
+
+    /// <summary>
+    /// Whether a change made in the game may be written into the data folder's settings.json:
+    /// false when that file must be left as it is (a folder, a FIFO or device, unreadable, or the
+    /// data folder held by another game), so changes hold for the run only.
+    /// </summary>
+    public bool PlayerFileWritable { get; internal set; } = true;
 
     /// <summary>
     /// Gives the settings their log: the waiting lines are written, every value set so far is
@@ -91,9 +105,9 @@ public sealed class Settings
             Warn($"Setting {key} = '{text}' from {source} is not {s.Allowed}; using the default {s.DefaultText}.");
     }
 
-    void Warn(string line) => Write(LogLevel.Warning, line);
+    internal void Warn(string line) => Write(LogLevel.Warning, line);
 
-    void Error(string line) => Write(LogLevel.Error, line);
+    internal void Error(string line) => Write(LogLevel.Error, line);
 
     void Write(LogLevel level, string line)
     {
