@@ -32,6 +32,7 @@ public sealed class CommandLine
     public string? TracePath { get; private set; }
     public string? RecordPath { get; private set; }
     public string? ReplayPath { get; private set; }
+    public string? AudioOutPath { get; private set; }
 
     public const string Usage = """
         Tress Run - a hair-growing runner.
@@ -62,6 +63,8 @@ public sealed class CommandLine
           --version             print the game's version
           --record PATH         write a replay of the run (its start and every input event by frame)
           --replay PATH         play a replay through the input layer on a fresh data folder
+          --audio-out PATH      write the run's sound as a WAV file (44.1 kHz, 16-bit mono) instead
+                                of playing it; the same mix for a seed or a replay, headless too
           --help                show this text
         """;
 
@@ -116,6 +119,7 @@ public sealed class CommandLine
                     case "--trace": c.TracePath = Next(); break;
                     case "--record": c.RecordPath = Next(); break;
                     case "--replay": c.ReplayPath = Next(); break;
+                    case "--audio-out": c.AudioOutPath = Next(); break;
                     default: throw new FormatException($"unknown option '{a}'");
                 }
             }

@@ -92,6 +92,14 @@ public sealed class GameShell
 
         int exit = 0;
         FrameTrace? trace = options.TracePath != null ? FrameTrace.Open(options.TracePath, log) : null;
+        // --audio-out: the game's mixer plays into a file, frame by frame, instead of a sound card.
+        AudioRecorder? sound = null;
+        string? soundError = null;
+        if (options.AudioOutPath != null)
+        {
+            sound = AudioRecorder.Open(engine.Audio, options.AudioOutPath, out soundError);
+            if (sound == null) log.Error($"Sound file {options.AudioOutPath} could not be opened ({soundError}); the run goes on without it.");
+        }
         ReplaySession.Recording? recording = null;
         ReplayPlayer? player = null;
         QuitSignals signals = QuitSignals.Listen(engine);
@@ -114,8 +122,8 @@ public sealed class GameShell
             log.Notice($"Tress Run {GameVersion} starting: scene {first}, seed {options.Seed}, platform {engine.App.Platform}, data {dataDir}");
             if (Replay != null) player = new ReplayPlayer(engine, frameClock, Replay);
             else recording = ReplaySession.Record(engine, frameClock, options, first, prefsAtStart, dataDir, Path.Combine(contentRoot, "settings.json"));
-            if (options.Headless) RunHeadless(engine, clock, first, trace, player);
-            else exit = RunDesktop(engine, first, trace, player);
+            if (options.Headless) RunHeadless(engine, clock, first, trace, player, sound);
+            else exit = RunDesktop(engine, first, trace, player, sound);
             if (Replay?.Stopped is string stopped && player != null && player.Done)
             {
                 log.Warning($"The replay stopped after {player.FramesPlayed} frames: {stopped}.");
@@ -131,6 +139,15 @@ public sealed class GameShell
         {
            
             trace?.Dispose();
+            sound?.Dispose();
+            soundError ??= sound?.Error;
+            if (soundError != null && options.AudioOutPath != null)
+            {
+                Console.Error.WriteLine($"TressRun: sound file {options.AudioOutPath} could not be written: {soundError}");
+                if (exit == 0) exit = 4;
+            }
+            else if (sound != null) log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Sound written to {options.AudioOutPath}: {sound.Samples / (double)Mixer.Rate:0.00} s, least limiter gain {sound.Mixer.Limiter.LeastGain:0.000}."));
             recording?.Dispose();
             player?.Dispose();
             WriteReport(engine, report);
@@ -149,7 +166,7 @@ public sealed class GameShell
         };
     }
 
-    void RunHeadless(Engine engine, IClock clock, string first, FrameTrace? trace, ReplayPlayer? player)
+    void RunHeadless(Engine engine, IClock clock, string first, FrameTrace? trace, ReplayPlayer? player, AudioRecorder? sound)
     {
         engine.Scenes.LoadNow(first);
         var manual = clock as ManualClock;
@@ -168,13 +185,14 @@ public sealed class GameShell
                 last = target;
             }
             engine.Frame(dt);
+            sound?.Advance(dt);
             trace?.Write(engine, hostPaused: false);
             frames++;
         }
         engine.Log.Info($"The game ended after {frames} frames.");
     }
 
-    int RunDesktop(Engine engine, string first, FrameTrace? trace, ReplayPlayer? player)
+    int RunDesktop(Engine engine, string first, FrameTrace? trace, ReplayPlayer? player, AudioRecorder? sound)
     {
         var desktop = new TressRun.Desktop.DesktopOptions
         {
@@ -187,7 +205,14 @@ public sealed class GameShell
             Screenshots = options.Screenshots,
             Bench = options.Bench,
             StartTime = startWatch,
-            AfterFrame = trace != null ? trace.Write : null,
+            AfterFrame = trace == null && sound == null ? null : (e, hostPaused) =>
+            {
+                // A frame the window held (focus lost) ran no game time and adds no sound.
+                if (!hostPaused) sound?.Advance(e.Time.UnscaledDeltaTime);
+                trace?.Write(e, hostPaused);
+            },
+            // The sound goes to the file; the window opens no device of its own.
+            OpenSound = sound == null,
         };
         return TressRun.Desktop.DesktopHost.Run(engine, first, desktop);
     }

@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public Action<Engine, int>? BeforeFrame { get; init; }
     /// <summary>Called after each drawn frame, with whether the window held the game this frame (the --trace file).</summary>
     public Action<Engine, bool>? AfterFrame { get; init; }
+    /// <summary>False when the game's sound already has a device (--audio-out writes it to a file): the window opens none.</summary>
+    public bool OpenSound { get; init; } = true;
     /// <summary>Gives each frame's length from the measured one (a replay gives the recorded lengths).</summary>
     public Func<float, float>? FrameLength { get; init; }
     /// <summary>The window's focus is not the game's (a replay plays the recorded focus).</summary>
@@ -73,7 +75,7 @@ public static class DesktopHost
         // opens and the effects decode on a worker too; the sound joins the game at the start of a
         // frame after the first is shown and that is done (effects asked for before are counted and silent).
         string[] effectFiles = AudioCues.Effects.Select(c => engine.Resources.PathOf(AudioCues.EffectFile(c.Name))).ToArray();
-        Task<RaylibAudioDevice?> soundWork = Task.Run(() => RaylibAudioDevice.Open(engine.Log, effectFiles));
+        Task<RaylibAudioDevice?> soundWork = options.OpenSound ? Task.Run(() => RaylibAudioDevice.Open(engine.Log, effectFiles)) : Task.FromResult<RaylibAudioDevice?>(null);
         Task build = Task.Factory.StartNew(() => engine.Scenes.LoadNow(firstScene), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         engine.MakeCurrent();

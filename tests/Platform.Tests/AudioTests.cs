@@ -95,6 +95,26 @@ public class AudioTests
         Assert.InRange(AudioCues.ClimbPitch(60), 2.9f, 3.1f);
     }
 
+    [Fact]
+    public void Which_requests_become_voices_is_decided_the_same_with_a_device_and_without_one()
+    {
+        using var folder = new SoundFolder();
+        // Requests that fill the voice cap and its copies: the decision rests on how long each cue sounds.
+        static int[] Run(HeadlessHost host)
+        {
+            for (int f = 0; f < 40; f++)
+            {
+                foreach (AudioCue c in AudioCues.Effects) host.Engine.Audio.Play(c.Name);
+                host.Frame();
+            }
+            return AudioCues.Effects.Select(c => host.Engine.Audio.PlayedCount(c.Name)).ToArray();
+        }
+        var (withDevice, _) = Start(folder);
+        using var silent = new HeadlessHost(contentRoot: folder.Root);
+        using (withDevice)
+            Assert.Equal(Run(withDevice), Run(silent));
+    }
+
     public static TheoryData<string> PauseCauses => new() { "time scale 0", "focus lost", "full-screen ad" };
 
     [Theory]
@@ -181,9 +201,15 @@ public class AudioTests
 
         audio.PlayMusic("city");
         audio.PlayMusic("city");
-        host.RunSeconds(Audio.CrossFadeSeconds / 2);
-        Assert.InRange(device.Tracks["menu"].Volume, 0.15f, 0.35f);
-        Assert.InRange(device.Tracks["city"].Volume, 0.15f, 0.35f);
+        // Equal power: at every point the two tracks' powers add up to the one track's, so the
+        // middle does not dip (a straight fade would leave each at a quarter of the power there).
+        for (int i = 0; i < 4; i++)
+        {
+            host.RunSeconds(Audio.CrossFadeSeconds / 5);
+            float a = device.Tracks["menu"].Volume, b = device.Tracks["city"].Volume;
+            Assert.Equal(0.25f, a * a + b * b, 2);
+            Assert.InRange(b, 0.05f, 0.49f);
+        }
         host.RunSeconds(Audio.CrossFadeSeconds);
         Assert.False(device.Tracks["menu"].Playing);
         Assert.Equal(0.5f, device.Tracks["city"].Volume, 3);

@@ -17,6 +17,8 @@ public interface IAudioDevice
     void StopMusic(string track);
     void PauseMusic(string track, bool paused);
     void SetMusicVolume(string track, float volume);
+    /// <summary>The gain over everything (0 while muted); a device eases into it over a few ms, so a mute does not click.</summary>
+    void SetMasterGain(float gain);
     /// <summary>Feeds the playing music streams; called once a frame.</summary>
     void Update();
 }
@@ -59,7 +61,7 @@ public sealed class Audio
     readonly List<string> musicStarted = new();
     IAudioDevice? device;
     double clock;
-    bool paused;
+    bool paused, lengthsRead;
     string? music, fadingOut;
     float fade = 1f;
 
@@ -122,13 +124,13 @@ public sealed class Audio
     public void Attach(IAudioDevice playing)
     {
         device = playing;
+        if (!lengthsRead) ReadLengths();
         foreach (CueState s in cues.Values)
         {
             string path = engine.Resources.PathOf(AudioCues.EffectFile(s.Cue.Name));
             float? length = playing.LoadEffect(s.Cue, path, out string? error);
             s.Loaded = length != null;
-            if (length is float l) s.Length = l;
-            else engine.Log.Warning($"Sound '{s.Cue.Name}' ({path}) could not be loaded: {error}; it stays silent.");
+            if (length == null) engine.Log.Warning($"Sound '{s.Cue.Name}' ({path}) could not be loaded: {error}; it stays silent.");
         }
         foreach (string track in AudioCues.Music)
         {
@@ -142,9 +144,20 @@ public sealed class Audio
         if (music != null && loadedMusic.Contains(music))
         {
             playing.StartMusic(music);
-            playing.SetMusicVolume(music, MusicLevel() * fade);
+            playing.SetMusicVolume(music, MusicLevel() * FadeIn(fade));
             if (paused) playing.PauseMusic(music, true);
         }
+    }
+
+    /// <summary>
+    /// Every cue's length from its file's header, device or not: how long a voice sounds decides
+    /// the voice cap, and a run must decide it the same way in a window, headless and recorded.
+    /// </summary>
+    void ReadLengths()
+    {
+        lengthsRead = true;
+        foreach (CueState s in cues.Values)
+            if (WavInfo.Read(engine.Resources.PathOf(AudioCues.EffectFile(s.Cue.Name)), out _) is WavInfo info) s.Length = (float)info.Seconds;
     }
 
     /// <summary>Lets the device go (the window closes): the sound is silent again, and still counted.</summary>
@@ -164,6 +177,7 @@ public sealed class Audio
             return;
         }
         s.Asked++;
+        if (!lengthsRead) ReadLengths();
         // Interface sounds answer the pause menu's clicks; under an ad (no focus) nothing plays.
         if (paused && !(s.Cue.Interface && engine.App.HasFocus)) return;
         if (clock - s.LastPlay < s.Cue.MinGap) return;
@@ -200,7 +214,7 @@ public sealed class Audio
         if (device != null && loadedMusic.Contains(track))
         {
             device.StartMusic(track);
-            device.SetMusicVolume(track, MusicLevel() * fade);
+            device.SetMusicVolume(track, MusicLevel() * FadeIn(fade));
             if (paused) device.PauseMusic(track, true);
         }
     }
@@ -225,7 +239,13 @@ public sealed class Audio
             engine.Log.Info(Muted ? "Sound muted." : "Sound on.");
         }
         UpdatePause();
-        if (paused) return;
+        device?.SetMasterGain(Muted ? 0f : 1f);
+        // A held device still plays on: its held voices ease out and then it gives silence.
+        if (paused)
+        {
+            device?.Update();
+            return;
+        }
         clock += realSeconds;
         if (fade < 1f) fade = Math.Min(1f, fade + realSeconds / CrossFadeSeconds);
         if (fadingOut != null && fade >= 1f)
@@ -235,8 +255,9 @@ public sealed class Audio
         }
         if (device == null) return;
         float level = MusicLevel();
-        if (music != null && loadedMusic.Contains(music)) device.SetMusicVolume(music, level * fade);
-        if (fadingOut != null && loadedMusic.Contains(fadingOut)) device.SetMusicVolume(fadingOut, level * (1f - fade));
+        // An equal-power cross-fade: the two tracks' powers sum to one all through, no dip at its middle.
+        if (music != null && loadedMusic.Contains(music)) device.SetMusicVolume(music, level * FadeIn(fade));
+        if (fadingOut != null && loadedMusic.Contains(fadingOut)) device.SetMusicVolume(fadingOut, level * FadeIn(1f - fade));
         device.Update();
     }
 
@@ -257,6 +278,8 @@ public sealed class Audio
         if (music != null && loadedMusic.Contains(music)) device.PauseMusic(music, paused);
         if (fadingOut != null && loadedMusic.Contains(fadingOut)) device.PauseMusic(fadingOut, paused);
     }
+
+    static float FadeIn(float t) => MathF.Sin(Math.Clamp(t, 0f, 1f) * MathF.PI / 2);
 
     float MusicLevel() => Muted ? 0f : MusicVolume * Master;
 

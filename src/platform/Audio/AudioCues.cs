@@ -4,9 +4,10 @@ namespace TressRun.Platform;
 /// One sound effect the game can ask for: its name (also its file, NAME.wav under sounds/), its
 /// loudness against the others, the shortest gap between two plays (a cue asked for faster is
 /// thinned), how many copies of it may sound at once, and whether it belongs to the interface
-/// (interface sounds still play while the game is paused, since the pause menu is clicked then).
+/// (interface sounds still play while the game is paused, since the pause menu is clicked then),
+/// and whether it starts on noise (the mixer fades such a start in over a few ms, or it clicks).
 /// </summary>
-public sealed record AudioCue(string Name, float Volume = 1f, float MinGap = 0.03f, int Voices = 3, bool Interface = false);
+public sealed record AudioCue(string Name, float Volume = 1f, float MinGap = 0.03f, int Voices = 3, bool Interface = false, bool NoiseOnset = false);
 
 /// <summary>The game's effect cues and music tracks, and where their files live.</summary>
 public static class AudioCues

@@ -6,9 +6,13 @@ public readonly record struct WavInfo(int Channels, int SampleRate, int BitsPerS
     public double Seconds => DataBytes / (double)(Channels * SampleRate * (BitsPerSample / 8));
 
     /// <summary>Reads a WAV header; null with a reason when the file is missing, short or not 8/16-bit PCM.</summary>
-    public static WavInfo? Read(string path, out string? error)
+    public static WavInfo? Read(string path, out string? error) => Read(path, out error, out _);
+
+    /// <summary>Reads a WAV header and where in the file its sound data starts.</summary>
+    public static WavInfo? Read(string path, out string? error, out long dataOffset)
     {
         error = null;
+        dataOffset = 0;
         try
         {
             if (!File.Exists(path)) { error = "the file is missing"; return null; }
@@ -36,6 +40,7 @@ public readonly record struct WavInfo(int Channels, int SampleRate, int BitsPerS
                 {
                     if (format != 1 || channels < 1 || channels > 2 || rate <= 0 || (bits != 8 && bits != 16)) { error = "not 8- or 16-bit PCM"; return null; }
                     if (size == 0 || r.BaseStream.Position + size > r.BaseStream.Length) { error = "its sound data is empty or cut short"; return null; }
+                    dataOffset = r.BaseStream.Position;
                     return new WavInfo(channels, rate, bits, size);
                 }
                 else r.BaseStream.Seek(size + (size & 1), SeekOrigin.Current);
@@ -70,6 +75,8 @@ public sealed class CountingAudioDevice : IAudioDevice
     public List<Shot> Played { get; } = new();
     public Dictionary<string, Track> Tracks { get; } = new(StringComparer.Ordinal);
     public bool EffectsPaused { get; private set; }
+    /// <summary>The master gain last set: 0 while muted.</summary>
+    public float MasterGain { get; private set; } = 1f;
     public int Updates { get; private set; }
 
     public float? LoadEffect(AudioCue cue, string path, out string? error) => WavInfo.Read(path, out error)?.Seconds is double s ? (float)s : null;
@@ -95,6 +102,7 @@ public sealed class CountingAudioDevice : IAudioDevice
     public void StopMusic(string track) => Tracks[track].Playing = false;
     public void PauseMusic(string track, bool paused) => Tracks[track].Paused = paused;
     public void SetMusicVolume(string track, float volume) => Tracks[track].Volume = volume;
+    public void SetMasterGain(float gain) => MasterGain = gain;
     public void Update() => Updates++;
 
     /// <summary>True while a track is playing, not paused, and heard.</summary>
