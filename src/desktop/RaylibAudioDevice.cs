@@ -107,7 +107,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public unsafe void Update()
     {
         if (disposed) return;
-        while (Raylib.IsAudioStreamProcessed(stream))
+        // Two buffers at most: a stream that reports every buffer free still gets only those.
+        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
         {
             mixer.Render(pcm, scratch);
             fixed (short* p = pcm) Raylib.UpdateAudioStream(stream, p, pcm.Length);
