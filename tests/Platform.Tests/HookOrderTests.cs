@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using TressRun.Platform;
 
@@ -380,6 +381,42 @@ public class HookOrderTests
         w.Calls.Clear();
         host.Frame(0.02f);
         Assert.Equal(new[] { "Input ", "FixedUpdate tap down False up False", "Update pressed False released False" }, w.Calls);
+    }
+
+    sealed class Scheduled : Component
+    {
+        public readonly List<string> Calls = new();
+        public override void Start()
+        {
+            StartCoroutine(EveryFrame());
+            Invoke(() => Calls.Add("Invoke"), 0.01f);
+            Engine.Tweens.Sequence().AppendInterval(0.03f).AppendCallback(() => Calls.Add("Tween")).Play();
+        }
+        IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                Calls.Add("Coroutine");
+                yield return null;
+            }
+        }
+        public override void FixedUpdate() => Calls.Add("FixedUpdate");
+        public override void Update() => Calls.Add("Update");
+        public override void LateUpdate() => Calls.Add("LateUpdate");
+    }
+
+    [Fact]
+    public void Timed_sequences_then_delayed_calls_run_between_update_and_late_update_and_tweens_after_late_update()
+    {
+        using var host = new HeadlessHost();
+        var s = new GameObject("s").AddComponent<Scheduled>();
+        host.Frame(0.02f);
+        s.Calls.Clear();
+        // Start ran at 0.02 s, in the first frame, whose tweens then ran 0.02 s too. The second frame
+        // reaches 0.04 s: the delayed call (due at 0.03 s) and the tween's callback (due after 0.03 s
+        // of its own) come due in it, beside the sequence's step of every frame.
+        host.Frame(0.02f);
+        Assert.Equal(new[] { "FixedUpdate", "Update", "Coroutine", "Invoke", "LateUpdate", "Tween" }, s.Calls);
     }
 
     [Theory]

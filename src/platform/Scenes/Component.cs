@@ -8,24 +8,42 @@ namespace TressRun.Platform;
 ///
 /// Hook order, per component:
 /// 1. <see cref="Awake"/>: once, the first time its object is active in the hierarchy
-///    (for a freshly built scene or template, after the whole build has finished).
+///    (for a freshly built scene or template, every <see cref="Engine.Build{T}"/> and
+///    <c>Instantiate</c>, after the whole build has finished, so a builder can set fields first).
 /// 2. <see cref="OnEnable"/>: each time it becomes enabled on an active object.
 /// 3. <see cref="Start"/>: once, before its first <see cref="FixedUpdate"/> or <see cref="Update"/>.
 ///    All objects of a freshly loaded scene are enabled before any Start runs.
-/// 4. Each frame: first the input fed since the last frame becomes this frame's, in the order it
-///    came (<see cref="Input.FrameEvents"/>, <see cref="Input.FrameStarted"/>; key and press
-///    flags are readable from here on, in every hook of the frame); then
-///    <see cref="FixedUpdate"/> for every fixed 0.02 s physics step due this frame,
-///    each step followed by the physics step and then the contacts it found
-///    (<see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>, <see cref="OnCollisionEnter"/>,
-///    <see cref="OnJointBreak"/>); then the interface pointer events of the frame
-///    (<see cref="IPointerEventHandler"/>, buttons first); then <see cref="Update"/>;
-///    then timed sequences and delayed calls; then <see cref="LateUpdate"/>; last the sound's
-///    tick (<see cref="TressRun.Platform.Audio.Tick"/>). A cue asked for in any hook plays at once.
-///    After the frame the host draws: a transform moved in the last physics step (by a per-step
-///    hook, a contact hook or the physics write-back) is drawn between its poses before and after
-///    that step, by the part of a step the frame's time has run past it
-///    (<see cref="StepInterpolation"/>); the hooks always read the physics pose.
+/// 4. Each frame (<see cref="Engine.Frame"/>), in this order:
+///    a. callbacks queued for the main thread by other threads;
+///    b. the input fed since the last frame becomes this frame's, in the order it came
+///       (<see cref="Input.FrameEvents"/>, <see cref="Input.FrameStarted"/> for a recorder; a press
+///       and its release in one frame are both kept; key and press flags are readable from here
+///       on, in every hook of the frame);
+///    c. <see cref="Start"/> of components that became live;
+///    d. for every fixed 0.02 s physics step due this frame (at most
+///       <see cref="EngineTime.MaxStepsPerFrame"/>): <see cref="FixedUpdate"/>, then the physics
+///       step, then the contacts it found (<see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>,
+///       <see cref="OnCollisionEnter"/>, <see cref="OnJointBreak"/>); each transform moved in the step
+///       keeps its pose from before it; after the steps, <see cref="StepInterpolation.Fraction"/> is
+///       the part of a step the frame's time has run past the last one;
+///    e. the interface pointer events of the frame (buttons first, then
+///       <see cref="IPointerEventHandler"/>);
+///    f. <see cref="Start"/> of components made live since;
+///    g. <see cref="Update"/>;
+///    h. timed sequences (coroutines, <see cref="CoroutineRunner"/>), then delayed calls
+///       (<c>Invoke</c>, <see cref="InvokeScheduler"/>);
+///    i. <see cref="LateUpdate"/>;
+///    j. tweens (<see cref="TweenRunner"/>);
+///    k. the end of the frame: timed and queued destroys and deactivations, the hook lists swept,
+///       a scene swap;
+///    l. last the sound's tick (<see cref="TressRun.Platform.Audio.Tick"/>). A cue asked for in any
+///       hook plays at once.
+///    After the frame the host draws (the desktop's <c>SceneRenderer</c> reads
+///    <see cref="Engine.Render"/>, its <c>UIRenderer</c> the canvases): a transform moved in the last
+///    physics step (by a per-step hook, a contact hook or the physics write-back) is drawn at
+///    <see cref="Transform.DrawnPosition"/>/<see cref="Transform.DrawnRotation"/>, between its poses
+///    before and after that step by <see cref="StepInterpolation.Fraction"/>; the hooks always read
+///    the physics pose. <c>tests/Platform.Tests/HookOrderTests.cs</c> holds this order.
 /// 5. <see cref="OnApplicationFocus"/> whenever the window or an ad overlay changes focus.
 /// 6. <see cref="OnDisable"/> when disabled or its object deactivated (timed sequences of the
 ///    component stop when the object is deactivated); <see cref="OnDestroy"/> when destroyed.
