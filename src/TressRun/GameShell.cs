@@ -25,6 +25,9 @@ public sealed class GameShell
     /// <summary>The replay this run plays (--replay), or null for a run of its own.</summary>
     public ReplayFile? Replay { get; init; }
 
+    /// <summary>What the replay does not carry over, written as the run's first lines.</summary>
+    public IReadOnlyList<string> ReplayNotes { get; init; } = [];
+
     /// <summary>Called once the engine and its run report are set up, before the first scene loads (for tools that watch a run).</summary>
     public Action<Engine>? EngineReady { get; init; }
 
@@ -120,7 +123,13 @@ public sealed class GameShell
                 return 2;
             }
             log.Notice($"Tress Run {GameVersion} starting: scene {first}, seed {options.Seed}, platform {engine.App.Platform}, data {dataDir}");
-            if (Replay != null) player = new ReplayPlayer(engine, frameClock, Replay);
+            if (Replay != null)
+            {
+                // A replay is a stranger's file: it sends nothing, wherever its header points.
+                engine.Services.Set<IWebRequests>(new TressRun.Platform.StandIns.NowhereWebRequests(engine));
+                foreach (string note in ReplayNotes) log.Notice(note);
+                player = new ReplayPlayer(engine, frameClock, Replay);
+            }
             else recording = ReplaySession.Record(engine, frameClock, options, first, prefsAtStart, dataDir, Path.Combine(contentRoot, "settings.json"));
             if (options.Headless) RunHeadless(engine, clock, first, trace, player, sound);
             else exit = RunDesktop(engine, first, trace, player, sound);

@@ -34,7 +34,7 @@ public static class Program
         }
         try
         {
-            return new GameShell(replay.Options) { Replay = replay.File }.Run();
+            return new GameShell(replay.Options) { Replay = replay.File, ReplayNotes = replay.Notes }.Run();
         }
         finally
         {

@@ -18,7 +18,11 @@ public static class ReplaySession
         ?? typeof(ReplaySession).Assembly.GetName().Version?.ToString() ?? "0";
 
     /// <summary>A replay opened for playing: the file and the options of the run it repeats.</summary>
-    public sealed record Opened(ReplayFile File, CommandLine Options, string DataDir, bool OwnsDataDir);
+    public sealed record Opened(ReplayFile File, CommandLine Options, string DataDir, bool OwnsDataDir)
+    {
+        /// <summary>What the replay does not carry over, for the run's first lines.</summary>
+        public List<string> Notes { get; init; } = new();
+    }
 
     /// <summary>
     /// Reads the replay named by --replay and prepares its run: the data folder (--data-dir, new or
@@ -32,7 +36,8 @@ public static class ReplaySession
         ReplayFile file;
         try
         {
-            file = ReplayFile.Read(File.ReadAllBytes(path), BuildVersion);
+            byte[] bytes = SafeFile.Read(path, ReplayFormat.MaxFileBytes, out _, out string why) ?? throw new ReplayException(why);
+            file = ReplayFile.Read(bytes, BuildVersion);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ReplayException)
         {
@@ -58,22 +63,31 @@ public static class ReplaySession
             error = $"replay {path}: the data folder {dataDir} cannot be prepared: {ex.Message}";
             return null;
         }
-        CommandLine run = options.ForReplay(h.Seed, h.Scene, h.Stage, h.Autoplay, h.Dt, h.Width, h.Height, h.Settings, dataDir);
-        return new Opened(file, run, dataDir, own);
+        // Endpoints and paths stay this machine's; the access report goes nowhere (the shell sees to that).
+        var notes = new List<string> { "This replay runs with the access report pointed nowhere: a replay sends nothing, and endpoints and paths are not replayed." };
+        var sets = new List<KeyValuePair<string, string>>();
+        foreach (var kv in h.Settings)
+        {
+            if (SettingsTable.Find(kv.Key) is { Replayed: false }) notes.Add($"The replay's setting {LogText.Printable(kv.Key)} is not replayed.");
+            else sets.Add(kv);
+        }
+        CommandLine run = options.ForReplay(h.Seed, h.Scene, h.Stage, h.Autoplay, h.Dt, h.Width, h.Height, sets, dataDir);
+        return new Opened(file, run, dataDir, own) { Notes = notes };
     }
 
-    /// <summary>The text of the preferences a run starts from (the backup when the file is not JSON), or null.</summary>
+    /// <summary>The text of the preferences a run starts from (the backup when the file does not load), or null; read as the store reads it, never more than its limit.</summary>
     public static string? ReadPrefs(string dataDir)
     {
         foreach (string name in new[] { Preferences.FileName, Preferences.FileName + ".bak" })
         {
+            byte[]? bytes = SafeFile.Read(Path.Combine(dataDir, name), Preferences.MaxFileBytes, out _, out _);
+            if (bytes == null) continue;
             try
             {
-                string text = File.ReadAllText(Path.Combine(dataDir, name));
-                using var _ = JsonDocument.Parse(text);
-                return text;
+                string text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+                if (Preferences.IsStoreText(text, out _)) return text;
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException) { }
+            catch (ArgumentException) { }
         }
         return null;
     }
@@ -88,7 +102,7 @@ public static class ReplaySession
     {
         var settings = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (key, text, source) in engine.Settings.Entries)
-            if (source != contentSettings) settings[key] = text;
+            if (source != contentSettings && SettingsTable.Find(key) is { Replayed: true }) settings[key] = text;
         var header = new ReplayHeader
         {
             Version = BuildVersion,

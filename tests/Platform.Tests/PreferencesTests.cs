@@ -132,6 +132,50 @@ public class PreferencesTests
         Assert.Single(log.Captured()); // no failed writes behind it
     }
 
+    [Theory]
+    [InlineData(Preferences.FileName, "fifo")]
+    [InlineData(Preferences.FileName, "link to /dev/zero")]
+    [InlineData(Preferences.FileName + ".bak", "fifo")]
+    [InlineData(Preferences.FileName + ".bak", "link to /dev/zero")]
+    public async Task A_fifo_or_device_where_a_file_should_be_is_refused_by_name_without_blocking_and_left_as_it_is(string name, string kind)
+    {
+        if (OperatingSystem.IsWindows()) return; // no FIFOs or /dev there
+        using var dir = new TempDir();
+        if (name != Preferences.FileName) new Preferences(dir.Path, QuietLog()).SetInt("stage", 3);
+        string file = dir.File(name);
+        File.Delete(file);
+        if (kind == "fifo") Process.Start("mkfifo", file).WaitForExit();
+        else File.CreateSymbolicLink(file, "/dev/zero");
+        var log = QuietLog();
+        // Opening a FIFO waits for a writer, and /dev/zero never ends: neither may hold up the start.
+        var load = Task.Run(() => new Preferences(dir.Path, log));
+        Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))) == load, $"the load blocked on a {kind} as {name}");
+        Preferences prefs = await load;
+
+        LogEntry line = Assert.Single(log.Captured());
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains(file + " is not a regular file", line.Message);
+        Assert.Equal(name == Preferences.FileName ? 0 : 3, prefs.GetInt("stage"));
+        prefs.SetInt("stage", 9);
+        Assert.True(prefs.InMemoryOnly);
+        Assert.Equal(kind == "fifo" ? FileKind.Special : FileKind.Link, SafeFile.KindOf(file, followLinks: false));
+    }
+
+    [Fact]
+    public void A_file_over_the_limit_is_set_aside_without_being_loaded_and_the_backup_is_loaded()
+    {
+        using var dir = new TempDir();
+        var first = new Preferences(dir.Path, QuietLog());
+        first.SetInt("stage", 4);
+        first.SetInt("stage", 5);
+        using (var fs = File.OpenWrite(dir.File(Preferences.FileName))) fs.SetLength(Preferences.MaxFileBytes * 20);
+        var log = QuietLog();
+        var prefs = new Preferences(dir.Path, log);
+        Assert.Equal(4, prefs.GetInt("stage"));
+        Assert.Contains("over the limit", Assert.Single(log.Captured()).Message);
+        Assert.Equal(Preferences.MaxFileBytes * 20, new FileInfo(dir.File(Preferences.FileName + ".corrupt")).Length);
+    }
+
     [Fact]
     public void A_text_over_the_limit_is_refused_with_a_warning_and_bad_keys_never_throw()
     {

@@ -105,4 +105,70 @@ public sealed class ReplayTests
         Assert.Equal(35, ReplayFile.Read(File.ReadAllBytes(recording), "test").FramesToPlay);
         engine.Dispose();
     }
+
+    /// <summary>A replay made by hand: the header's JSON as given, then the records given (each closed with its checksum).</summary>
+    static byte[] Handmade(string header, params byte[][] records)
+    {
+        var b = new List<byte>();
+        b.AddRange("TRREPLAY"u8.ToArray());
+        b.AddRange(BitConverter.GetBytes(ReplayFormat.FormatNumber));
+        byte[] json = System.Text.Encoding.UTF8.GetBytes(header);
+        b.AddRange(BitConverter.GetBytes(json.Length));
+        b.AddRange(json);
+        b.AddRange(BitConverter.GetBytes(ReplayFormat.Crc32(json)));
+        foreach (byte[] r in records)
+        {
+            b.AddRange(r);
+            b.AddRange(BitConverter.GetBytes(ReplayFormat.Crc32(r)));
+        }
+        return [.. b];
+    }
+
+    static byte[] EndRecord(ulong frames)
+    {
+        var r = new List<byte> { 2 };
+        for (; frames >= 0x80; frames >>= 7) r.Add((byte)(frames | 0x80));
+        r.Add((byte)frames);
+        return [.. r];
+    }
+
+    static string GoodHeader => System.Text.Encoding.UTF8.GetString(new ReplayHeader
+    {
+        Version = "test",
+        Scene = "none",
+        Settings = new Dictionary<string, string> { ["audio.master"] = "0.5" },
+        Prefs = """{"version":1,"ints":{"stage":3},"strings":{}}""",
+    }.ToJson());
+
+    public static TheoryData<string, string> StrangersReplays => new()
+    {
+        { "a header key twice", "twice" },
+        { "a settings key twice", "its settings give 'audio.master' twice" },
+        { "preferences with a key twice", "its preferences cannot be read ('stage' twice)" },
+        { "2^63-1 frames", "claims 9223372036854775807 frames, over the limit" },
+        { "ten hours and a minute", "s of game time, over the limit of 36000 s" },
+        { "a 2 GB header", "over the limit of" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StrangersReplays))]
+    public void A_strangers_replay_that_repeats_a_key_or_claims_too_long_a_run_is_refused_before_it_plays(string what, string message)
+    {
+        string good = GoodHeader;
+        byte[] end = EndRecord(600);
+        byte[] file = what switch
+        {
+            "a header key twice" => Handmade(good.Replace("\"seed\":1", "\"seed\":1,\"seed\":2"), end),
+            "a settings key twice" => Handmade(good.Replace("\"audio.master\":\"0.5\"", "\"audio.master\":\"0.5\",\"audio.master\":\"1\""), end),
+            "preferences with a key twice" => Handmade(good.Replace("{\\u0022stage\\u0022:3}", "{\\u0022stage\\u0022:3,\\u0022stage\\u0022:4}"), end),
+            "2^63-1 frames" => Handmade(good, EndRecord(long.MaxValue)),
+            "ten hours and a minute" => Handmade(good, EndRecord((10 * 3600 + 60) * 60)),
+            _ => [.. Handmade(good, end)[..10], .. BitConverter.GetBytes(int.MaxValue), .. new byte[64]],
+        };
+        Assert.NotEqual(Handmade(good, end), file);
+        var refused = Assert.Throws<ReplayException>(() => ReplayFile.Read(file, "test"));
+        Assert.Contains(message, refused.Message);
+        // The good file plays its ten seconds.
+        Assert.Equal(600, ReplayFile.Read(Handmade(good, end), "test").FramesToPlay);
+    }
 }

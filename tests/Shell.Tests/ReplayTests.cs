@@ -171,4 +171,45 @@ public sealed class ReplayTests
         // The copy ends with the frame of the exception.
         Assert.Equal(301, JsonNode.Parse(File.ReadAllText(again))!["frames"]!.GetValue<int>());
     }
+
+    [Fact]
+    public void A_replay_sends_nothing_wherever_its_header_points_and_says_so_in_its_first_lines()
+    {
+        using var server = new TressRun.Kit.Tests.AccessServer();
+        byte[] good = autoplayed.Value.Replay;
+        int length = BitConverter.ToInt32(good, 10);
+        JsonObject settings = JsonNode.Parse(good.AsSpan(14, length))!["settings"]!.AsObject().DeepClone().AsObject();
+        settings["access.testUrl"] = server.Url;
+        string work = GameProcess.NewDir();
+        string path = Path.Combine(work, "stranger.replay");
+        File.WriteAllBytes(path, WithHeader(good, "settings", settings));
+        string data = Path.Combine(work, "data");
+        GameRun run = GameProcess.Run(work, "--replay", path, "--headless", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, run.Err);
+        Assert.Empty(server.Snapshot());
+        string[] log = File.ReadAllLines(Path.Combine(data, "log.txt"));
+        Assert.Contains("the access report pointed nowhere", log[2]);
+        Assert.Contains("The replay's setting access.testUrl is not replayed.", log[3]);
+        Assert.DoesNotContain(log, l => l.Contains(server.Url, StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> SpecialReplays => new() { "fifo", "link to /dev/zero", "folder" };
+
+    [Theory]
+    [MemberData(nameof(SpecialReplays))]
+    public void A_fifo_device_or_folder_as_the_replay_is_refused_by_name_at_once(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return; // no FIFOs or /dev there
+        string work = GameProcess.NewDir();
+        string path = Path.Combine(work, "odd.replay");
+        switch (kind)
+        {
+            case "fifo": System.Diagnostics.Process.Start("mkfifo", path).WaitForExit(); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            default: Directory.CreateDirectory(path); break;
+        }
+        GameRun run = GameProcess.Run(work, TimeSpan.FromSeconds(30), "--replay", path, "--headless");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"replay {path} cannot be played: it is {(kind == "folder" ? "a folder, not a file" : "not a regular file")}", run.Err);
+    }
 }

@@ -21,9 +21,11 @@ public static class KitSettings
     public static readonly BoolSetting AnalyticsAvailable = new("analytics.available", true,
         "false makes the analytics SDK report its dependencies unavailable (no events)");
     public static readonly TextSetting TestUrl = new("access.testUrl", "http://127.0.0.1:8888/client/access",
-        "where the daily access report goes off the phones", "an http or https URL", url => IsUrl(url, httpsOnly: false));
+        "where the daily access report goes off the phones", "an http or https URL", url => IsUrl(url, httpsOnly: false))
+    { Replayed = false };
     public static readonly TextSetting ProductionUrl = new("access.productionUrl", "https://access.velorin.example/client/access",
-        "where it goes on a phone", "an https URL (http only to this machine)", url => IsUrl(url, httpsOnly: true));
+        "where it goes on a phone", "an https URL (http only to this machine)", url => IsUrl(url, httpsOnly: true))
+    { Replayed = false };
     public static readonly FloatSetting TimeoutSeconds = new("access.timeoutSeconds", 10f, 1f, 60f,
         "HTTP timeout of one post");
     public static readonly TextSetting AdvertisingId = new("device.advertisingId", "",

@@ -41,6 +41,12 @@ public abstract class Setting
 
     /// <summary>Whether the text is an allowed value of this setting.</summary>
     public abstract bool Accepts(string text);
+
+    /// <summary>
+    /// Whether a replay carries this setting. Endpoints and paths are this machine's: a replay
+    /// from a stranger may not choose where anything is sent or which file is read or written.
+    /// </summary>
+    public bool Replayed { get; init; } = true;
 }
 
 /// <summary>A setting whose checked value is a <typeparamref name="T"/>.</summary>

@@ -55,6 +55,14 @@ public sealed record ReplayHeader
 
     internal static ReplayHeader FromJson(ReadOnlySpan<byte> json)
     {
+        // A stranger's header: no key twice, at the top or in its settings, and preferences the
+        // store would load as they stand.
+        using (JsonDocument doc = JsonDocument.Parse(json.ToArray()))
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the header is not an object");
+            OnceEach(doc.RootElement, "the header");
+            if (doc.RootElement.TryGetProperty("settings", out JsonElement given) && given.ValueKind == JsonValueKind.Object) OnceEach(given, "its settings");
+        }
         JsonNode root = JsonNode.Parse(json) ?? throw new FormatException("the header is empty");
         var settings = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var kv in root["settings"]?.AsObject() ?? new JsonObject()) settings[kv.Key] = kv.Value!.GetValue<string>();
@@ -76,7 +84,15 @@ public sealed record ReplayHeader
         if (!(header.Dt > 0 && header.Dt <= 1)) throw new FormatException($"the frame length {header.Dt} is not between 0 and 1 s");
         if (header.Width is < 1 or > 8192 || header.Height is < 1 or > 8192) throw new FormatException($"the window size {header.Width}x{header.Height} is out of range");
         if (!double.IsFinite(header.Clock)) throw new FormatException("the start clock is not a number");
+        if (header.Prefs != null && !Preferences.IsStoreText(header.Prefs, out string? why)) throw new FormatException($"its preferences cannot be read ({why})");
         return header;
+    }
+
+    static void OnceEach(JsonElement obj, string where)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonProperty p in obj.EnumerateObject())
+            if (!seen.Add(p.Name)) throw new FormatException($"{where} give '{LogText.Printable(p.Name)}' twice");
     }
 }
 
@@ -92,6 +108,17 @@ public static class ReplayFormat
 {
     public static ReadOnlySpan<byte> Magic => "TRREPLAY"u8;
     public const ushort FormatNumber = 1;
+
+    /// <summary>
+    /// Longest run a replay may claim, in game seconds (10 hours), and most frames (10 hours at
+    /// 1000 frames a second); a larger claim is refused before the run starts.
+    /// </summary>
+    public const double MaxGameSeconds = 10 * 3600;
+    public const long MaxFrames = 36_000_000;
+    /// <summary>Largest header: the recorded preferences (at most 16 MB of prefs.json, escaped) and settings.</summary>
+    public const int MaxHeaderBytes = 40 * 1024 * 1024;
+    /// <summary>Largest replay file that is read: the header and the records of the longest run.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
     internal const byte FrameTag = 1, EndTag = 2;
     internal const byte HasDt = 1, HasClock = 2, HasFocus = 4, Focused = 8, HasSize = 16;
 
@@ -357,6 +384,7 @@ public sealed class ReplayFile
         if (format != ReplayFormat.FormatNumber) throw new ReplayException($"it is in replay format {format}; this build reads format {ReplayFormat.FormatNumber}");
         if (d.Length < 14) throw new ReplayException("it is cut short inside its header");
         int length = BinaryPrimitives.ReadInt32LittleEndian(d[10..]);
+        if (length > ReplayFormat.MaxHeaderBytes) throw new ReplayException($"its header claims {length} bytes, over the limit of {ReplayFormat.MaxHeaderBytes}");
         if (length < 2 || length > d.Length - 18) throw new ReplayException("it is cut short or damaged inside its header");
         ReadOnlySpan<byte> json = d.Slice(14, length);
         if (BinaryPrimitives.ReadUInt32LittleEndian(d[(14 + length)..]) != ReplayFormat.Crc32(json)) throw new ReplayException("its header is damaged (checksum mismatch)");
@@ -365,7 +393,7 @@ public sealed class ReplayFile
         {
             header = ReplayHeader.FromJson(json);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or NullReferenceException)
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or NullReferenceException or ArgumentException or KeyNotFoundException)
         {
             throw new ReplayException($"its header cannot be read ({ex.Message})");
         }
@@ -408,7 +436,29 @@ public sealed class ReplayFile
             last = frame.Frame;
             frames.Add(frame);
         }
-        return new ReplayFile { Header = header, Frames = frames, FrameCount = count, Stopped = stopped };
+        var file = new ReplayFile { Header = header, Frames = frames, FrameCount = count, Stopped = stopped };
+        file.CheckLength();
+        return file;
+    }
+
+    /// <summary>Refuses a replay that claims more than <see cref="ReplayFormat.MaxFrames"/> frames or <see cref="ReplayFormat.MaxGameSeconds"/> of game time.</summary>
+    void CheckLength()
+    {
+        long frames = FramesToPlay;
+        if (frames > ReplayFormat.MaxFrames)
+            throw new ReplayException(string.Create(CultureInfo.InvariantCulture, $"it claims {frames} frames, over the limit of {ReplayFormat.MaxFrames}"));
+        // Frames without a record of their own run the header's frame length.
+        double seconds = 0;
+        long recorded = 0;
+        foreach (ReplayFrame f in Frames)
+        {
+            if (f.Frame >= frames) break;
+            recorded++;
+            seconds += f.Dt ?? Header.Dt;
+        }
+        seconds += (frames - recorded) * (double)Header.Dt;
+        if (seconds > ReplayFormat.MaxGameSeconds)
+            throw new ReplayException(string.Create(CultureInfo.InvariantCulture, $"it claims {seconds:0} s of game time, over the limit of {ReplayFormat.MaxGameSeconds:0} s (10 hours)"));
     }
 
     static string Played(long last) => last < 0 ? "no recorded frame" : string.Create(CultureInfo.InvariantCulture, $"frame {last}");

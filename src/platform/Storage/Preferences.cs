@@ -30,18 +30,27 @@ public sealed class Preferences
     readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     readonly DebugLog log;
     string? path;
+    bool readOnly;
     // Set while the main file on disk is not good data: the next save must not make it the backup.
     bool keepBackup;
     int batchDepth;
     bool batchDirty;
 
-    public Preferences(string? folder, DebugLog log)
+    /// <summary>
+    /// The store of <paramref name="folder"/>; with <paramref name="writable"/> false (another game
+    /// holds the folder) its files are read as they are and never written, renamed or removed.
+    /// </summary>
+    public Preferences(string? folder, DebugLog log, bool writable = true)
     {
         this.log = log;
         if (folder == null) return;
         path = Path.Combine(folder, FileName);
+        readOnly = !writable;
         Load();
     }
+
+    /// <summary>True while this run keeps its changes in memory and writes no file.</summary>
+    public bool InMemoryOnly => path == null || readOnly;
 
     /// <summary>The main file, or null while the store lives in memory only.</summary>
     public string? FilePath => path;
@@ -127,7 +136,7 @@ public sealed class Preferences
     /// <summary>Writes the store to disk now (inside a batch: when the batch ends). Writes already do this.</summary>
     public void Save()
     {
-        if (path == null) return;
+        if (path == null || readOnly) return;
         if (batchDepth > 0)
         {
             batchDirty = true;
@@ -141,7 +150,8 @@ public sealed class Preferences
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            log.Error($"Preferences could not be written to {path}: {ex.Message}. The previous file is kept.");
+            // Whatever the file holds now (the last write that went through) stays; this change lives in memory.
+            log.Error($"Preferences could not be written to {path}: {ex.Message}. The change is kept in memory only; the file holds the last write that went through.");
             TryDelete(TempPath);
         }
     }
@@ -152,26 +162,37 @@ public sealed class Preferences
     {
         foreach (string p in new[] { path!, BackupPath, TempPath })
         {
-            if (!Directory.Exists(p)) continue;
-            log.Error($"Preferences: {p} is a folder where the file should be; this run keeps its preferences in memory only.");
-            if (p != path) TryRead(path!, out _);
+            FileKind kind = SafeFile.KindOf(p, followLinks: true);
+            if (kind is not (FileKind.Folder or FileKind.Special)) continue;
+            string what = kind == FileKind.Folder ? "a folder" : "not a regular file (a FIFO, a device or a link to one)";
+            log.Error($"Preferences: {p} is {what} where the file should be; it is left as it is, and this run keeps its preferences in memory only.");
+            if (p != path && SafeFile.KindOf(path!, followLinks: true) == FileKind.Regular) TryRead(path!, out _);
             path = null;
             return;
         }
-        TryDelete(TempPath);
+        if (!readOnly) TryDelete(TempPath);
         bool mainThere = File.Exists(path);
         string? why = null, backupWhy = null;
         if (mainThere && TryRead(path!, out why)) return;
 
+        bool backupThere = File.Exists(BackupPath);
+        if (mainThere && why == Denied)
+        {
+            // Unreadable for want of permission is not corrupt: it stays where it is, and nothing
+            // is written over it (it may hold newer progress than the backup).
+            bool fromBackup = backupThere && TryRead(BackupPath, out _);
+            log.Error($"Preferences file {path} cannot be read ({Denied}); it is left as it is, and this run keeps its preferences in memory only"
+                + (fromBackup ? $", starting from the backup {BackupPath}." : ", starting empty."));
+            path = null;
+            return;
+        }
         string? aside = null;
         if (mainThere)
         {
             keepBackup = true;
-            // Unreadable for want of permission is not corrupt: it stays where it is.
-            if (why != Denied) aside = SetAside(path!);
+            if (!readOnly) aside = SetAside(path!);
         }
         string mainNote = mainThere ? $"Preferences file {path} is unreadable ({why}){(aside != null ? $"; set aside as {aside}" : "")}" : "";
-        bool backupThere = File.Exists(BackupPath);
         if (backupThere && TryRead(BackupPath, out backupWhy))
         {
             log.Warning((mainThere ? mainNote + "; " : "") + $"Preferences restored from the backup {BackupPath}.");
@@ -198,20 +219,45 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>
-    /// Reads a file into the store, all or nothing. It must be exactly what <see cref="Serialize"/>
-    /// writes: an object with version 1, an object "ints" of integers and an object "strings" of
-    /// texts, no key twice.
-    /// </summary>
+    /// <summary>Reads a file into the store, all or nothing (see <see cref="Parse"/>).</summary>
     bool TryRead(string file, out string? why)
     {
+        byte[]? bytes = SafeFile.Read(file, MaxFileBytes, out ReadRefusal refusal, out string refused);
+        if (bytes == null)
+        {
+            why = refusal == ReadRefusal.Denied ? Denied : refused;
+            return false;
+        }
         var newInts = new Dictionary<string, int>(StringComparer.Ordinal);
         var newTexts = new Dictionary<string, string>(StringComparer.Ordinal);
+        why = Parse(bytes, newInts, newTexts);
+        if (why != null) return false;
+        ints.Clear();
+        texts.Clear();
+        foreach (var kv in newInts) ints[kv.Key] = kv.Value;
+        foreach (var kv in newTexts) texts[kv.Key] = kv.Value;
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="text"/> is a preferences file this store would load; <paramref name="why"/> says what is wrong.</summary>
+    public static bool IsStoreText(string text, out string? why)
+    {
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        why = bytes.Length > MaxFileBytes ? $"{bytes.Length} bytes, over the limit of {MaxFileBytes}"
+            : Parse(bytes, new Dictionary<string, int>(), new Dictionary<string, string>());
+        return why == null;
+    }
+
+    /// <summary>
+    /// Parses a file's bytes, which must be exactly what <see cref="Serialize"/> writes: an object
+    /// with version 1, an object "ints" of integers and an object "strings" of texts, no key
+    /// twice. Null when good, else what is wrong.
+    /// </summary>
+    static string? Parse(byte[] bytes, Dictionary<string, int> newInts, Dictionary<string, string> newTexts)
+    {
         try
         {
-            long size = new FileInfo(file).Length;
-            if (size > MaxFileBytes) throw new JsonException($"{size} bytes, over the limit of {MaxFileBytes}");
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            using JsonDocument doc = JsonDocument.Parse(bytes);
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             var top = new HashSet<string>(StringComparer.Ordinal);
@@ -240,23 +286,12 @@ public sealed class Preferences
                 if (p.Value.ValueKind != JsonValueKind.String) throw new JsonException($"'{Shorten(p.Name)}' is not a text");
                 if (newInts.ContainsKey(p.Name) || !newTexts.TryAdd(p.Name, p.Value.GetString()!)) throw new JsonException($"'{Shorten(p.Name)}' twice");
             }
+            return null;
         }
-        catch (UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
         {
-            why = Denied;
-            return false;
+            return ex.Message;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException or ArgumentException)
-        {
-            why = ex.Message;
-            return false;
-        }
-        ints.Clear();
-        texts.Clear();
-        foreach (var kv in newInts) ints[kv.Key] = kv.Value;
-        foreach (var kv in newTexts) texts[kv.Key] = kv.Value;
-        why = null;
-        return true;
     }
 
     static void TryDelete(string file) => DurableFile.TryDelete(file);
