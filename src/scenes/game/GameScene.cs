@@ -61,6 +61,8 @@ public static class GameScene
         ui.StartButton.AddListener(player.Runner.onClickMoving);
 
         GameObject tutorial = RollTutorialGate(ui, player.Runner);
+        ui.TutorialPrompt.GetComponent<RollPrompt>()!.heroine = player.Root.Transform;
+        TeachInPlay(ui.Hints, player.Runner, pools, themes);
         HairManager hub = CrowdHub(player.Runner, finish, count, clubMaterial);
 
         var parts = new GameSceneParts
@@ -210,6 +212,44 @@ public static class GameScene
         roll.target = runner;
         tutorial.Transform.Position = StagerManger.TutorialLayout0;
         return tutorial;
+    }
+
+    static readonly Color GiftBadge = Color.FromHex(0x2ec4b6), HazardBadge = Color.FromHex(0xff8c1a), RivalBadge = Color.FromHex(0xffc83a);
+
+    /// <summary>
+    /// The first-time hints, one a kind of thing, in the order of their bits in the stored key
+    /// (append new kinds at the end): each says in a few words what the thing does to her run.
+    /// </summary>
+    static void TeachInPlay(FirstTimeHints hints, TestScript runner, PoolParts pools, ThemeParts themes)
+    {
+        Transform[] phones = Tagged("Phone", themes), gums = Tagged("gum", themes);
+        hints.player = runner;
+        hints.hints =
+        [
+            new() { Name = "men", Text = "Touch men with your hair", Things = pools.Men, Counts = IsWaiting, Accent = GiftBadge, Glyph = "+" },
+            new() { Name = "shampoo", Text = "Grab shampoo\nto grow your hair", Things = pools.Pickups, Accent = GiftBadge, Glyph = "+" },
+            new() { Name = "saw", Text = "Saws cut your hair:\nsteer round them", Things = pools.Saws, Accent = HazardBadge, Glyph = "!" },
+            new() { Name = "phone", Text = "Phones take men away:\nsteer round them", Things = phones, Accent = HazardBadge, Glyph = "!" },
+            new() { Name = "gum", Text = "Gum sticks you:\nsteer round it", Things = gums, Accent = HazardBadge, Glyph = "!" },
+            new() { Name = "rival", Text = "Bring as many men\nas she has to win", Things = pools.Rivals, Accent = RivalBadge, Glyph = "\u2665" },
+        ];
+    }
+
+    /// <summary>A man standing on the track to be collected, not one of her crowd or of a rival's.</summary>
+    static bool IsWaiting(Transform t) => t.GameObject.GetComponent<ObjectMan>() is { isGet: false, Enemy: false };
+
+    static Transform[] Tagged(string tag, ThemeParts themes)
+    {
+        var found = new List<Transform>();
+        foreach (Scenery.Theme theme in new[] { themes.Normal, themes.Beach, themes.Club })
+            Collect(theme.Root.Transform, tag, found);
+        return found.ToArray();
+    }
+
+    static void Collect(Transform t, string tag, List<Transform> found)
+    {
+        if (t.GameObject.Tag == tag) found.Add(t);
+        foreach (Transform child in t.Children) Collect(child, tag, found);
     }
 
     /// <summary>The crowd hub that counts the men and leads them to the finish, with the game manager beside it.</summary>

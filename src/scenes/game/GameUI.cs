@@ -1,4 +1,5 @@
 using System.Numerics;
+using TressRun.Game.Player;
 using TressRun.Platform;
 using TressRun.Scenes.Cart;
 
@@ -27,6 +28,8 @@ public sealed class GameUI
     public required Button DevNextButton { get; init; }
     /// <summary>Opens and closes the row of level buttons.</summary>
     public required Button DevToggle { get; init; }
+    /// <summary>The first-time hints over the run; the game scene gives them their kinds of things.</summary>
+    public required FirstTimeHints Hints { get; init; }
 
     internal static readonly Color Pink = Color.FromHex(0xff5fa2);
     internal static readonly Color Dark = Color.FromHex(0x20202a, 0.75f);
@@ -38,6 +41,7 @@ public sealed class GameUI
         (GameObject gameplay, Text level, Button pause) = GameplayBar(canvasGo);
         (Button start, Button bonus, Button startSettings) = StartScreen(canvasGo);
         GameObject prompt = RollTutorialPrompt(canvasGo);
+        FirstTimeHints hints = HintPlate(gameplay, prompt);
         (GameObject retry, Text retryText, Button retryButton) = LosingScreen(canvasGo, gameplay);
         (GameObject clear, Button next, Button replay) = EndScreenButtons(canvasGo);
         (Button toggle, Button back, Button reset, Button devNext) = DeveloperMenu(canvasGo);
@@ -51,15 +55,21 @@ public sealed class GameUI
             Canvas = canvasGo, GameplayUI = gameplay, StartButton = start, LevelText = level, PauseButton = pause, StartSettingsButton = startSettings,
             TutorialPrompt = prompt, RetryScreen = retry, RetryText = retryText, RetryButton = retryButton,
             ClearPanel = clear, NextButton = next, ReplayButton = replay, DevBackButton = back, DevResetButton = reset, DevNextButton = devNext,
-            DevToggle = toggle,
+            DevToggle = toggle, Hints = hints,
         };
     }
 
-    /// <summary>The bar over the run: the level at the top and the pause button in the corner.</summary>
+    /// <summary>The plate behind the level title, in interface pixels: wide enough for "Level 100".</summary>
+    public static readonly Vector2 LevelPlateSize = new(470, 118);
+
+    /// <summary>The bar over the run: the level at the top on its plate and the pause button in the corner.</summary>
     static (GameObject Bar, Text Level, Button Pause) GameplayBar(GameObject canvasGo)
     {
         GameObject gameplay = canvasGo.CreateChild("GameplayUI");
         Full(gameplay);
+        // Men, rails, arches and the finish banner pass behind the title: a dark plate keeps it
+        // readable over every theme's road, sky and sand.
+        Plate(gameplay.CreateChild("LevelPlate"), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 56), LevelPlateSize, 0.5f, Dark.WithAlpha(0.8f));
         Text level = Label(gameplay, "LevelText", "Level 1", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(600, 110), 84);
         Button pause = ButtonAt(gameplay, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40, 50), new Vector2(130, 130), Dark, 64);
         return (gameplay, level, pause);
@@ -73,13 +83,7 @@ public sealed class GameUI
     {
         Button start = ButtonAt(canvasGo, "StartButton", "TAP TO START", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(760, 190), Pink, 80);
         // The hint lies on the road's centre line: a dark pill behind it keeps it readable over the dashes and every theme's road.
-        var hintBacking = start.GameObject.CreateChild("HintBacking").AddComponent<Image>();
-        hintBacking.Anchor = new Vector2(0.5f, 1f);
-        hintBacking.Pivot = new Vector2(0.5f, 0f);
-        hintBacking.Offset = new Vector2(0, 22);
-        hintBacking.Size = HintBackingSize;
-        hintBacking.CornerRadius = 0.5f;
-        hintBacking.Color = Dark.WithAlpha(0.85f);
+        Plate(start.GameObject.CreateChild("HintBacking"), new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 22), HintBackingSize, 0.5f, Dark.WithAlpha(0.85f));
         Label(start.GameObject, "Hint", "drag to steer - release to roll", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, 80), 46);
         // The bonus cart run is offered on the start screen and hides with the start button.
         Button bonus = ButtonAt(start.GameObject, "CartRunButton", "BONUS RUN", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(460, 120), Color.FromHex(0x06d6a0), 56);
@@ -98,19 +102,60 @@ public sealed class GameUI
         shade.Size = Vector2.Zero;
         shade.CornerRadius = 0f;
         shade.Color = new Color(0, 0, 0, 0.35f);
-        Text promptText = Label(prompt, "PromptText", "Release to roll!", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(1040, 140), 84);
-        // A hand lifting its finger off the screen: the touch ring under the fingertip, the pointing
-        // finger, the fist it rises from and the thumb along its side.
+        // The words on a plate of their own, readable over the dimmed scene of every theme.
+        Plate(prompt.CreateChild("PromptPlate"), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(1000, 120), 0.5f, Dark.WithAlpha(0.85f));
+        Text promptText = Label(prompt, "PromptText", "Release to roll!", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(1040, 140), 60);
+        // A hand pressing and lifting its finger: the touch ring under the fingertip, the pointing
+        // finger, the fist it rises from and the thumb along its side. Its frame's middle is the
+        // fingertip; the prompt moves it beside her each frame.
         GameObject hand = prompt.CreateChild("Hand");
-        Shape(hand, "Touch", new Vector2(-20, -20), new Vector2(150, 150), Color.White.WithAlpha(0.3f), 1f);
-        Shape(hand, "Finger", new Vector2(-20, 70), new Vector2(70, 200), Color.White, 1f);
-        Shape(hand, "Fist", new Vector2(15, 215), new Vector2(180, 160), Color.White, 0.6f);
-        Shape(hand, "Thumb", new Vector2(-88, 200), new Vector2(58, 96), Color.White, 1f);
+        var frame = hand.AddComponent<Image>();
+        frame.Anchor = new Vector2(0.5f, 0.5f);
+        frame.Size = Vector2.Zero;
+        frame.Color = Color.Clear;
+        Image touch = Shape(hand, "Touch", Vector2.Zero, new Vector2(150, 150), Color.White.WithAlpha(0.3f), 1f);
+        Shape(hand, "Finger", new Vector2(0, 90), new Vector2(70, 200), Color.White, 1f);
+        Shape(hand, "Fist", new Vector2(35, 235), new Vector2(180, 160), Color.White, 0.6f);
+        Shape(hand, "Thumb", new Vector2(-68, 220), new Vector2(58, 96), Color.White, 1f);
         var rollPrompt = prompt.AddComponent<RollPrompt>();
         rollPrompt.text = promptText;
         rollPrompt.hand = hand;
+        rollPrompt.handFrame = frame;
+        rollPrompt.touch = touch;
+        // Left, right, up and down from the fingertip to the far edges of the shapes above.
+        rollPrompt.handReach = new Vector4(97, 125, 75, 315);
         prompt.SetActive(false);
         return prompt;
+    }
+
+    /// <summary>The size of a hint's plate in interface pixels: two lines of text beside its badge.</summary>
+    public static readonly Vector2 HintPlateSize = new(1000, 176);
+
+    /// <summary>
+    /// The first-time hints: a dark plate below the level title with a round badge (its colour and
+    /// sign say hazard or gift) and one or two lines of text. It hides with the playing screen.
+    /// </summary>
+    static FirstTimeHints HintPlate(GameObject gameplay, GameObject rollPrompt)
+    {
+        GameObject holder = gameplay.CreateChild("Hints");
+        GameObject panel = holder.CreateChild("HintPlate");
+        var group = panel.AddComponent<CanvasGroup>();
+        Plate(panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 200), HintPlateSize, 0.35f, Color.FromHex(0x161022, 0.88f));
+        Image accent = Plate(panel.CreateChild("Badge"), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28, 0), new Vector2(112, 112), 1f, Color.White);
+        Text glyph = Label(accent.GameObject, "Sign", "!", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(112, 112), 76);
+        var textArea = new Vector2(HintPlateSize.X - 180, 70);
+        Text line1 = Label(panel, "Line1", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(70, 0), textArea, 54);
+        Text line2 = Label(panel, "Line2", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(70, 0), textArea, 54);
+        panel.SetActive(false);
+        var hints = holder.AddComponent<FirstTimeHints>();
+        hints.rollPrompt = rollPrompt;
+        hints.panel = panel;
+        hints.group = group;
+        hints.line1 = line1;
+        hints.line2 = line2;
+        hints.accent = accent;
+        hints.accentGlyph = glyph;
+        return hints;
     }
 
     /// <summary>The losing screen: a dim and a card with a grey heart, the level, the reason and the retry button; it covers <paramref name="gameplay"/>.</summary>
@@ -184,16 +229,22 @@ public sealed class GameUI
 
     internal static void Full(GameObject go) => go.AddComponent<CanvasGroup>();
 
-    /// <summary>A rounded shape of a drawn icon, centred <paramref name="offset"/> from the screen's middle.</summary>
-    static void Shape(GameObject parent, string name, Vector2 offset, Vector2 size, Color color, float corner)
+    /// <summary>A backing plate (a rounded rectangle) on <paramref name="go"/>.</summary>
+    static Image Plate(GameObject go, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, float corner, Color color)
     {
-        var img = parent.CreateChild(name).AddComponent<Image>();
-        img.Anchor = new Vector2(0.5f, 0.5f);
+        var img = go.AddComponent<Image>();
+        img.Anchor = anchor;
+        img.Pivot = pivot;
         img.Offset = offset;
         img.Size = size;
-        img.Color = color;
         img.CornerRadius = corner;
+        img.Color = color;
+        return img;
     }
+
+    /// <summary>A rounded shape of a drawn icon, centred <paramref name="offset"/> from its parent's middle.</summary>
+    static Image Shape(GameObject parent, string name, Vector2 offset, Vector2 size, Color color, float corner)
+        => Plate(parent.CreateChild(name), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), offset, size, corner, color);
 
     internal static Text Label(GameObject parent, string name, string value, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, float fontSize)
     {

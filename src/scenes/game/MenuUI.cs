@@ -1,5 +1,6 @@
 using System.Numerics;
 using TressRun.Game.Flow;
+using TressRun.Game.Player;
 using TressRun.Platform;
 using static TressRun.Scenes.Game.GameUI;
 
@@ -70,6 +71,13 @@ public static class MenuUI
             if (SettingsTable.Find(key) is not BoolSetting setting) continue;
             Button b = Row(panel, "Switch " + key, y);
             var row = new SettingsScreen.ToggleRow { Button = b, Caption = Caption(b), Label = label, Setting = setting };
+            b.AddListener(() => row.Activate(screen));
+            screen.rows.Add(row);
+            y += RowStep;
+        }
+        {
+            Button b = Row(panel, "ResetHints", y);
+            var row = new SettingsScreen.ActionRow { Button = b, Caption = Caption(b), Label = "Show the hints again", Done = "Hints will show again", Run = FirstTimeHints.ResetAll };
             b.AddListener(() => row.Activate(screen));
             screen.rows.Add(row);
             y += RowStep;

@@ -5,7 +5,7 @@ namespace TressRun.Scenes.Game;
 
 /// <summary>
 /// The settings screen, from the pause menu or the start screen: sound volumes and mute, screen
-/// shake, fullscreen, vsync and the keys. A change is set at once (its readers and the window see
+/// shake, fullscreen, vsync, bringing the first-time hints back, and the keys. A change is set at once (its readers and the window see
 /// it in the same frame) and stored in the data folder's settings.json. Pointer: press a switch,
 /// drag along a volume bar, press a key row and then the new key (Esc keeps the old one). Keys:
 /// ↑/↓ move the highlight, ←/→ turn a volume down or up, Enter (or the tap key, the pad's A)
@@ -87,6 +87,26 @@ public sealed class SettingsScreen : Component
         public override void Nudge(SettingsScreen s, int direction) => Activate(s);
     }
 
+    /// <summary>A row that does something once when pressed (bring the hints back) and says it has.</summary>
+    public sealed class ActionRow : Row
+    {
+        public required Action<Engine> Run { get; init; }
+        /// <summary>The caption after a press, until the screen opens again.</summary>
+        public required string Done { get; init; }
+        bool done;
+
+        public override void Refresh(SettingsScreen s) => Caption.Value = done ? Done : Label;
+
+        public override void Activate(SettingsScreen s)
+        {
+            Run(s.Engine);
+            done = true;
+            Refresh(s);
+        }
+
+        internal void Rearm() => done = false;
+    }
+
     /// <summary>Which keys do an action; pressed, it waits for the next key, which becomes the action's key.</summary>
     public sealed class KeyRow : Row
     {
@@ -149,7 +169,11 @@ public sealed class SettingsScreen : Component
         capturing = null;
         panel.SetActive(true);
         SetFocus(0);
-        foreach (Row r in rows) r.Refresh(this);
+        foreach (Row r in rows)
+        {
+            if (r is ActionRow a) a.Rearm();
+            r.Refresh(this);
+        }
     }
 
     /// <summary>Hides the screen without going back.</summary>

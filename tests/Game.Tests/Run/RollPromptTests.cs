@@ -9,7 +9,8 @@ public sealed class RollPromptTests
     static readonly Vector2 Finger = new(540, 1400);
 
     [Theory]
-    [InlineData(InputSource.Mouse, false, "Release to roll!", true)]
+    [InlineData(InputSource.Mouse, false, "Press and release to roll!", true)]
+    [InlineData(InputSource.Mouse, true, "Release to roll!", true)]
     [InlineData(InputSource.Keyboard, true, "Let go of ← → to roll!", false)]
     [InlineData(InputSource.Keyboard, false, "Press Space to roll!", false)]
     [InlineData(InputSource.Gamepad, false, "Press A to roll!", false)]
@@ -35,6 +36,60 @@ public sealed class RollPromptTests
         run.Host.Frame();
         Assert.False(prompt.ActiveSelf);
         Assert.True(run.Runner.isMoveing);
+    }
+
+    [Theory]
+    [InlineData(-9f)]
+    [InlineData(-4f)]
+    [InlineData(0f)]
+    [InlineData(5f)]
+    [InlineData(9.5f)]
+    public void The_hand_presses_beside_her_and_none_of_it_covers_her_wherever_she_stopped(float x)
+    {
+        using var run = new RunFixture(stage: 0);
+        run.PressStart();
+        run.Engine.Input.FeedPointerDown(Finger);
+        run.Engine.Input.FeedPointerUp(Finger);
+        Assert.True(run.Host.RunUntil(() => !run.Runner.isMoveing, maxSeconds: 5));
+        run.Runner.Transform.Position = run.Runner.Transform.Position with { X = x };
+        GameObject prompt = run.Manager.tutorial!.GameObject.GetComponent<RollTutorial>()!.Tutorial!;
+        var rollPrompt = prompt.GetComponent<TressRun.Scenes.Game.RollPrompt>()!;
+        GameObject hand = prompt.Transform.Find("Hand")!.GameObject;
+        Assert.True(hand.ActiveSelf);
+        float lowest = float.MaxValue, highest = float.MinValue;
+        for (int frame = 0; frame < 90; frame++) // the finger presses and lifts
+        {
+            run.Host.Frame();
+            Vector4 her = rollPrompt.HeroineOnCanvas();
+            Assert.True(her.Z > 20 && her.W > 40, $"her outline {her}");
+            foreach (Image part in hand.GetComponentsInChildren<Image>())
+            {
+                Vector4 r = part.ScreenRect();
+                bool apart = r.X + r.Z <= her.X || r.X >= her.X + her.Z || r.Y + r.W <= her.Y || r.Y >= her.Y + her.W;
+                Assert.True(apart, $"{part.Name} {r} covers her {her}");
+                Assert.InRange(r.X, -1f, run.Engine.UI.ReferenceWidth - r.Z + 1f);
+            }
+            float y = prompt.Transform.Find("Hand")!.GameObject.GetComponent<Image>()!.ScreenRect().Y;
+            lowest = MathF.Min(lowest, y);
+            highest = MathF.Max(highest, y);
+        }
+        Assert.True(highest - lowest > 20, "the finger lifts and presses again");
+    }
+
+    [Fact]
+    public void A_point_ahead_of_the_camera_lands_in_the_canvas_middle_and_one_at_the_lens_edge_on_the_top_edge()
+    {
+        Quaternion rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        Vector3 pos = new(2, 5, -7);
+        Vector3 ahead = Vector3.Transform(new Vector3(0, 0, 10), rot) + pos;
+        Vector3 top = Vector3.Transform(new Vector3(0, 10 * MathF.Tan(30f * MathF.PI / 180f), 10), rot) + pos;
+        Vector2 mid = TressRun.Scenes.Game.RollPrompt.OnCanvas(ahead, pos, rot, 60f, 0.5625f, 1080, 1920)!.Value;
+        Vector2 edge = TressRun.Scenes.Game.RollPrompt.OnCanvas(top, pos, rot, 60f, 0.5625f, 1080, 1920)!.Value;
+        Assert.Equal(540f, mid.X, 2);
+        Assert.Equal(960f, mid.Y, 2);
+        Assert.Equal(540f, edge.X, 2);
+        Assert.Equal(0f, edge.Y, 2);
+        Assert.Null(TressRun.Scenes.Game.RollPrompt.OnCanvas(pos - Vector3.Transform(Vector3.UnitZ, rot), pos, rot, 60f, 0.5625f, 1080, 1920));
     }
 
     [Fact]
