@@ -1,23 +1,54 @@
 using System.Globalization;
+using System.Numerics;
 using TressRun.Game.Crowd;
 using TressRun.Game.Player;
 using TressRun.Platform;
+using TressRun.Scenes.Game;
 
 namespace TressRun;
 
 /// <summary>
 /// The --trace file: one CSV line per frame with the camera and the player as drawn that frame
-/// (blended between physics steps), the crowd's size and whether the game is paused. It shows
-/// judder (a frame in which the camera stands still while the player runs), pauses and the crowd
-/// over time. Lines are formatted into one reused buffer, so tracing allocates nothing per frame.
+/// (blended between physics steps), the crowd's size, whether the game is paused, and how the
+/// frame shows her: the camera's turn off the track's axis, her standing height as a part of the
+/// view's height, and how many of her men are in view. It shows judder (a frame in which the
+/// camera stands still while the player runs), pauses, the crowd over time and the framing. Lines
+/// are formatted into one reused buffer, so tracing allocates nothing per frame.
 /// </summary>
 public sealed class FrameTrace : IDisposable
 {
-    public const string Header = "frame,gameSeconds,cameraX,cameraY,cameraZ,playerX,playerY,playerZ,crowd,paused";
+    public const string Header = "frame,gameSeconds,cameraX,cameraY,cameraZ,playerX,playerY,playerZ,crowd,paused,cameraYaw,heroineHeight,crowdInView";
+
+    /// <summary>How one frame shows her: see <see cref="Measure"/>.</summary>
+    public readonly record struct Framing(float CameraYaw, float HeroineHeight, int CrowdInView);
+
+    /// <summary>
+    /// The framing of a frame through <paramref name="camera"/> as drawn, for a view
+    /// <paramref name="aspect"/> wide to 1 high: the camera's turn off the track's axis in degrees;
+    /// the part of the view's height between her root and the point <paramref name="standingHeight"/>
+    /// above it (her standing height, so a roll or a crouch does not change it); and how many of
+    /// <paramref name="men"/> have their hip point (<paramref name="hipHeight"/> above their root) inside the view.
+    /// </summary>
+    public static Framing Measure(Camera camera, float aspect, Vector3 heroine, float standingHeight, List<ObjectMan> men, float hipHeight)
+    {
+        Vector3 feet = camera.DrawnViewportPoint(heroine, aspect);
+        Vector3 crown = camera.DrawnViewportPoint(heroine + new Vector3(0, standingHeight, 0), aspect);
+        float height = feet.Z > 0 && crown.Z > 0 ? (crown.Y - feet.Y) / 2 : 0;
+        int inView = 0;
+        for (int i = 0; i < men.Count; i++)
+        {
+            ObjectMan man = men[i];
+            if (man == null) continue;
+            Vector3 hip = camera.DrawnViewportPoint(man.Transform.DrawnPosition + new Vector3(0, hipHeight, 0), aspect);
+            if (hip.Z > camera.NearClip && MathF.Abs(hip.X) <= 1 && MathF.Abs(hip.Y) <= 1) inView++;
+        }
+        return new Framing(camera.DrawnYaw, height, inView);
+    }
 
     readonly StreamWriter writer;
     readonly char[] line = new char[256];
     TestScript? player;
+    static readonly List<ObjectMan> noMen = [];
     Scene? searched;
     long frame;
 
@@ -55,10 +86,15 @@ public sealed class FrameTrace : IDisposable
             player = engine.FindObjectOfType<TestScript>(includeInactive: true);
         }
         Camera? cam = engine.Render.ActiveCamera;
-        var camera = cam != null ? cam.Transform.DrawnPosition : System.Numerics.Vector3.Zero;
-        var body = player != null ? player.Transform.DrawnPosition : System.Numerics.Vector3.Zero;
-        int crowd = HairManager.instance?.man.Count ?? 0;
+        Vector3 camera = cam != null ? cam.Transform.DrawnPosition : Vector3.Zero;
+        Vector3 body = player != null ? player.Transform.DrawnPosition : Vector3.Zero;
+        HairManager? hub = HairManager.instance;
+        int crowd = hub?.man.Count ?? 0;
         bool paused = hostPaused || !(engine.Time.TimeScale > 0f);
+        float aspect = engine.App.ScreenWidth / (float)Math.Max(1, engine.App.ScreenHeight);
+        Framing framing = cam != null && player != null
+            ? Measure(cam, aspect, body, PlayerBuilder.StandingHeight, hub?.man ?? noMen, CrowdBuilder.HipHeight)
+            : default;
 
         int n = 0;
         Span<char> buf = line;
@@ -67,7 +103,10 @@ public sealed class FrameTrace : IDisposable
         Put(buf, ref n, camera.X); Put(buf, ref n, camera.Y); Put(buf, ref n, camera.Z);
         Put(buf, ref n, body.X); Put(buf, ref n, body.Y); Put(buf, ref n, body.Z);
         Put(buf, ref n, crowd);
-        Put(buf, ref n, paused ? 1 : 0, last: true);
+        Put(buf, ref n, paused ? 1 : 0);
+        Put(buf, ref n, framing.CameraYaw);
+        Put(buf, ref n, framing.HeroineHeight);
+        Put(buf, ref n, framing.CrowdInView, last: true);
         writer.Write(buf[..n]);
         writer.Write('\n');
     }

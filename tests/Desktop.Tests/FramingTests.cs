@@ -9,7 +9,7 @@ using TressRun.Scenes.Game;
 
 namespace TressRun.Desktop.Tests;
 
-/// <summary>The run camera as a player sees it at 540 × 960: the character, her hair, the crowd behind and the track ahead.</summary>
+/// <summary>The run camera as a player sees it at 540 × 960: the character, her hair, the crowd behind and the road ahead.</summary>
 public class FramingTests
 {
     const int ViewHeight = 960;
@@ -57,25 +57,35 @@ public class FramingTests
         return points;
     }
 
+    /// <summary>Her drawn body as a box across and up the view: every mesh point of her, not her hair's tubes nor the counter badge.</summary>
+    static (float Left, float Right, float Bottom, float Top) Extent(in CameraView v, List<Vector3> points)
+    {
+        float l = float.MaxValue, r = float.MinValue, b = float.MaxValue, t = float.MinValue;
+        foreach (Vector3 p in points)
+        {
+            Vector3 n = Ndc(v, p);
+            l = MathF.Min(l, n.X); r = MathF.Max(r, n.X); b = MathF.Min(b, n.Y); t = MathF.Max(t, n.Y);
+        }
+        return (l, r, b, t);
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(-6f, false)]      // steered out to the men on the left
     [InlineData(6f, false)]
-    [InlineData(-10.2f, false)]   // at the road's edges, wider than the view at her depth
+    [InlineData(-10.2f, false)]   // at the road's edges
     [InlineData(10.2f, false)]
     [InlineData(0f, true)]        // whipping the hair in a roll
-    public void The_running_character_stands_8_percent_of_the_view_with_her_whole_39_segment_hair_in_it(float x, bool roll)
+    public void The_camera_looks_straight_down_the_track_and_shows_her_whole_over_6_percent_of_the_view_with_her_whole_39_segment_hair(float x, bool roll)
     {
         using var run = new Run();
         for (int i = 0; i < 29; i++) HairManager.instance!.LengthenHair();
-        Transform cam = run.Host.Engine.Render.ActiveCamera!.Transform;
+        Camera camera = run.Host.Engine.Render.ActiveCamera!;
+        Transform cam = camera.Transform;
         float camX = run.Host.Engine.FindObjectOfType<CamFollow>()!.camOffset.X;
         Quaternion straight = cam.Rotation;
         run.Runner.Transform.Position = new Vector3(x, 0, 0);
         run.Host.RunSeconds(1.5f);
-        // The camera turns after her only out of the middle, and never moves sideways.
-        Assert.Equal(camX, cam.Position.X);
-        if (x == 0) Assert.Equal(straight, cam.Rotation);
         if (roll)
         {
             run.Host.Engine.Input.FeedPointerDown(new Vector2(540, 1400));
@@ -86,20 +96,21 @@ public class FramingTests
         for (int frame = 0; frame < 60; frame++)
         {
             run.Host.Frame();
+            // Never turned, never moved sideways: the track stays centred wherever she is steered.
+            Assert.Equal(straight, cam.Rotation);
+            Assert.Equal(0f, camera.DrawnYaw, 3);
+            Assert.Equal(camX, cam.Position.X);
             CameraView v = run.View;
-            List<Vector3> body = CharacterPoints(run.Runner);
-            float top = body.Max(p => Ndc(v, p).Y), bottom = body.Min(p => Ndc(v, p).Y);
+            (float left, float right, float bottom, float top) = Extent(v, CharacterPoints(run.Runner));
             float px = (top - bottom) / 2 * ViewHeight;
             // A roll curls her up: she is measured standing.
             if (!run.Runner.isRolling)
             {
                 lowest = MathF.Min(lowest, px);
-                Assert.True(px >= 0.08f * ViewHeight, $"frame {frame}: the character stands {px:F0} px of {ViewHeight} (fov {run.Host.Engine.Render.ActiveCamera!.FieldOfView}, cam {run.Host.Engine.Render.ActiveCamera!.Transform.Position}, her {run.Runner.Transform.Position} top {top} bottom {bottom})");
+                Assert.True(px >= 0.06f * ViewHeight, $"frame {frame}: the character stands {px:F0} px of {ViewHeight} (her {run.Runner.Transform.Position} top {top} bottom {bottom})");
             }
             // Whole, and clear of the edges by a margin.
-            foreach (Vector3 p in body)
-                Assert.True(MathF.Abs(Ndc(v, p).X) <= 0.92f, $"frame {frame}: the character at x {x} reaches {Ndc(v, p).X:F2} across the view (camera turned {cam.EulerAngles.Y:F1})");
-            Assert.Equal(camX, cam.Position.X);
+            Assert.True(left >= -0.95f && right <= 0.95f && bottom >= -0.95f && top <= 0.95f, $"frame {frame}: the character at x {x} spans {left:F2} … {right:F2} across and {bottom:F2} … {top:F2} up the view");
 
             int shown = 0;
             foreach (HairMaterials strand in run.Host.Engine.FindObjectsOfType<HairMaterials>())
@@ -120,34 +131,60 @@ public class FramingTests
         else Assert.True(run.Runner.isRolling, "the roll did not start");
     }
 
-    [Fact]
-    public void The_crowds_first_two_rows_behind_her_and_the_track_two_and_a_half_seconds_ahead_are_in_view()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2.5f)]   // steered a little out of the middle: the far column of men is still in
+    public void Her_first_three_rows_of_men_the_whole_road_at_her_depth_and_40_units_ahead_are_in_view_and_no_man_covers_her(float x)
     {
         using var run = new Run();
-        // Eight men join, as hair touching them would make them; they run to their rows behind her.
+        run.Runner.Transform.Position = new Vector3(x, 0, 0);
+        // Twelve men join, as hair touching them would make them; they run to their rows behind her.
         var men = new List<ObjectMan>();
-        foreach (ObjectMan m in run.Host.Engine.FindObjectsOfType<ObjectMan>())
+        foreach (ObjectMan m in run.Host.Engine.FindObjectsOfType<ObjectMan>(includeInactive: true))
         {
-            if (men.Count == 8) break;
-            if (!m.IsActiveAndEnabled) continue;
+            if (men.Count == 12) break;
+            if (m.Enemy || m.Transform.Parent?.Name != "Men") continue;
+            // The first level places fewer: parked men of the pool are stood on the track too.
+            if (!m.GameObject.ActiveSelf)
+            {
+                m.Transform.Position = new Vector3(x, 0, 30 + men.Count);
+                m.GameObject.SetActive(true);
+            }
             m.ConnetedPlayer();
             men.Add(m);
         }
-        Assert.Equal(8, men.Count);
-        run.Host.RunSeconds(4f);
-        CameraView v = run.View;
-        foreach (ObjectMan m in men)
+        Assert.Equal(12, men.Count);
+        // Up to their full pace, and a little over a second at it.
+        run.Host.RunSeconds(3.2f);
+        for (int frame = 0; frame < 30; frame++)
         {
-            // Readable: his head and shoulders at least, wherever he has got to in the chase.
-            Vector3 n = Ndc(v, m.Transform.DrawnPosition + new Vector3(0, 1.6f, 0));
-            Assert.True(MathF.Abs(n.X) <= 1 && MathF.Abs(n.Y) <= 1, $"follower {m.Name} ({m.Transform.Position - run.Runner.Transform.Position} behind her) is out of view at {n}");
-        }
-        // The track 50 units ahead (two and a half seconds at running speed), across the lanes where layouts put things.
-        Vector3 at = run.Runner.Transform.Position;
-        foreach (float dx in new[] { -7f, 0f, 7f })
-        {
-            Vector3 n = Ndc(v, new Vector3(dx, 0, at.Z + 2.5f * TestScript.RunSpeed));
-            Assert.True(MathF.Abs(n.X) <= 1 && MathF.Abs(n.Y) <= 1, $"the track 50 ahead at x {dx} is out of view at {n}");
+            run.Host.Frame();
+            CameraView v = run.View;
+            (float left, float right, float bottom, float top) = Extent(v, CharacterPoints(run.Runner));
+            foreach (ObjectMan m in men)
+            {
+                Vector3 hip = Ndc(v, m.Transform.DrawnPosition + new Vector3(0, CrowdBuilder.HipHeight, 0));
+                Assert.True(MathF.Abs(hip.X) <= 1 && MathF.Abs(hip.Y) <= 1, $"follower {m.Name} ({m.Transform.Position - run.Runner.Transform.Position} from her) is out of view at {hip}");
+                // Every man runs behind her, nearer the camera: his drawn body stays off hers.
+                var body = new List<Vector3>();
+                foreach (MeshRenderer r in m.GetComponentsInChildren<MeshRenderer>())
+                {
+                    if (!r.IsActiveAndEnabled || !r.Visible) continue;
+                    Matrix4x4 mm = r.DrawnWorldMatrix();
+                    foreach (Vector3 p in Primitives.Build(r.Mesh.Shape).Positions) body.Add(Vector3.Transform(p, mm));
+                }
+                (float ml, float mr, float mb, float mt) = Extent(v, body);
+                bool overlaps = ml < right && mr > left && mb < top && mt > bottom;
+                Assert.False(overlaps, $"frame {frame}: follower {m.Name} ({ml:F2} … {mr:F2}, {mb:F2} … {mt:F2}) covers her ({left:F2} … {right:F2}, {bottom:F2} … {top:F2})");
+            }
+            // The road's whole width at her depth, and 40 units ahead of her (two seconds of running).
+            Vector3 at = run.Runner.Transform.DrawnPosition;
+            foreach (float dz in new[] { 0f, 40f })
+                foreach (float rx in new[] { -Track.HalfWidth, 0f, Track.HalfWidth })
+                {
+                    Vector3 n = Ndc(v, new Vector3(rx, 0, at.Z + dz));
+                    Assert.True(MathF.Abs(n.X) <= 1 && MathF.Abs(n.Y) <= 1, $"the road at x {rx}, {dz} ahead of her, is out of view at {n}");
+                }
         }
     }
 }

@@ -4,7 +4,8 @@ namespace TressRun.Shell.Tests;
 
 public class TraceTests
 {
-    public sealed record TraceLine(int Frame, double Seconds, float CameraZ, float PlayerZ, int Crowd, bool Paused);
+    public sealed record TraceLine(int Frame, double Seconds, float CameraZ, float PlayerZ, int Crowd, bool Paused,
+        float CameraYaw, float HeroineHeight, int CrowdInView);
 
     public static List<TraceLine> Read(string path)
     {
@@ -14,10 +15,11 @@ public class TraceTests
         foreach (string l in lines.Skip(1))
         {
             string[] f = l.Split(',');
-            Assert.Equal(10, f.Length);
+            Assert.Equal(13, f.Length);
             float F(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
-            rows.Add(new TraceLine(int.Parse(f[0], CultureInfo.InvariantCulture), double.Parse(f[1], CultureInfo.InvariantCulture),
-                F(4), F(7), int.Parse(f[8], CultureInfo.InvariantCulture), f[9] == "1"));
+            int I(int i) => int.Parse(f[i], CultureInfo.InvariantCulture);
+            rows.Add(new TraceLine(I(0), double.Parse(f[1], CultureInfo.InvariantCulture),
+                F(4), F(7), I(8), f[9] == "1", F(10), F(11), I(12)));
         }
         return rows;
     }
@@ -51,6 +53,54 @@ public class TraceTests
         float worst = steps.Max(s => MathF.Abs(s - median)) / median;
         Assert.True(worst <= 0.03f, $"the camera's step in a frame varies by {worst:P1} (median {median})");
         Assert.Contains(rows, r => r.Crowd > 0);
+        // The framing columns: the camera looks along the track, she is drawn, her men are seen.
+        Assert.All(rows, r => Assert.InRange(r.CameraYaw, -2f, 2f));
+        Assert.All(rows, r => Assert.InRange(r.HeroineHeight, 0.03f, 0.2f));
+        Assert.Contains(rows, r => r.CrowdInView > 0);
+        Assert.All(rows, r => Assert.InRange(r.CrowdInView, 0, r.Crowd));
+    }
+
+    /// <summary>
+    /// A camera 10 above and 10 behind the origin, looking down at it at 45° with a 60° lens: her
+    /// root is on the view's axis (depth 10√2), a point 2 above her lies √2 up and 9√2 deep in the
+    /// camera's space, so it is drawn (√2 / 9√2) / tan 30° = 0.19245 of the half-height above her.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1f, 0.096225f, 2)]      // square view: the man 0.9 across at her depth is in it
+    [InlineData(0f, 9f / 16f, 0.096225f, 1)] // portrait: the same man is outside its narrower sides
+    [InlineData(10f, 1f, 0.096225f, 1)]      // turned 10° right: she and the man go off the axis
+    public void The_framing_columns_measure_the_turn_her_standing_height_and_the_men_whose_hips_are_in_view(float yaw, float aspect, float height, int inView)
+    {
+        using var host = new TressRun.Platform.HeadlessHost(seed: 1, tempDataDir: true);
+        var eye = new TressRun.Platform.GameObject("Camera");
+        TressRun.Platform.Camera cam = eye.AddComponent<TressRun.Platform.Camera>();
+        cam.FieldOfView = 60f;
+        eye.Transform.Position = new System.Numerics.Vector3(0, 10, -10);
+        eye.Transform.EulerAngles = new System.Numerics.Vector3(45, yaw, 0);
+        const float tan30 = 0.57735f;
+        float depth = 10f * MathF.Sqrt(2f);
+        var men = new List<TressRun.Game.Crowd.ObjectMan>
+        {
+            // Hip 1 above the origin; 0.9 of the half-width across at her depth (square view); behind the camera.
+            Man(new System.Numerics.Vector3(0, -1, 0)),
+            Man(new System.Numerics.Vector3(0.9f * depth * tan30, -1, 0)),
+            Man(new System.Numerics.Vector3(0, -1, -30)),
+        };
+        if (yaw != 0) men.RemoveAt(1);
+        FrameTrace.Framing f = FrameTrace.Measure(cam, aspect, System.Numerics.Vector3.Zero, 2f, men, 1f);
+        Assert.Equal(yaw, f.CameraYaw, 3);
+        if (yaw == 0) Assert.Equal(height, f.HeroineHeight, 4);
+        else Assert.InRange(f.HeroineHeight, height * 0.95f, height * 1.05f);
+        Assert.Equal(inView, f.CrowdInView);
+
+        static TressRun.Game.Crowd.ObjectMan Man(System.Numerics.Vector3 at)
+        {
+            var go = new TressRun.Platform.GameObject("Man");
+            // Left inactive: only its place is measured, none of its hooks run.
+            go.SetActive(false);
+            go.Transform.Position = at;
+            return go.AddComponent<TressRun.Game.Crowd.ObjectMan>();
+        }
     }
 
     /// <summary>A test that opens the game's window is skipped without a display, saying why.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TressRun.Game.Crowd;
 using TressRun.Platform;
+using TressRun.Scenes.Game;
 
 namespace TressRun.Scenes.Crowd;
 
@@ -35,7 +36,7 @@ public static class RivalContent
                 gate.Size = new Vector3(trackWidth, 4f, 2f);
                 gate.Center = new Vector3(0, 2f, 0);
             }
-            GameObject label = go.CreateChild("Strength", new Vector3(0, 5.6f, 0));
+            GameObject label = go.CreateChild("Strength", new Vector3(0, 5.6f * Figure.Scale, 0));
             rival.manCount = label.AddComponent<TextLabel>();
             rival.manCount.Size = 1.6f;
             rival.manCount.Color = Color.White;

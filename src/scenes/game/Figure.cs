@@ -24,6 +24,19 @@ public readonly record struct FigureLook(uint Skin, uint Top, uint Bottom, uint 
 /// <summary>Builds characters: hips pivot, torso, head, and limbs that pivot at the shoulders and hips.</summary>
 public static class Figure
 {
+    /// <summary>A figure of <see cref="FigureLook.Height"/> 1: from its feet to the top of its head, and up to its hips' pivot.</summary>
+    public const float CrownHeight = 2.53f, HipHeight = 1.0f;
+
+    /// <summary>
+    /// How much larger than their build the run's characters are drawn: the heroine, the men and the
+    /// rivals. The run camera shows the whole road's width and her crowd's rows in the portrait
+    /// view, which takes a wide lens; at this size she still stands over 6 % of the view's height.
+    /// Their contact shapes, the marks above them and the hair's drawn thickness grow with them (the
+    /// hair keeps its segments' length, so it reaches what it reached before).
+    /// </summary>
+    public const float Scale = 1.5f;
+
+
     /// <summary>Poses a built figure's body and limbs from <paramref name="animator"/>'s states.</summary>
     public static FigurePose AddPose(GameObject host, Animator animator, FigureParts f)
     {

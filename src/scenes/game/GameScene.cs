@@ -22,14 +22,17 @@ public static class GameScene
     public const string Name = "GameScene";
 
     /// <summary>
-    /// The run camera's lens and tilt, seen from its offset behind and above the character: narrow
-    /// enough that she stands 8 % of the portrait view's height (80 px at 540 × 960), tilted so that
-    /// her longest hair and the first two rows of her crowd stay above the bottom edge while the
-    /// track shows some 50 units ahead (two and a half seconds of running). The view is then about
-    /// ±7.8 units wide at her depth: the layouts' outermost things (±8) sit at its edges, and steering
-    /// further out (up to ±10.2) takes her partly out of view.
+    /// The run camera's lens and tilt, seen from its offset 29.11 above and 24.71 behind the
+    /// character, looking straight down the track (it never turns after her, so the road stays
+    /// centred): wide enough that the whole road (±11) fits across the portrait view at her depth
+    /// with a margin, and that her crowd's first three rows fit across it while she runs within
+    /// some 2.5 units of the middle, where she stands about 6.1 % of the view's height (the
+    /// characters are drawn larger for it, see <see cref="Figure.Scale"/>); tilted so that the hips
+    /// of those three rows stay above the bottom edge (the men run some 2.3 units behind their
+    /// slots at full speed) while the track shows 50 units ahead. She stands near the middle of the
+    /// view, her crowd below her.
     /// </summary>
-    public const float CameraFieldOfView = 41f, CameraPitch = 41f;
+    public const float CameraFieldOfView = 62f, CameraPitch = 52f;
 
     /// <summary>How many objects each pool holds; every layout must fit them.</summary>
     public static readonly LayoutPools Pools = new(Men: 60, Women: 2, Hair: 12, Water: 8, Garbage: 6, Saws: 8);
@@ -114,22 +117,13 @@ public static class GameScene
         cam.p_EndingOffset = new Vector3(0, 14, Track.EndZ - 22);
         cam.r_EndingOffset = new Vector3(22, 0, 0);
         player.Runner.cam = cam;
-        // The view is narrower than the steering range: past 80 % of the view's half-width the
-        // camera turns after her, so at the road's edge she is still whole on screen.
-        var aim = camGo.AddComponent<CamAim>();
-        aim.follow = cam;
-        aim.bodyMin = new Vector3(-0.8f, 0f, -0.7f);
-        aim.bodyMax = new Vector3(0.8f, 2.6f, 0.7f);
-        aim.deadZone = 0.8f;
-        aim.hardEdge = 0.85f;
-        aim.ease = 4f;
         return cam;
     }
 
     /// <summary>The counter badge above the player's head: the crowd's size while running.</summary>
     static (GameObject Badge, TextLabel Count) CounterBadge(GameObject player)
     {
-        GameObject badge = player.CreateChild("CounterBadge", new Vector3(0, 3.7f, 0));
+        GameObject badge = player.CreateChild("CounterBadge", new Vector3(0, PlayerBuilder.StandingHeight + 1.05f, 0));
         Shapes.Part(badge, "Bubble", Mesh.Sphere, Shapes.Mat("Badge", 0xff5fa2, 0.5f), Vector3.Zero, new Vector3(1.1f, 0.8f, 0.2f));
         var count = badge.CreateChild("Count").AddComponent<TextLabel>();
         count.Text = "0";

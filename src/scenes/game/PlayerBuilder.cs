@@ -17,11 +17,16 @@ public static class PlayerBuilder
         public required ParticleSystem ShamPoo { get; init; }
     }
 
+    /// <summary>Her build, and her height standing from her feet to her crown (hair not counted).</summary>
+    public const float Height = 1.05f;
+    public const float StandingHeight = Figure.CrownHeight * Height * Figure.Scale;
+
     public static Result Build()
     {
         var root = new GameObject("Player") { Tag = "Player" };
         AddBody(root);
         GameObject model = Shapes.Group(root, "Model");
+        model.Transform.LocalScale = new Vector3(Figure.Scale);
         var anim = model.AddComponent<Animator>();
         anim.Controller = Controllers.Player();
         FigureParts f = Heroine(model);
@@ -36,7 +41,7 @@ public static class PlayerBuilder
 
         GameObject crown = Crown(f.Head);
 
-        ParticleSystem shamPoo = ParticlePresets.ShampooBurst.AddChild(root, "ShampooBurst", new Vector3(0, 2.2f, 0));
+        ParticleSystem shamPoo = ParticlePresets.ShampooBurst.AddChild(root, "ShampooBurst", new Vector3(0, 2.2f * Figure.Scale, 0));
 
         Figure.AddPose(model, anim, f);
 
@@ -52,7 +57,7 @@ public static class PlayerBuilder
     /// <summary>The heroine's figure, with lips and a brown hair cap and bun that make her read at a distance.</summary>
     static FigureParts Heroine(GameObject model)
     {
-        var look = new FigureLook(Skin: 0xf2c6a0, Top: 0xf7f2ee, Bottom: 0x5a6fa8, Shoes: 0xffffff, Height: 1.05f, Slim: true);
+        var look = new FigureLook(Skin: 0xf2c6a0, Top: 0xf7f2ee, Bottom: 0x5a6fa8, Shoes: 0xffffff, Height: Height, Slim: true);
         FigureParts f = Figure.Build(model, look);
         // Lips and lashes make the heroine read at a distance.
         Shapes.Part(f.Head, "Lips", Mesh.Sphere, Shapes.Mat("Lips", 0xd94a6a), new Vector3(0, -0.16f, 0.28f), new Vector3(0.16f, 0.06f, 0.05f));
@@ -78,7 +83,10 @@ public static class PlayerBuilder
     }
 
     /// <summary>The body that carries the player's contacts; the hair chains hang from it.</summary>
-    static void AddBody(GameObject root) => Shapes.CharacterTrigger(root, radius: 0.6f, height: 2.4f);
+    static void AddBody(GameObject root) => Shapes.CharacterTrigger(root, radius: BodyRadius, height: BodyHeight);
+
+    /// <summary>Her contact capsule, grown with her drawn size.</summary>
+    public const float BodyRadius = 0.6f * Figure.Scale, BodyHeight = 2.4f * Figure.Scale;
 
     /// <summary>Set 0 street wear; set 1 swimwear worn under set 2 (beach extras) or set 3 (club extras).</summary>
     static GameObject[] BuildClothes(FigureParts f)

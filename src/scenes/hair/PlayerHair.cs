@@ -1,6 +1,7 @@
 using System.Numerics;
 using TressRun.Game.Hair;
 using TressRun.Platform;
+using TressRun.Scenes.Game;
 
 namespace TressRun.Scenes.Hair;
 
@@ -26,7 +27,7 @@ public static class PlayerHair
     public const int Segments = 39;
     /// <summary>Bone to bone: the ten segments shown at the start reach from the bun to the middle of the back.</summary>
     public const float SegmentLength = 0.18f;
-    public const float SegmentRadius = 0.07f;
+    public const float SegmentRadius = 0.07f * Figure.Scale;
     /// <summary>Mass of the root segment; they get lighter toward the tip, which keeps the long chain taut.</summary>
     public const float RootMass = 14f;
     public const float TipMass = 6f;
@@ -40,10 +41,10 @@ public static class PlayerHair
     /// <summary>Drawn hair lies on the ground rather than sinking into it; the bones are lifted a little above it.</summary>
     public const float FloorY = 0.05f;
     public const float BoneFloorY = 0.12f;
-    /// <summary>Tube radius at the root (the two middle strands are a little fuller) and at the tip.</summary>
-    public const float RootRadius = 0.17f;
-    public const float SideRootRadius = 0.15f;
-    public const float TipRadius = 0.015f;
+    /// <summary>Tube radius at the root (the two middle strands are a little fuller) and at the tip, grown with her drawn size.</summary>
+    public const float RootRadius = 0.17f * Figure.Scale;
+    public const float SideRootRadius = 0.15f * Figure.Scale;
+    public const float TipRadius = 0.015f * Figure.Scale;
     /// <summary>Hidden segments past the last shown one that still swing (see <see cref="HairTail"/>).</summary>
     public const int SolvedMargin = 2;
     /// <summary>The segments' layer: hair never reports touching hair, which would be most of the trigger work.</summary>
