@@ -46,32 +46,49 @@ public sealed class FrameTrace : IDisposable
     }
 
     readonly StreamWriter writer;
+    readonly string path;
+    readonly RunOutputs outputs;
     readonly char[] line = new char[256];
+    bool failed;
     TestScript? player;
     static readonly List<ObjectMan> noMen = [];
     Scene? searched;
     long frame;
 
-    FrameTrace(StreamWriter writer)
+    FrameTrace(StreamWriter writer, string path, RunOutputs outputs)
     {
         this.writer = writer;
-        writer.WriteLine(Header);
+        this.path = path;
+        this.outputs = outputs;
+        Guard(() => writer.WriteLine(Header));
     }
 
-    /// <summary>Opens the file (its folder is made); null with a log line when it cannot be written.</summary>
-    public static FrameTrace? Open(string path, DebugLog log)
+    /// <summary>Opens the file (its folder is made); null, noted as a failed output, when it cannot be written.</summary>
+    public static FrameTrace? Open(string path, RunOutputs outputs)
     {
         try
         {
             string full = Path.GetFullPath(path);
             string? dir = Path.GetDirectoryName(full);
             if (dir != null) Directory.CreateDirectory(dir);
-            return new FrameTrace(new StreamWriter(full, append: false) { AutoFlush = false });
+            return new FrameTrace(new StreamWriter(full, append: false) { AutoFlush = false }, path, outputs);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"Trace file {path} could not be opened ({ex.Message}); the run goes on without a trace.");
+            outputs.Failed("--trace", path, ex.Message);
             return null;
+        }
+    }
+
+    // A full disk stops the trace, once, and the run plays on.
+    void Guard(Action write)
+    {
+        if (failed) return;
+        try { write(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            failed = true;
+            outputs.Failed("--trace", path, ex.Message);
         }
     }
 
@@ -107,8 +124,17 @@ public sealed class FrameTrace : IDisposable
         Put(buf, ref n, framing.CameraYaw);
         Put(buf, ref n, framing.HeroineHeight);
         Put(buf, ref n, framing.CrowdInView, last: true);
-        writer.Write(buf[..n]);
-        writer.Write('\n');
+        if (failed) return;
+        try
+        {
+            writer.Write(buf[..n]);
+            writer.Write('\n');
+        }
+        catch (Exception ex) when (ex is IOException or NotSupportedException)
+        {
+            failed = true;
+            outputs.Failed("--trace", path, ex.Message);
+        }
     }
 
     static void Put(Span<char> buf, ref int n, float v) => Put(buf, ref n, v, "F4");
@@ -127,5 +153,10 @@ public sealed class FrameTrace : IDisposable
         if (!last) buf[n++] = ',';
     }
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose()
+    {
+        Guard(writer.Flush);
+        try { writer.Dispose(); }
+        catch (Exception ex) when (ex is IOException or NotSupportedException) { }
+    }
 }

@@ -94,14 +94,15 @@ public sealed class GameShell
             report.LevelAdded += _ => { if (report.Levels.Count >= maxLevels) engine.App.Quit(); };
 
         int exit = 0;
-        FrameTrace? trace = options.TracePath != null ? FrameTrace.Open(options.TracePath, log) : null;
+        var outputs = new RunOutputs();
+        outputs.Attach(log);
+        FrameTrace? trace = options.TracePath != null ? FrameTrace.Open(options.TracePath, outputs) : null;
         // --audio-out: the game's mixer plays into a file, frame by frame, instead of a sound card.
         AudioRecorder? sound = null;
-        string? soundError = null;
         if (options.AudioOutPath != null)
         {
-            sound = AudioRecorder.Open(engine.Audio, options.AudioOutPath, out soundError);
-            if (sound == null) log.Error($"Sound file {options.AudioOutPath} could not be opened ({soundError}); the run goes on without it.");
+            sound = AudioRecorder.Open(engine.Audio, options.AudioOutPath, out string? soundError);
+            if (sound == null) outputs.Failed("--audio-out", options.AudioOutPath, soundError ?? "it cannot be opened");
         }
         ReplaySession.Recording? recording = null;
         ReplayPlayer? player = null;
@@ -130,7 +131,7 @@ public sealed class GameShell
                 foreach (string note in ReplayNotes) log.Notice(note);
                 player = new ReplayPlayer(engine, frameClock, Replay);
             }
-            else recording = ReplaySession.Record(engine, frameClock, options, first, prefsAtStart, dataDir, Path.Combine(contentRoot, "settings.json"));
+            else recording = ReplaySession.Record(engine, frameClock, options, first, prefsAtStart, dataDir, Path.Combine(contentRoot, "settings.json"), outputs);
             if (options.Headless) RunHeadless(engine, clock, first, trace, player, sound);
             else exit = RunDesktop(engine, first, trace, player, sound);
             if (Replay?.Stopped is string stopped && player != null && player.Done)
@@ -144,25 +145,27 @@ public sealed class GameShell
             Console.Error.WriteLine($"TressRun: {ex.Message}");
             exit = 3;
         }
+        catch (Exception ex)
+        {
+            // A fault no part caught ends the run, but as a counted, logged exception (with its
+            // crash replay), and the report is still written.
+            engine.ReportFailure("the run, which it ends", ex);
+            Console.Error.WriteLine($"TressRun: the run ended on an exception: {ex.GetType().Name}: {ex.Message} (see {Path.Combine(dataDir, "log.txt")}).");
+            exit = 1;
+        }
         finally
         {
-           
             trace?.Dispose();
             sound?.Dispose();
-            soundError ??= sound?.Error;
-            if (soundError != null && options.AudioOutPath != null)
-            {
-                Console.Error.WriteLine($"TressRun: sound file {options.AudioOutPath} could not be written: {soundError}");
-                if (exit == 0) exit = 4;
-            }
+            if (sound?.Error is string soundError) outputs.Failed("--audio-out", options.AudioOutPath!, soundError);
             else if (sound != null) log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Sound written to {options.AudioOutPath}: {sound.Samples / (double)Mixer.Rate:0.00} s, least limiter gain {sound.Mixer.Limiter.LeastGain:0.000}."));
             recording?.Dispose();
             player?.Dispose();
-            WriteReport(engine, report);
+            WriteReport(engine, report, outputs);
             engine.Dispose();
         }
-        return exit;
+        return outputs.Finish(exit);
     }
 
     void ApplyPlatformSetting(Engine engine)
@@ -236,7 +239,7 @@ public sealed class GameShell
         return new JsonObject { ["cues"] = cues, ["music"] = music };
     }
 
-    void WriteReport(Engine engine, RunReport report)
+    void WriteReport(Engine engine, RunReport report, RunOutputs outputs)
     {
         if (options.ReportPath == null) return;
         var levels = new JsonArray();
@@ -272,9 +275,9 @@ public sealed class GameShell
             if (dir != null) Directory.CreateDirectory(dir);
             File.WriteAllText(options.ReportPath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"TressRun: report {options.ReportPath} could not be written: {ex.Message}");
+            outputs.Failed("--report", options.ReportPath, ex.Message);
         }
     }
 }

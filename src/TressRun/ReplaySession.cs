@@ -98,7 +98,7 @@ public static class ReplaySession
     /// temporary one removed at the end. The first caught exception copies the run so far into the
     /// data folder and names the copy in the log.
     /// </summary>
-    public static Recording? Record(Engine engine, FrameClock clock, CommandLine options, string first, string? prefs, string dataDir, string contentSettings)
+    public static Recording? Record(Engine engine, FrameClock clock, CommandLine options, string first, string? prefs, string dataDir, string contentSettings, RunOutputs outputs)
     {
         var settings = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (key, text, source) in engine.Settings.Entries)
@@ -124,11 +124,12 @@ public static class ReplaySession
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir != null) Directory.CreateDirectory(dir);
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 64 * 1024);
-            return new Recording(new ReplayRecorder(engine, clock, stream, header), engine, path, options.RecordPath == null, dataDir);
+            return new Recording(new ReplayRecorder(engine, clock, stream, header), engine, path, options.RecordPath == null, dataDir, outputs);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            engine.Log.Error($"The replay {path} cannot be written: {ex.Message}; this run is not recorded.");
+            if (options.RecordPath != null) outputs.Failed("--record", path, ex.Message);
+            else engine.Log.Warning($"The crash recorder's file {path} cannot be written ({ex.Message}); this run leaves no crash replay.");
             return null;
         }
     }
@@ -141,16 +142,27 @@ public static class ReplaySession
         readonly string path;
         readonly bool temporary;
         readonly string dataDir;
+        readonly RunOutputs outputs;
         bool crashWritten;
 
-        internal Recording(ReplayRecorder recorder, Engine engine, string path, bool temporary, string dataDir)
+        internal Recording(ReplayRecorder recorder, Engine engine, string path, bool temporary, string dataDir, RunOutputs outputs)
         {
             this.recorder = recorder;
             this.engine = engine;
             this.path = path;
             this.temporary = temporary;
             this.dataDir = dataDir;
+            this.outputs = outputs;
             engine.ExceptionCaught += OnException;
+            recorder.Failed += OnFailed;
+            if (recorder.Failure != null) OnFailed(recorder.Failure);
+        }
+
+        // A full disk turns the recorder off, once; the run plays on.
+        void OnFailed(string why)
+        {
+            if (temporary) engine.Log.Warning($"The crash recorder's file {path} could not be written ({why}); the crash recorder is off for the rest of this run.");
+            else outputs.Failed("--record", path, why);
         }
 
         void OnException()
@@ -174,15 +186,9 @@ public static class ReplaySession
         public void Dispose()
         {
             engine.ExceptionCaught -= OnException;
-            try
-            {
-                recorder.Finish();
-            }
-            catch (IOException ex)
-            {
-                engine.Log.Error($"The replay {path} could not be finished: {ex.Message}");
-            }
+            recorder.Finish();
             recorder.Dispose();
+            recorder.Failed -= OnFailed;
             if (!temporary) return;
             try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }

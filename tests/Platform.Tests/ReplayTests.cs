@@ -171,4 +171,45 @@ public sealed class ReplayTests
         // The good file plays its ten seconds.
         Assert.Equal(600, ReplayFile.Read(Handmade(good, end), "test").FramesToPlay);
     }
+
+    /// <summary>A disk that takes <paramref name="room"/> bytes and then is full.</summary>
+    sealed class FullDisk(int room) : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Length + buffer.Length > room) throw new IOException("No space left on device");
+            base.Write(buffer);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(400)]
+    public void A_disk_that_fills_stops_the_recorder_once_and_the_frames_go_on(int room)
+    {
+        using var dir = new TempDir();
+        var (engine, inner, clock, watcher) = Start(dir.File("rec"), 0);
+        var recorder = new ReplayRecorder(engine, clock, new FullDisk(room), new ReplayHeader { Version = "test", Scene = "none" });
+        var failures = new List<string>();
+        recorder.Failed += failures.Add;
+        for (int i = 0; i < 300; i++)
+        {
+            inner.Advance(1 / 60f);
+            engine.Input.FeedKeyDown(i % 2 == 0 ? Key.Space : Key.A);
+            engine.Frame(1 / 60f);
+        }
+        recorder.Finish();
+        recorder.Dispose();
+        Assert.Equal(300, watcher.seen.Count);
+        Assert.Contains("No space left on device", recorder.Failure);
+        Assert.True(failures.Count == (room == 0 ? 0 : 1), "the failure was told " + failures.Count + " times");
+        Assert.Throws<IOException>(() => recorder.CopyTo(dir.File("crash.replay")));
+        engine.Dispose();
+    }
 }

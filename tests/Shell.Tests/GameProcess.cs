@@ -10,19 +10,16 @@ public static class GameProcess
     public static GameRun Run(string workDir, params string[] args) => Run(workDir, TimeSpan.FromSeconds(60), args);
 
     /// <summary>As <see cref="Run(string, string[])"/>, stopping the game as hung after <paramref name="timeout"/>.</summary>
-    public static GameRun Run(string workDir, TimeSpan timeout, params string[] args)
+    public static GameRun Run(string workDir, TimeSpan timeout, params string[] args) => Run(workDir, timeout, null, null, args);
+
+    /// <summary>
+    /// As <see cref="Run(string, TimeSpan, string[])"/>, with <paramref name="environment"/> set for
+    /// the game and the game started through <paramref name="launcher"/> (a command and its
+    /// arguments before "dotnet", as setpriv to run it as another user).
+    /// </summary>
+    public static GameRun Run(string workDir, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, string[]? launcher, params string[] args)
     {
-        string game = typeof(TressRun.Program).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = workDir,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(game);
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
+        using Process p = Start(workDir, environment, launcher, args);
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
@@ -31,6 +28,29 @@ public static class GameProcess
             throw new TimeoutException("the game did not exit: " + string.Join(' ', args));
         }
         return new GameRun(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the game and returns at once (its output is redirected; the caller reads or ignores it and ends the process).</summary>
+    public static Process Start(string workDir, IReadOnlyDictionary<string, string>? environment, string[]? launcher, params string[] args)
+    {
+        string game = typeof(TressRun.Program).Assembly.Location;
+        var psi = new ProcessStartInfo(launcher is { Length: > 0 } ? launcher[0] : "dotnet")
+        {
+            WorkingDirectory = workDir,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (launcher is { Length: > 0 })
+        {
+            foreach (string a in launcher[1..]) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
+        }
+        if (environment != null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
+        psi.ArgumentList.Add(game);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
     }
 
     public static string NewDir()

@@ -161,7 +161,9 @@ public sealed class ReplayFrame
 /// notes the frame's input events, focus and window size; the frame's record is written once its
 /// length is known, at the start of the next frame. Writing reuses one buffer, so a frame
 /// allocates nothing. <see cref="Finish"/> writes the last frame and the end record;
-/// <see cref="CopyTo"/> writes a whole replay of the run so far (the crash replay).
+/// <see cref="CopyTo"/> writes a whole replay of the run so far (the crash replay). A write that
+/// fails (a full disk) stops the recorder for good: it says so once through <see cref="Failed"/>
+/// and the run goes on.
 /// </summary>
 public sealed class ReplayRecorder : IDisposable
 {
@@ -189,11 +191,34 @@ public sealed class ReplayRecorder : IDisposable
         this.header = header;
         lastSize = (header.Width, header.Height);
         expectedClock = header.Clock;
-        WriteStart(output, header);
+        try { WriteStart(output, header); }
+        catch (Exception ex) when (IsWriteFault(ex))
+        {
+            Stop(ex);
+            return;
+        }
         engine.Input.FrameStarted += OnFrameStarted;
     }
 
     public long Frames => frames;
+
+    /// <summary>Why the recording stopped early (a write failed), or null while it is whole.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Raised once, with the reason, when a write fails and the recorder stops.</summary>
+    public event Action<string>? Failed;
+
+    static bool IsWriteFault(Exception ex) => ex is IOException or NotSupportedException or ObjectDisposedException or UnauthorizedAccessException;
+
+    void Stop(Exception ex)
+    {
+        if (Failure != null) return;
+        Failure = ex.Message;
+        finished = true;
+        engine.Input.FrameStarted -= OnFrameStarted;
+        try { output.Dispose(); } catch (Exception again) when (IsWriteFault(again)) { }
+        Failed?.Invoke(Failure);
+    }
 
     static void WriteStart(Stream s, ReplayHeader header)
     {
@@ -238,7 +263,8 @@ public sealed class ReplayRecorder : IDisposable
         pending = false;
         float dt = engine.Time.UnscaledDeltaTime;
         int length = EncodeFrame(frames - 1, dt);
-        output.Write(buffer, 0, length);
+        try { output.Write(buffer, 0, length); }
+        catch (Exception ex) when (IsWriteFault(ex)) { Stop(ex); }
     }
 
     int EncodeFrame(long frame, float dt)
@@ -314,10 +340,15 @@ public sealed class ReplayRecorder : IDisposable
     {
         if (finished) return;
         WritePending();
+        if (finished) return;
         finished = true;
         engine.Input.FrameStarted -= OnFrameStarted;
-        output.Write(EndRecord(frames));
-        output.Flush();
+        try
+        {
+            output.Write(EndRecord(frames));
+            output.Flush();
+        }
+        catch (Exception ex) when (IsWriteFault(ex)) { Stop(ex); }
     }
 
     /// <summary>
@@ -326,7 +357,13 @@ public sealed class ReplayRecorder : IDisposable
     /// </summary>
     public void CopyTo(string path)
     {
-        output.Flush();
+        if (Failure != null) throw new IOException($"the recording stopped early ({Failure})");
+        try { output.Flush(); }
+        catch (Exception ex) when (IsWriteFault(ex))
+        {
+            Stop(ex);
+            throw new IOException($"the recording stopped early ({Failure})");
+        }
         using var copy = new FileStream(path, FileMode.Create, FileAccess.Write);
         if (output is FileStream file)
         {
@@ -354,7 +391,8 @@ public sealed class ReplayRecorder : IDisposable
     public void Dispose()
     {
         engine.Input.FrameStarted -= OnFrameStarted;
-        output.Dispose();
+        try { output.Dispose(); }
+        catch (Exception ex) when (IsWriteFault(ex)) { Stop(ex); }
     }
 }
 
