@@ -13,11 +13,14 @@ namespace TressRun.Game.Crowd;
 /// </summary>
 public sealed class StickerMangaer : Component
 {
-    const float StartFieldOfView = 88.91795f;
-    const float ZoomFieldOfView = 15f;
+    /// <summary>The end camera's path: it starts here with the wide lens and glides to (0, <see cref="y"/>, <see cref="EndCameraGoalZ"/>), zooming to the narrow one.</summary>
+    public static readonly Vector3 EndCameraStart = new(0, 31.4f, 370.4f);
+    public const float EndCameraGoalZ = 388f;
+    /// <summary>The end camera's lens (vertical field of view, degrees) at the start of its glide.</summary>
+    public const float StartFieldOfView = 88.91795f;
+    /// <summary>The lens it zooms to on the way to its goal.</summary>
+    public const float ZoomFieldOfView = 15f;
     const float GridZ = 431f;
-    static readonly Vector3 EndCameraStart = new(0, 31.4f, 370.4f);
-    const float EndCameraGoalZ = 388f;
 
     /// <summary>The scene's registered StickerMangaer (the open scene's own; null while none is).</summary>
     public static StickerMangaer? instance => SharedInstance.Of<StickerMangaer>();

@@ -33,13 +33,12 @@ public static class FinaleContent
     /// <summary>How far behind the end point the award wall stands: the stickers fly past the crowd to it.</summary>
     public const float AwardWallBehind = 12f;
     /// <summary>
-    /// Height of the end camera's goal at (0, y, 388): high enough that, zoomed in, it looks over the
-    /// finish arch and down past the seated crowd onto the dancing player.
+    /// Height of the end camera's goal (its path is <see cref="StickerMangaer"/>'s): high enough that,
+    /// zoomed in, it looks over the finish arch and down past the seated crowd onto the dancing player.
     /// </summary>
     public const float EndCameraHeight = 27f;
     /// <summary>The point above the end point the end camera aims at: the player stands just below the screen's middle, under the counters, with the crowd below her.</summary>
-    const float EndCameraAimHeight = 1.8f;
-    static readonly Vector3 EndCameraStart = new(0, 31.4f, 370.4f);
+    public const float EndCameraAimHeight = 1.8f;
 
     /// <summary>
     /// Builds the finale: its scenery under <paramref name="root"/> (a root that rebuilds switch off
@@ -267,14 +266,14 @@ public static class FinaleContent
 
     static Camera BuildEndCamera(GameObject root, Vector3 endPos)
     {
-        GameObject go = root.CreateChild("End camera", EndCameraStart);
+        GameObject go = root.CreateChild("End camera", StickerMangaer.EndCameraStart);
         var cam = go.AddComponent<Camera>();
         cam.Depth = 1;
-        cam.FieldOfView = 88.91795f;
+        cam.FieldOfView = StickerMangaer.StartFieldOfView;
         // It looks from its goal at the dancing player; the glide keeps this direction.
-        go.Transform.Position = new Vector3(0, EndCameraHeight, 388);
+        go.Transform.Position = new Vector3(0, EndCameraHeight, StickerMangaer.EndCameraGoalZ);
         go.Transform.LookAt(endPos + new Vector3(0, EndCameraAimHeight, 0));
-        go.Transform.Position = EndCameraStart;
+        go.Transform.Position = StickerMangaer.EndCameraStart;
         cam.Enabled = false;
         return cam;
     }

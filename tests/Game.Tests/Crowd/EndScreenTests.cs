@@ -36,7 +36,7 @@ public sealed class EndScreenTests
                 manager.mainCam = new GameObject("Main camera").AddComponent<Camera>();
                 manager.subCam = new GameObject("End camera").AddComponent<Camera>();
                 manager.subCam.Enabled = false;
-                manager.subCam.Transform.Position = new Vector3(0, 31.4f, 370.4f);
+                manager.subCam.Transform.Position = StickerMangaer.EndCameraStart;
                 var field = new GameObject("Field").AddComponent<ObjectManPos>();
                 field.Transform.Position = new Vector3(0, 20, 431);
                 manager.pos = field;
