@@ -260,3 +260,66 @@ public sealed class GameKitTests
         Assert.True(startPanel._vp.isPlaying);
     }
 }
+
+public sealed class HouseAdTests
+{
+    static readonly string[] PromotedGames = ["Nail Salon Rush", "Color Road", "Cake Stack"];
+
+    static DesktopAdNetwork Network(GameWithKit game) => (DesktopAdNetwork)game.Engine.Services.Get<IAdMediation>()!;
+
+    static string Countdown(AdOverlay ad) => ad.countdown!.Value;
+
+    [Theory]
+    [InlineData(2.5, false)] // closed before its time: no reward
+    [InlineData(3.2, true)]
+    public void A_rewarded_house_ad_grants_only_once_its_time_has_run_and_closing_earlier_grants_nothing(double watched, bool granted)
+    {
+        using var game = new GameWithKit(GameScene.Name, ("ads.rewardSeconds", "3"), ("ads.autoCloseSeconds", "600"));
+        Assert.True(game.Host.RunUntil(() => AdsManager.instance!.IsRewardedReady(), 10));
+        int rewards = 0;
+        AdsManager.instance!.ShowRewardedVideo(() => rewards++, "RV");
+        AdOverlay ad = Network(game).Overlay!;
+        Assert.True(ad.IsShowing);
+        Assert.Contains(ad.Showing!.Name, PromotedGames);
+        Assert.Equal(ad.Showing.Name, ad.title!.Value);
+        Assert.Equal(ad.Showing.Picture, ad.clip!.Picture);
+        Assert.Equal("Reward in 3 s", Countdown(ad));
+        Assert.True(ad.closeButton!.Interactable);
+
+        game.Host.RunSeconds((float)watched);
+        Assert.Equal(granted, !ad.IsCountingDown);
+        Assert.Equal(0, granted ? rewards - 1 : rewards);
+        Assert.Equal(granted ? "Reward granted - tap X" : "Reward in 1 s", Countdown(ad));
+        game.Tap("AdClose");
+        Assert.False(ad.IsShowing);
+        game.Host.RunSeconds(5);
+        Assert.Equal(granted ? 1 : 0, rewards);
+    }
+
+    [Fact]
+    public void An_interstitial_promotes_a_game_whose_link_a_press_on_the_card_opens_and_its_close_button_wakes_after_a_second()
+    {
+        using var game = new GameWithKit(GameScene.Name, ("ads.interstitialInterval", "0"), ("ads.autoCloseSeconds", "600"));
+        Assert.True(game.Host.RunUntil(() => AdsManager.instance!.IsInterstitialReady(), 10));
+        AdsManager.instance!.ShowInterstitial("IS");
+        AdOverlay ad = Network(game).Overlay!;
+        HouseAd promoted = ad.Showing!;
+        Assert.Contains(promoted.Name, PromotedGames);
+        Assert.StartsWith("https://play.google.com/", promoted.Url);
+        Assert.Equal("Close in 1 s", Countdown(ad));
+        Assert.False(ad.closeButton!.Interactable);
+        game.Tap("AdClose");
+        Assert.True(ad.IsShowing);
+
+        game.Tap("AdCard");
+        Assert.Equal([promoted.Url], ((RecordingUrlOpener)game.Engine.App.UrlOpener).Opened);
+        Assert.True(ad.IsShowing);
+        int frames = ad.clip!.Frame;
+        game.Host.RunSeconds(1f);
+        Assert.True(ad.closeButton.Interactable);
+        Assert.Equal("Tap X to close", Countdown(ad));
+        Assert.NotEqual(frames, ad.clip.Frame); // the clip plays
+        game.Tap("AdClose");
+        Assert.False(ad.IsShowing);
+    }
+}

@@ -105,6 +105,19 @@ public sealed class Image : UIElement
     public int Frame { get; set; }
     /// <summary>Frames of the animated picture, filled in by the window backend once it has loaded it (0 until then).</summary>
     public int FrameCount { get; set; }
+
+    /// <summary>Adds a plain rounded rectangle (a plate, a badge, a backdrop) to <paramref name="go"/>, placed as a <see cref="UIElement"/> is.</summary>
+    public static Image AddTo(GameObject go, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, Color color, float corner)
+    {
+        var img = go.AddComponent<Image>();
+        img.Anchor = anchor;
+        img.Pivot = pivot;
+        img.Offset = offset;
+        img.Size = size;
+        img.Color = color;
+        img.CornerRadius = corner;
+        return img;
+    }
 }
 
 /// <summary>A pressable interface rectangle. A press that lands on a button belongs to it and is not steering.</summary>

@@ -231,16 +231,7 @@ public sealed class GameUI
 
     /// <summary>A backing plate (a rounded rectangle) on <paramref name="go"/>.</summary>
     static Image Plate(GameObject go, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, float corner, Color color)
-    {
-        var img = go.AddComponent<Image>();
-        img.Anchor = anchor;
-        img.Pivot = pivot;
-        img.Offset = offset;
-        img.Size = size;
-        img.CornerRadius = corner;
-        img.Color = color;
-        return img;
-    }
+        => Image.AddTo(go, anchor, pivot, offset, size, color, corner);
 
     /// <summary>A rounded shape of a drawn icon, centred <paramref name="offset"/> from its parent's middle.</summary>
     static Image Shape(GameObject parent, string name, Vector2 offset, Vector2 size, Color color, float corner)

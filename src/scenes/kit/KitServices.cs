@@ -1,4 +1,5 @@
 using TressRun.Kit.Access;
+using TressRun.Kit.CrossPromo;
 using TressRun.Platform;
 using TressRun.Platform.StandIns;
 
@@ -15,7 +16,11 @@ public static class KitServices
         engine.Services.Set<IAnalytics>(new FileAnalytics(file, s.Get(KitSettings.AnalyticsAvailable)));
         engine.Services.Set<ISocialAppEvents>(new FileSocialAppEvents(engine, file));
         engine.Services.Set<IAttribution>(new FileAttribution(file));
-        engine.Services.Set<IAdMediation>(new DesktopAdNetwork(engine, AdNetworkOptions.FromSettings(s, headless, engine.Log)));
+        var ads = new DesktopAdNetwork(engine, AdNetworkOptions.FromSettings(s, headless, engine.Log))
+        {
+            HouseAds = () => HouseAds.FromVideoList(engine),
+        };
+        engine.Services.Set<IAdMediation>(ads);
         float timeout = s.Get(KitSettings.TimeoutSeconds);
         engine.Services.Set<IWebRequests>(new HttpWebRequests(engine, TimeSpan.FromSeconds(timeout)));
         var device = new DesktopDevice(engine);

@@ -3,34 +3,60 @@ using System.Numerics;
 
 namespace TressRun.Platform.StandIns;
 
+/// <summary>One of the publisher's own games as a full-screen house ad: its name, its looping clip (a GIF and its frame times) and its store link.</summary>
+public sealed record HouseAd(string Name, string Picture, float[] FrameSeconds, string Url, float Weight = 1f);
+
 /// <summary>
 /// The desktop ad network's screens, built from interface elements on a persistent canvas above
-/// everything: a full-window interstitial with a close button, a rewarded video with a countdown,
-/// and a banner strip at the bottom centre. Runs on real time, so a paused game still counts down.
-/// A full-screen ad hides the whole view behind an opaque backdrop and holds the game still under
-/// it (time scale 0, as the pause menu does); closing it gives back the time scale it found.
+/// everything. A full-screen ad is a house ad for one of the publisher's games: an "AD" tag, a
+/// countdown, a close button, and a card with the game's looping clip, its name and a PLAY button;
+/// a press on the card opens the game's store link. A rewarded video grants its reward only when
+/// its countdown has run out; closed earlier, it grants nothing. An interstitial's close button
+/// wakes after <see cref="InterstitialCloseSeconds"/>. There is also a banner strip at the bottom
+/// centre. Runs on real time, so a paused game still counts down. A full-screen ad hides the whole
+/// view behind an opaque backdrop and holds the game still under it (time scale 0, as the pause
+/// menu does); closing it gives back the time scale it found.
 /// </summary>
 public sealed class AdOverlay : Component
 {
+    public const double InterstitialCloseSeconds = 1.0;
+    public static readonly Vector2 CardSize = new(780, 1040), ClipSize = new(500, 688);
+
     public GameObject? fullScreen;
+    /// <summary>The promoted game's name on the card.</summary>
     public Text? title;
     public Text? countdown;
     public Button? closeButton;
+    /// <summary>The card: a press on it opens the game's link.</summary>
+    public Button? card;
+    public Image? clip;
     public GameObject? banner;
     public Text? bannerText;
 
     Action? onClose;
     Action? onWatched;
+    Action? onClicked;
+    HouseAd? showing;
     double remaining;
     double autoClose;
-    bool counting;
+    double lockLeft;
+    bool counting, granted;
     float heldTimeScale = 1f;
+    int frame;
+    double frameTime;
 
     /// <summary>When above 0, a full-screen ad closes itself after this many seconds (headless runs).</summary>
     public double AutoCloseSeconds { get; set; }
     public bool IsShowing => fullScreen != null && fullScreen.ActiveSelf;
     /// <summary>A rewarded video still counting down to its reward.</summary>
     public bool IsCountingDown => IsShowing && counting;
+    /// <summary>The game the ad on screen promotes, if any.</summary>
+    public HouseAd? Showing => IsShowing ? showing : null;
+
+    static readonly Color Backdrop = new(0.09f, 0.05f, 0.16f, 1f);
+    static readonly Color CardColor = new(0.2f, 0.12f, 0.32f, 1f);
+    static readonly Color Play = Color.FromHex(0x06d6a0);
+    static readonly Color TagColor = Color.FromHex(0xffd166);
 
     public static AdOverlay Create(Engine engine)
     {
@@ -43,39 +69,54 @@ public sealed class AdOverlay : Component
             GameObject full = root.CreateChild("AdFullScreen");
             var shade = full.AddComponent<Image>();
             shade.Stretch = true;
-            shade.Color = new Color(0.08f, 0.08f, 0.12f, 1f);
+            shade.Color = Backdrop;
             shade.CornerRadius = 0;
-            // Takes every press that misses the close button, so nothing reaches the game.
+            // Takes every press that misses the card and the close button, so nothing reaches the game.
             full.AddComponent<Button>().Stretch = true;
             overlay.fullScreen = full;
 
-            overlay.title = Label(full, "AdTitle", new Vector2(0.5f, 0.4f), 64);
-            overlay.countdown = Label(full, "AdCountdown", new Vector2(0.5f, 0.55f), 48);
+            // The top band: what this is, how long it runs, and the way out.
+            Image tag = Box(full, "AdTag", new Vector2(0, 0), new Vector2(0, 0), new Vector2(40, 60), new Vector2(120, 70), TagColor, 0.5f);
+            Text tagText = Label(tag.GameObject, "AdTagLabel", new Vector2(0.5f, 0.5f), 44);
+            tagText.Value = "AD";
+            tagText.Color = Color.Black;
+            tagText.Outline = false;
+            Image pill = Box(full, "AdCountdownPlate", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(560, 84), new Color(0, 0, 0, 0.55f), 0.5f);
+            overlay.countdown = Label(pill.GameObject, "AdCountdown", new Vector2(0.5f, 0.5f), 44);
 
             GameObject close = full.CreateChild("AdClose");
-            var closeImage = close.AddComponent<Image>();
-            closeImage.Anchor = closeImage.Pivot = new Vector2(1, 0);
-            closeImage.Offset = new Vector2(-40, 60);
-            closeImage.Size = new Vector2(120, 120);
-            closeImage.Color = new Color(1, 1, 1, 0.9f);
+            Box(close, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 40), new Vector2(120, 120), new Color(1, 1, 1, 0.92f), 1f);
             var closeButton = close.AddComponent<Button>();
             closeButton.Anchor = closeButton.Pivot = new Vector2(1, 0);
-            closeButton.Offset = new Vector2(-40, 60);
+            closeButton.Offset = new Vector2(-40, 40);
             closeButton.Size = new Vector2(120, 120);
             closeButton.AddListener(overlay.Close);
             var x = Label(close, "AdCloseLabel", new Vector2(0.5f, 0.5f), 64);
             x.Value = "X";
             x.Color = Color.Black;
+            x.Outline = false;
             overlay.closeButton = closeButton;
+
+            // The card: the clip, the name and the call to play; all of it opens the game's page.
+            GameObject cardGo = full.CreateChild("AdCard");
+            Box(cardGo, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), CardSize, CardColor, 0.08f);
+            var cardButton = cardGo.AddComponent<Button>();
+            cardButton.Anchor = cardButton.Pivot = new Vector2(0.5f, 0.5f);
+            cardButton.Offset = new Vector2(0, 40);
+            cardButton.Size = CardSize;
+            cardButton.AddListener(overlay.Clicked);
+            overlay.card = cardButton;
+            overlay.clip = Box(cardGo, "AdClip", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), ClipSize, Color.White, 0.04f);
+            overlay.title = Label(cardGo, "AdTitle", new Vector2(0.5f, 0), 72);
+            overlay.title.Pivot = new Vector2(0.5f, 0);
+            overlay.title.Offset = new Vector2(0, 40 + ClipSize.Y + 18);
+            Image play = Box(cardGo, "AdPlay", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(520, 130), Play, 0.5f);
+            Text playText = Label(play.GameObject, "AdPlayLabel", new Vector2(0.5f, 0.5f), 64);
+            playText.Value = "PLAY NOW";
             full.SetActive(false);
 
             GameObject strip = root.CreateChild("AdBanner");
-            var stripImage = strip.AddComponent<Image>();
-            stripImage.Anchor = new Vector2(0.5f, 1f);
-            stripImage.Pivot = new Vector2(0.5f, 1f);
-            stripImage.Size = new Vector2(960, 150);
-            stripImage.Color = new Color(0.95f, 0.85f, 0.2f, 1f);
-            stripImage.CornerRadius = 0.1f;
+            Box(strip, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(960, 150), new Color(0.95f, 0.85f, 0.2f, 1f), 0.1f);
             overlay.bannerText = Label(strip, "AdBannerText", new Vector2(0.5f, 0.5f), 40);
             overlay.bannerText.Color = Color.Black;
             overlay.banner = strip;
@@ -85,6 +126,12 @@ public sealed class AdOverlay : Component
             return overlay;
         });
     }
+
+    static Image Box(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, Color color, float corner)
+        => Box(parent.CreateChild(name), anchor, pivot, offset, size, color, corner);
+
+    static Image Box(GameObject go, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, Color color, float corner)
+        => Image.AddTo(go, anchor, pivot, offset, size, color, corner);
 
     static Text Label(GameObject parent, string name, Vector2 anchor, float size)
     {
@@ -96,17 +143,43 @@ public sealed class AdOverlay : Component
         return t;
     }
 
-    /// <summary>Shows a full-screen ad; <paramref name="watchSeconds"/> above 0 counts down and runs <paramref name="watched"/> at the end.</summary>
+    /// <summary>Shows a full-screen ad with a plain title (no promoted game); <paramref name="watchSeconds"/> above 0 counts down and runs <paramref name="watched"/> at the end.</summary>
     public void ShowFullScreen(string text, double watchSeconds, Action? watched, Action closed)
     {
+        ShowHouseAd(null, watchSeconds, watched, closed, null);
+        if (title != null) title.Value = text;
+    }
+
+    /// <summary>
+    /// Shows the house ad for <paramref name="ad"/>. A rewarded one (<paramref name="watchSeconds"/>
+    /// above 0) counts down and runs <paramref name="watched"/> when the count reaches 0; an
+    /// interstitial counts down to its close button. <paramref name="clicked"/> runs when the card
+    /// is pressed, after the link has been opened.
+    /// </summary>
+    public void ShowHouseAd(HouseAd? ad, double watchSeconds, Action? watched, Action closed, Action? clicked)
+    {
         if (fullScreen == null || title == null || countdown == null) return;
-        title.Value = text;
+        showing = ad;
+        title.Value = ad?.Name ?? "";
+        if (clip != null)
+        {
+            clip.Picture = ad?.Picture;
+            clip.Frame = 0;
+            clip.Color = ad != null ? Color.White : Color.Clear;
+        }
+        frame = 0;
+        frameTime = 0;
         onClose = closed;
         onWatched = watched;
+        onClicked = clicked;
         remaining = watchSeconds;
         counting = watchSeconds > 0;
+        granted = false;
+        shownCount = int.MinValue;
+        lockLeft = counting ? 0 : InterstitialCloseSeconds;
         autoClose = AutoCloseSeconds > 0 ? Math.Max(AutoCloseSeconds, watchSeconds + 0.1) : 0;
-        countdown.Value = counting ? Seconds(remaining) : "Tap X to close";
+        if (closeButton != null) closeButton.Interactable = lockLeft <= 0;
+        ShowCount();
         fullScreen.SetActive(true);
         // The run stops where it is: nothing moves, counts or ends behind the ad.
         heldTimeScale = Time.TimeScale;
@@ -128,18 +201,25 @@ public sealed class AdOverlay : Component
     {
         if (!IsShowing) return;
         double dt = Time.UnscaledDeltaTime;
+        StepClip(dt);
         if (counting)
         {
             remaining -= dt;
             if (remaining <= 0)
             {
                 counting = false;
-                countdown!.Value = "Reward granted - tap X";
+                granted = true;
                 Action? w = onWatched;
                 onWatched = null;
                 w?.Invoke();
             }
-            else countdown!.Value = Seconds(remaining);
+            ShowCount();
+        }
+        else if (lockLeft > 0)
+        {
+            lockLeft -= dt;
+            if (lockLeft <= 0 && closeButton != null) closeButton.Interactable = true;
+            ShowCount();
         }
         if (autoClose > 0)
         {
@@ -148,15 +228,55 @@ public sealed class AdOverlay : Component
         }
     }
 
-    static string Seconds(double s) => "Reward in " + Math.Ceiling(s).ToString(CultureInfo.InvariantCulture) + " s";
+    void StepClip(double dt)
+    {
+        if (clip == null || showing is not { FrameSeconds.Length: > 0 } ad) return;
+        frameTime += dt;
+        while (frameTime >= ad.FrameSeconds[frame])
+        {
+            frameTime -= ad.FrameSeconds[frame];
+            frame = (frame + 1) % ad.FrameSeconds.Length;
+        }
+        clip.Frame = frame;
+    }
 
-    /// <summary>The close button: hides the ad and gives the game its input and focus back.</summary>
+    // The text changes once a second at most; within the same second it is not made again.
+    int shownCount = int.MinValue;
+
+    void ShowCount()
+    {
+        if (countdown == null) return;
+        int key = counting ? (int)Math.Ceiling(remaining) : lockLeft > 0 ? 1000 + (int)Math.Ceiling(lockLeft) : granted ? -1 : -2;
+        if (key == shownCount) return;
+        shownCount = key;
+        countdown.Value = counting ? "Reward in " + Whole(remaining) + " s"
+            : lockLeft > 0 ? "Close in " + Whole(lockLeft) + " s"
+            : granted ? "Reward granted - tap X" : "Tap X to close";
+    }
+
+    static string Whole(double s) => Math.Ceiling(s).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The card was pressed: its game's link opens, as the cross-promotion panel does.</summary>
+    public void Clicked()
+    {
+        if (!IsShowing) return;
+        if (showing != null)
+        {
+            Log.Info($"House ad pressed: opening {showing.Name} at {showing.Url}");
+            Engine.App.OpenURL(showing.Url);
+        }
+        onClicked?.Invoke();
+    }
+
+    /// <summary>The close button: hides the ad and gives the game its input and focus back. A reward not yet granted is lost.</summary>
     public void Close()
     {
         if (!IsShowing) return;
         fullScreen!.SetActive(false);
         counting = false;
         onWatched = null;
+        onClicked = null;
+        showing = null;
         // Resumes as it was: a game paused before the ad (its pause menu open) stays paused.
         if (Time.TimeScale == 0f) Time.TimeScale = heldTimeScale;
         Engine.Input.GameInputBlocked = false;

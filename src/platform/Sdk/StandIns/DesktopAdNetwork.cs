@@ -40,7 +40,8 @@ public sealed class AdNetworkOptions
 
 /// <summary>
 /// A stand-in ad mediation network for the desktop: loads fill after a latency by the fill rate,
-/// ads are overlays of interface elements, and every impression pays a small revenue.
+/// full-screen ads are house ads for the publisher's own games (<see cref="HouseAds"/>, picked by
+/// weight), and every impression pays a small revenue.
 /// </summary>
 public sealed class DesktopAdNetwork : IAdMediation
 {
@@ -49,6 +50,9 @@ public sealed class DesktopAdNetwork : IAdMediation
     readonly Engine engine;
     readonly AdNetworkOptions options;
     readonly GameRandom random;
+    // The house ads are picked from a stream of their own, so the ads' fill and revenue draws stay as they were.
+    readonly GameRandom houseRandom;
+    IReadOnlyList<HouseAd>? houseAds;
     readonly Dictionary<string, AdInfo> loaded = new(StringComparer.Ordinal);
     readonly HashSet<string> loading = new(StringComparer.Ordinal);
     string sdkKey = "";
@@ -62,6 +66,7 @@ public sealed class DesktopAdNetwork : IAdMediation
         this.options = options;
         // Its own stream, so ad timing never shifts the game's random draws.
         random = new GameRandom(unchecked(engine.Random.Seed * 31 + 7));
+        houseRandom = new GameRandom(unchecked(engine.Random.Seed * 31 + 11));
         Events = new AdNotifications((handler, ex) => engine.Log.Error($"Ad SDK listener {handler} failed: {ex}"));
     }
 
@@ -70,6 +75,25 @@ public sealed class DesktopAdNetwork : IAdMediation
     public bool HasUserConsent { get; private set; }
     public int LoadRequests { get; private set; }
     public AdOverlay? Overlay => overlay;
+
+    /// <summary>Gives the games a full-screen ad may promote; read once, at the first full-screen ad. None: the ad shows a plain title.</summary>
+    public Func<IReadOnlyList<HouseAd>>? HouseAds { get; set; }
+
+    /// <summary>A house ad drawn by weight (null when there are none).</summary>
+    public HouseAd? PickHouseAd()
+    {
+        houseAds ??= HouseAds?.Invoke() ?? [];
+        float total = 0;
+        foreach (HouseAd h in houseAds) total += Math.Max(0, h.Weight);
+        if (total <= 0) return houseAds.Count > 0 ? houseAds[0] : null;
+        float r = houseRandom.Range(0f, total);
+        foreach (HouseAd h in houseAds)
+        {
+            if (r < h.Weight) return h;
+            r -= Math.Max(0, h.Weight);
+        }
+        return houseAds[^1];
+    }
 
     public void SetSdkKey(string key) => sdkKey = key ?? "";
     public void SetUserId(string userId) => UserId = userId ?? "";
@@ -168,9 +192,8 @@ public sealed class DesktopAdNetwork : IAdMediation
             events.RaiseDisplayFailed(unit, new AdError(-5201, "Display failed"), ad);
             return;
         }
-        string label = rewarded ? $"Rewarded video - {ad.NetworkName}" : $"Interstitial ad - {ad.NetworkName}";
         Action? watched = rewarded ? () => events.RaiseReceivedReward(unit, new AdReward("coins", 1), ad) : null;
-        Screen().ShowFullScreen(label, rewarded ? options.RewardSeconds : 0, watched, () => events.RaiseHidden(unit, ad));
+        Screen().ShowHouseAd(PickHouseAd(), rewarded ? options.RewardSeconds : 0, watched, () => events.RaiseHidden(unit, ad), () => events.RaiseClicked(unit, ad));
         events.RaiseDisplayed(unit, ad);
         events.RaiseRevenuePaid(unit, ad);
     }
