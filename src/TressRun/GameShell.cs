@@ -244,7 +244,8 @@ public sealed class GameShell
         if (options.ReportPath == null) return;
         var levels = new JsonArray();
         foreach (LevelResult l in report.Levels)
-            levels.Add((JsonNode)new JsonObject
+        {
+            var level = new JsonObject
             {
                 ["level"] = l.Level,
                 ["stage"] = l.Stage,
@@ -255,7 +256,11 @@ public sealed class GameShell
                 ["rivalCrowds"] = new JsonArray(l.RivalCrowds.Select(c => (JsonNode?)c).ToArray()),
                 ["cuts"] = l.Cuts,
                 ["pickups"] = l.Pickups,
-            });
+            };
+            // Only where it was given, so a report of levels without it reads as it always did.
+            if (l.ExtraShampoo > 0) level["extraShampoo"] = l.ExtraShampoo;
+            levels.Add(level);
+        }
         var loaded = new JsonArray();
         foreach (var (name, seconds) in scenes)
             loaded.Add((JsonNode)new JsonObject { ["name"] = name, ["gameSeconds"] = Math.Round(seconds, 3) });

@@ -47,6 +47,7 @@ public sealed class LevelEvents
         this.engine = engine;
         LevelEnded += KitCalls.OnLevelEnded;
         LevelEnded += end => ThemeMusic.OnLevelEnded(engine, end);
+        LevelEnded += end => LossStreak.OnLevelEnded(engine, end);
     }
 
     /// <summary>The events of <paramref name="engine"/>, made on first use.</summary>

@@ -30,6 +30,8 @@ public sealed class EnemyWoman : Component
     int verticalIndex = 1;
     bool isBattle;
     bool warnedShortCrowd;
+    /// <summary>The strength the scene gave her, taken before a layout first changes it (-1 until then).</summary>
+    int sceneStrength = -1;
 
     /// <summary>True while a contact with the player starts a battle.</summary>
     public bool IsReady => isBattle;
@@ -97,6 +99,24 @@ public sealed class EnemyWoman : Component
     {
         if (!other.CompareTag("Player") || !isBattle) return;
         BattleManager.instance?.BattleStart(Transform, maxManCount);
+    }
+
+    /// <summary>
+    /// Gives the rival the strength a layout asks for, or back her own from the scene with null,
+    /// while she is parked: her crowd is placed again for it and her label shows it.
+    /// </summary>
+    public void SetStrength(int? strength)
+    {
+        if (sceneStrength < 0) sceneStrength = maxManCount;
+        int want = strength ?? sceneStrength;
+        if (want == maxManCount) return;
+        maxManCount = want;
+        for (int i = 0; i < man.Count; i++) man[i]?.GameObject.SetActive(false);
+        activeMan.Clear();
+        horizontalIndex = 0;
+        verticalIndex = 1;
+        PlaceCrowd();
+        if (manCount != null) manCount.Text = maxManCount.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The rival is beaten: no further battle, the heart goes, she plays her loss.</summary>

@@ -41,6 +41,7 @@ public sealed class LevelRecorder : Component
             RivalCrowds = tally.RivalCrowds.ToArray(),
             Cuts = tally.Cuts,
             Pickups = tally.Pickups,
+            ExtraShampoo = StagerManger.instance?.ExtraShampoo == true ? 1 : 0,
         });
     }
 }

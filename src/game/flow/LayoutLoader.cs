@@ -13,10 +13,12 @@ namespace TressRun.Game.Flow;
 ///
 /// A layout file is one object with the eight lists of <see cref="StageTransform"/>: vectors as
 /// [x, y, z], rotations as quaternions [x, y, z, w], dance styles by name ("HipHop") or number.
+/// The lists "phone", "gum", "shampooArch" (vectors) and "rivalStrength" (whole numbers) may be
+/// left out: the theme's own phones, gum and arches and the rival pool's strengths stand then.
 /// </summary>
 public static class LayoutLoader
 {
-    static readonly string[] fields = ["objectManPos", "objectManRot", "type", "enemyWoman", "shampoo", "water", "garbage", "saw"];
+    static readonly string[] fields = ["objectManPos", "objectManRot", "type", "enemyWoman", "shampoo", "water", "garbage", "saw", "phone", "gum", "shampooArch", "rivalStrength"];
 
     public static StageTransform[] LoadTable(string folder, LayoutPools pools)
     {
@@ -73,6 +75,10 @@ public static class LayoutLoader
             ReadVectors(name, root, "water", layout.water);
             ReadVectors(name, root, "garbage", layout.garbage);
             ReadVectors(name, root, "saw", layout.saw);
+            layout.phone = OptionalVectors(name, root, "phone");
+            layout.gum = OptionalVectors(name, root, "gum");
+            layout.shampooArch = OptionalVectors(name, root, "shampooArch");
+            layout.rivalStrength = OptionalStrengths(name, root, pools);
             Check(name, layout, pools);
             return layout;
         }
@@ -91,6 +97,36 @@ public static class LayoutLoader
         Fits(name, "water", l.water.Count, pools.Water);
         Fits(name, "garbage", l.garbage.Count, pools.Garbage);
         Fits(name, "saw", l.saw.Count, pools.Saws);
+        if (l.phone != null) Fits(name, "phone", l.phone.Count, pools.Phones);
+        if (l.gum != null) Fits(name, "gum", l.gum.Count, pools.Gum);
+        if (l.shampooArch != null) Fits(name, "shampooArch", l.shampooArch.Count, pools.Arches);
+        if (l.rivalStrength != null && l.rivalStrength.Count > l.enemyWoman.Count)
+            throw new ContentException($"Layout {name}: field 'rivalStrength' has {l.rivalStrength.Count} entries for the {l.enemyWoman.Count} of 'enemyWoman'.");
+    }
+
+    static List<Vector3>? OptionalVectors(string name, JsonElement root, string field)
+    {
+        if (!root.TryGetProperty(field, out _)) return null;
+        var list = new List<Vector3>();
+        ReadVectors(name, root, field, list);
+        return list;
+    }
+
+    static List<int>? OptionalStrengths(string name, JsonElement root, LayoutPools pools)
+    {
+        const string field = "rivalStrength";
+        if (!root.TryGetProperty(field, out _)) return null;
+        var list = new List<int>();
+        int i = 0;
+        foreach (JsonElement e in List(name, root, field).EnumerateArray())
+        {
+            // A rival needs at least one man (the battle checks her first), and no more than she has.
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int n) || n < 1 || n > pools.RivalMen)
+                throw new ContentException($"Layout {name}: field '{field}[{i}]' must be a whole number from 1 to {pools.RivalMen}.");
+            list.Add(n);
+            i++;
+        }
+        return list;
     }
 
     static void Fits(string name, string field, int count, int pool)

@@ -40,9 +40,14 @@ public sealed class StagerManger : Component
     public GameObject[] falseUI = [];
     public GameObject[] trueUI = [];
     public ParticleSystem[] stopParticle = [];
+    /// <summary>The losing screen's line that tells of the extra shampoo after losses in a row (<see cref="LossStreak"/>).</summary>
+    public GameObject? lossHelp;
 
     /// <summary>The index of the layout the last opened level placed (-1 before the first).</summary>
     public int OpenedLayout { get; private set; } = -1;
+
+    /// <summary>Whether the last opened level started with the extra shampoo of <see cref="LossStreak"/>.</summary>
+    public bool ExtraShampoo { get; private set; }
 
     public static readonly Vector3 TutorialLayout0 = new(0, 0, 55.6f);
     public static readonly Vector3 TutorialLayout1 = new(0, 0, 96.57f);
@@ -114,6 +119,7 @@ public sealed class StagerManger : Component
             StageTheme.Club => ClubStage,
             _ => NomalStage,
         };
+        PlaceThemeProps(root, safe);
         root?.SetActive(true);
         SetCloth(StageRules.ClothesOf(theme));
     }
@@ -141,11 +147,35 @@ public sealed class StagerManger : Component
             t.Rotation = layout.objectManRot[i];
             t.GameObject.SetActive(true);
         }
+        // A layout may set its rivals' strengths; without a number a rival has her own.
+        for (int i = 0; i < layout.enemyWoman.Count && i < objwomanList.Length; i++)
+            objwomanList[i].GameObject.GetComponent<EnemyWoman>()?.SetStrength(layout.rivalStrength != null && i < layout.rivalStrength.Count ? layout.rivalStrength[i] : null);
         Place(layout.enemyWoman, objwomanList);
         Place(layout.shampoo, objhairList);
+        // After three losses in a row here: one more shampoo, from the spare entry at the pool's end.
+        ExtraShampoo = LossStreak.Earned(Prefs) && objhairList.Length > layout.shampoo.Count;
+        if (ExtraShampoo)
+        {
+            Transform spare = objhairList[^1];
+            spare.Position = LossStreak.ExtraShampooAt;
+            spare.GameObject.SetActive(true);
+        }
         Place(layout.water, objwaterList);
         Place(layout.garbage, objgarbageList);
         Place(layout.saw, objswasList);
+    }
+
+    /// <summary>Shows or hides the losing screen's line about the extra shampoo.</summary>
+    public void ShowLossHelp(bool earned) => lossHelp?.SetActive(earned);
+
+    /// <summary>
+    /// After the layout's own lists: the phones, gum and shampoo arches of the theme's scenery, where
+    /// the layout puts them, or the theme's own where the layout has no list of them.
+    /// </summary>
+    void PlaceThemeProps(GameObject? root, int level)
+    {
+        if (root == null || level < 0 || level >= StageObject.Length) return;
+        root.GetComponent<ThemeProps>()?.Place(StageObject[level]);
     }
 
     void PlaceTutorial(Vector3 at)

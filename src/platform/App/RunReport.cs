@@ -24,7 +24,8 @@ public sealed class RunReport
 /// <summary>
 /// One played level: the level shown, the stage value, "clear" or "lose", the crowd size and the
 /// game seconds it took; then the layout opened, the crowd the player brought to each rival met
-/// (in order; a loss ends the list), the saw cuts and the hair pickups taken.
+/// (in order; a loss ends the list), the saw cuts and the hair pickups taken, and the extra
+/// shampoo the level started with after losses in a row (1, else 0).
 /// </summary>
 public sealed record LevelResult(int Level, int Stage, string Result, int Crowd, double GameSeconds)
 {
@@ -32,6 +33,7 @@ public sealed record LevelResult(int Level, int Stage, string Result, int Crowd,
     public IReadOnlyList<int> RivalCrowds { get; init; } = [];
     public int Cuts { get; init; }
     public int Pickups { get; init; }
+    public int ExtraShampoo { get; init; }
 }
 
 /// <summary>The counts of the level under way, kept by the run report while the level is played.</summary>

@@ -15,6 +15,12 @@ public static class RivalContent
     public static readonly int[] Strengths = [6, 18];
 
     /// <summary>
+    /// Men each rival of the pool has, parked until placed: a layout may ask a rival for any
+    /// strength up to this (or her own strength, if larger).
+    /// </summary>
+    public const int MenEach = 16;
+
+    /// <summary>
     /// Turns the pool's rival figures into rivals: her strength and its label, her heart, a trigger
     /// across the whole track (nobody slips past her), and her own crowd parked under her until the
     /// placement stands it behind her. <paramref name="makeFollower"/> builds one man of the game's
@@ -40,7 +46,7 @@ public static class RivalContent
             rival.manCount = label.AddComponent<TextLabel>();
             rival.manCount.Size = 1.6f;
             rival.manCount.Color = Color.White;
-            for (int m = 0; m < strength; m++)
+            for (int m = 0; m < Math.Max(strength, MenEach); m++)
             {
                 ObjectMan man = makeFollower(go.Transform, 100 + i * 40 + m);
                 man.GameObject.Name = $"Rival{i}Man{m:00}";

@@ -35,7 +35,7 @@ public static class GameScene
     public const float CameraFieldOfView = 62f, CameraPitch = 52f;
 
     /// <summary>How many objects each pool holds; every layout must fit them.</summary>
-    public static readonly LayoutPools Pools = new(Men: 60, Women: 2, Hair: 12, Water: 8, Garbage: 6, Saws: 8);
+    public static readonly LayoutPools Pools = new(Men: 60, Women: 2, Hair: 12, Water: 8, Garbage: 6, Saws: 8) { RivalMen = TressRun.Scenes.Crowd.RivalContent.MenEach };
 
     /// <summary>Loads and checks the layout table; a bad file throws <see cref="ContentException"/>.</summary>
     public static LayoutTable LoadLayouts(Engine engine) => new(LayoutLoader.LoadTable(engine.Resources.PathOf("layouts"), Pools));
@@ -190,7 +190,8 @@ public static class GameScene
             pools,
             CrowdBuilder.Men(men, Pools.Men, player),
             Make(Pools.Women, i => CrowdBuilder.Rival(rivals, i)),
-            Make(Pools.Hair, i => CrowdBuilder.Pickup(pickups, i)),
+            // One more than a layout may use: the spare for the extra shampoo after losses in a row.
+            Make(Pools.Hair + 1, i => CrowdBuilder.Pickup(pickups, i)),
             Make(Pools.Water, i => CrowdBuilder.Water(waters, i)),
             Make(Pools.Garbage, i => CrowdBuilder.Garbage(garbages, i)),
             Make(Pools.Saws, i => CrowdBuilder.Saw(saws, i)));
@@ -272,6 +273,7 @@ public static class GameScene
         manager.Clothes = player.Clothes;
         manager.stage = ui.LevelText;
         manager.retryText = ui.RetryText;
+        manager.lossHelp = ui.LossHelp;
         manager.StageObject = table.Layouts;
         manager.tutorial = tutorial.Transform;
         manager.objmanList = pools.Men;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TressRun.Game.Flow;
 using TressRun.Game.Player;
 using TressRun.Platform;
 using TressRun.Scenes.Cart;
@@ -19,6 +20,8 @@ public sealed class GameUI
     public required GameObject RetryScreen { get; init; }
     public required Text RetryText { get; init; }
     public required Button RetryButton { get; init; }
+    /// <summary>The losing screen's line about the extra shampoo after losses in a row (hidden until earned).</summary>
+    public required GameObject LossHelp { get; init; }
     public required GameObject ClearPanel { get; init; }
     public required Button NextButton { get; init; }
     /// <summary>The end screen's second button: play the cleared level again.</summary>
@@ -42,7 +45,7 @@ public sealed class GameUI
         (Button start, Button bonus, Button startSettings) = StartScreen(canvasGo);
         GameObject prompt = RollTutorialPrompt(canvasGo);
         FirstTimeHints hints = HintPlate(gameplay, prompt);
-        (GameObject retry, Text retryText, Button retryButton) = LosingScreen(canvasGo, gameplay);
+        (GameObject retry, Text retryText, Button retryButton, GameObject lossHelp) = LosingScreen(canvasGo, gameplay);
         (GameObject clear, Button next, Button replay) = EndScreenButtons(canvasGo);
         (Button toggle, Button back, Button reset, Button devNext) = DeveloperMenu(canvasGo);
         // Keys and pad work every screen's buttons (top to bottom), each opening on its main button.
@@ -53,7 +56,7 @@ public sealed class GameUI
         return new GameUI
         {
             Canvas = canvasGo, GameplayUI = gameplay, StartButton = start, LevelText = level, PauseButton = pause, StartSettingsButton = startSettings,
-            TutorialPrompt = prompt, RetryScreen = retry, RetryText = retryText, RetryButton = retryButton,
+            TutorialPrompt = prompt, RetryScreen = retry, RetryText = retryText, RetryButton = retryButton, LossHelp = lossHelp,
             ClearPanel = clear, NextButton = next, ReplayButton = replay, DevBackButton = back, DevResetButton = reset, DevNextButton = devNext,
             DevToggle = toggle, Hints = hints,
         };
@@ -159,7 +162,7 @@ public sealed class GameUI
     }
 
     /// <summary>The losing screen: a dim and a card with a grey heart, the level, the reason and the retry button; it covers <paramref name="gameplay"/>.</summary>
-    static (GameObject Screen, Text Level, Button Retry) LosingScreen(GameObject canvasGo, GameObject gameplay)
+    static (GameObject Screen, Text Level, Button Retry, GameObject Help) LosingScreen(GameObject canvasGo, GameObject gameplay)
     {
         GameObject retry = canvasGo.CreateChild("RetryScreen");
         Full(retry);
@@ -179,10 +182,13 @@ public sealed class GameUI
         broken.Color = Color.FromHex(0x8a7a99);
         Text retryText = Label(retry, "RetryText", "Level 1", new Vector2(0.5f, 0.33f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 130), 96);
         Label(retry, "Failed", "Her crowd was bigger...", new Vector2(0.5f, 0.41f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 100), 60);
+        Text help = Label(retry, "LossHelp", LossStreak.HelpText, new Vector2(0.5f, 0.49f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 90), 50);
+        help.Color = Color.FromHex(0x7fdbff);
+        help.GameObject.SetActive(false);
         Button retryButton = ButtonAt(retry, "RetryButton", "RETRY", new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 170), Pink, 80);
         retry.AddComponent<ScreenCover>().covered = gameplay.GetComponent<CanvasGroup>();
         retry.SetActive(false);
-        return (retry, retryText, retryButton);
+        return (retry, retryText, retryButton, help.GameObject);
     }
 
     /// <summary>The end screen's buttons (next level, retry); the finale adds the counters to the same panel.</summary>

@@ -168,7 +168,36 @@ public static class Scenery
         var stage = root.AddComponent<Stage>();
         stage.triggerObject = triggers.ToArray();
         stage.initObject = movable.ToArray();
+        Props(root, phoneZ.Length, gumZ.Length, bottleZ.Length);
         return new Theme { Root = root, Stage = stage };
+    }
+
+    /// <summary>
+    /// The theme's phones, gum and arches as pools for the layouts (<see cref="ThemeProps"/>): its
+    /// own first, then spares up to the pools' sizes, parked until a layout asks for them.
+    /// </summary>
+    static void Props(GameObject root, int phones, int gums, int arches)
+    {
+        LayoutPools pools = GameScene.Pools;
+        var props = root.AddComponent<ThemeProps>();
+        props.ownPhones = phones;
+        props.ownGum = gums;
+        props.ownArches = arches;
+        props.phones = Pool(root, "Phone", phones, pools.Phones, i => Phone(root, Vector3.Zero, i));
+        props.gums = Pool(root, "Gum", gums, pools.Gum, i => Gum(root, Vector3.Zero, i));
+        props.arches = Pool(root, "ShampooArch", arches, pools.Arches, i => ShampooArch(root, 0f, i));
+    }
+
+    static GameObject[] Pool(GameObject root, string name, int own, int size, Func<int, GameObject> spare)
+    {
+        var pool = new GameObject[Math.Max(own, size)];
+        for (int i = 0; i < own; i++) pool[i] = root.Transform.Find(name + i)!.GameObject;
+        for (int i = own; i < pool.Length; i++)
+        {
+            pool[i] = spare(i);
+            pool[i].SetActive(false);
+        }
+        return pool;
     }
 
     static GameObject Phone(GameObject root, Vector3 at, int i)

@@ -33,8 +33,29 @@ public class LayoutLoaderTests
         Assert.Equal(2, l.objectManPos.Count);
     }
 
+    [Fact]
+    public void The_optional_lists_are_absent_from_an_old_file_and_read_when_given()
+    {
+        StageTransform old = LayoutLoader.Parse("t.json", Good, pools);
+        Assert.Null(old.phone);
+        Assert.Null(old.gum);
+        Assert.Null(old.shampooArch);
+        Assert.Null(old.rivalStrength);
+        string json = Good.Replace("\"enemyWoman\": []", "\"enemyWoman\": [[0, 0, 380]]")
+            .Replace("\"saw\": []", "\"saw\": [], \"phone\": [[2, 0, 150]], \"gum\": [], \"shampooArch\": [[0, 0, 75]], \"rivalStrength\": [9]");
+        StageTransform l = LayoutLoader.Parse("t.json", json, pools);
+        Assert.Equal([new System.Numerics.Vector3(2, 0, 150)], l.phone);
+        Assert.Empty(l.gum!);
+        Assert.Equal(75f, l.shampooArch![0].Z);
+        Assert.Equal([9], l.rivalStrength);
+    }
+
     [Theory]
     [InlineData("\"saw\": []", "", "'saw' is missing")]
+    [InlineData("\"garbage\": []", "\"garbage\": [], \"rivalStrength\": [4]", "'rivalStrength' has 1 entries for the 0 of 'enemyWoman'")]
+    [InlineData("\"enemyWoman\": []", "\"enemyWoman\": [[0, 0, 380]], \"rivalStrength\": [0]", "'rivalStrength[0]' must be a whole number from 1 to 16")]
+    [InlineData("\"enemyWoman\": []", "\"enemyWoman\": [[0, 0, 380]], \"rivalStrength\": [17]", "'rivalStrength[0]' must be a whole number from 1 to 16")]
+    [InlineData("\"garbage\": []", "\"garbage\": [], \"gum\": [[0, 0, 1], [0, 0, 2], [0, 0, 3], [0, 0, 4], [0, 0, 5], [0, 0, 6], [0, 0, 7]]", "'gum' has 7 entries; the scene's pool holds 6")]
     [InlineData("[[0, 0, 40], [2, 0, 41]]", "[[0, 0, 40], [2, 41]]", "'objectManPos[1]'")]
     [InlineData("\"type\": [\"HipHop\", 0]", "\"type\": [\"HipHop\"]", "'type'")]
     [InlineData("\"type\": [\"HipHop\", 0]", "\"type\": [\"HipHop\", \"Salsa\"]", "'type[1]'")]

@@ -189,4 +189,96 @@ public class StageManagerTests
         Assert.True(phone.GameObject.ActiveSelf);
         Assert.Equal(at, phone.Transform.Position);
     }
+
+    [Fact]
+    public void A_layout_places_its_own_phones_gum_arches_and_rival_strengths_and_one_without_gets_the_themes_back()
+    {
+        using var run = new RunFixture(3);
+        StagerManger m = run.Manager;
+        ThemeProps props = m.NomalStage!.GetComponent<ThemeProps>()!;
+        Vector3[] homes = props.phones.Take(props.ownPhones).Select(p => p.Transform.Position).ToArray();
+        EnemyWoman rival = m.objwomanList[0].GameObject.GetComponent<EnemyWoman>()!;
+        int own = rival.maxManCount;
+        StageTransform plain = m.StageObject[3];
+        var designed = new StageTransform
+        {
+            objectManPos = plain.objectManPos, objectManRot = plain.objectManRot, type = plain.type, enemyWoman = plain.enemyWoman,
+            shampoo = plain.shampoo, water = plain.water, garbage = plain.garbage, saw = plain.saw,
+            // More phones than the theme's own, no gum at all, one arch; a weaker rival.
+            phone = Enumerable.Range(0, props.ownPhones + 2).Select(i => new Vector3(i - 2, 0, 100 + 20 * i)).ToList(),
+            gum = [],
+            shampooArch = [new Vector3(0, 0, 250)],
+            rivalStrength = [3],
+        };
+        m.StageObject = (StageTransform[])m.StageObject.Clone();
+        m.StageObject[3] = designed;
+        m.InitStage();
+        Assert.Equal(designed.phone.Count, props.phones.Count(p => p.ActiveSelf));
+        for (int i = 0; i < designed.phone.Count; i++) Assert.Equal(designed.phone[i], props.phones[i].Transform.Position);
+        Assert.DoesNotContain(props.gums, g => g.ActiveSelf);
+        Assert.Equal([true, false, false], props.arches.Take(3).Select(a => a.ActiveSelf));
+        Assert.Equal(250f, props.arches[0].Transform.Position.Z);
+        Assert.Equal(3, rival.maxManCount);
+        Assert.Equal(3, rival.activeMan.Count);
+        Assert.Equal(3, rival.man.Count(f => f.GameObject.ActiveSelf));
+        Assert.Equal("3", rival.manCount!.Text);
+
+        // The same layout without the lists plays as the theme and the rival pool have it.
+        m.StageObject[3] = plain;
+        m.InitStage();
+        Assert.Equal(homes, props.phones.Take(props.ownPhones).Select(p => p.Transform.Position));
+        Assert.Equal(props.ownPhones, props.phones.Count(p => p.ActiveSelf));
+        Assert.Equal(props.ownGum, props.gums.Count(g => g.ActiveSelf));
+        Assert.Equal(props.ownArches, props.arches.Count(a => a.ActiveSelf));
+        Assert.Equal(own, rival.maxManCount);
+        Assert.Equal(own, rival.activeMan.Count);
+        Assert.Equal(own.ToString(System.Globalization.CultureInfo.InvariantCulture), rival.manCount.Text);
+        Assert.Equal(0, run.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void Three_losses_in_a_row_at_a_level_give_an_extra_shampoo_at_its_start_until_it_is_cleared()
+    {
+        using var run = new RunFixture(3, currentStage: 5);
+        StagerManger m = run.Manager;
+        Transform spare = m.objhairList[^1];
+        LevelEvents events = LevelEvents.Of(run.Engine);
+        GameObject help = m.lossHelp!;
+        for (int loss = 1; loss <= LossStreak.HelpAfter; loss++)
+        {
+            Assert.False(m.ExtraShampoo);
+            Assert.False(spare.GameObject.ActiveSelf);
+            m.falseUI[0].SetActive(true); // the losing screen, as the battle shows it
+            events.EndLevel(LevelEvents.Lose, 0);
+            Assert.Equal(loss, run.Engine.Prefs.GetInt(LossStreak.CountKey, 0));
+            Assert.Equal(loss == LossStreak.HelpAfter, help.ActiveInHierarchy);
+            // RETRY rebuilds the level at once, in the press itself.
+            run.ButtonNamed("RetryButton").Click();
+            Assert.False(m.falseUI[0].ActiveSelf);
+        }
+        Assert.True(m.ExtraShampoo);
+        Assert.True(spare.GameObject.ActiveSelf);
+        Assert.Equal(LossStreak.ExtraShampooAt, spare.Position);
+        Assert.Equal(m.StageObject[3].shampoo.Count + 1, m.objhairList.Count(t => t.GameObject.ActiveSelf));
+
+        // A fourth loss keeps the help; a clear ends the count, and the next opening has no extra shampoo.
+        events.EndLevel(LevelEvents.Lose, 0);
+        m.OnClickReStartStage();
+        Assert.True(m.ExtraShampoo);
+        events.EndLevel(LevelEvents.Clear, 20);
+        Assert.False(run.Engine.Prefs.HasKey(LossStreak.CountKey));
+        m.InitStage();
+        Assert.False(m.ExtraShampoo);
+        Assert.False(spare.GameObject.ActiveSelf);
+
+        // Losses at two levels are not in a row: a loss at another level counts from one.
+        events.EndLevel(LevelEvents.Lose, 0);
+        events.BeginLevel();
+        events.EndLevel(LevelEvents.Lose, 0);
+        m.OnClickNextStage();
+        events.EndLevel(LevelEvents.Lose, 0);
+        Assert.Equal(1, run.Engine.Prefs.GetInt(LossStreak.CountKey, 0));
+        Assert.Equal(6, run.Engine.Prefs.GetInt(LossStreak.LevelKey, -1));
+        Assert.Equal(0, run.Engine.ExceptionCount);
+    }
 }
