@@ -92,8 +92,75 @@ public sealed class BalanceTests
         Assert.NotNull(LevelRunner.Read("{ not json", 1, 0, 0).Failure);
     }
 
+    [Fact]
+    public void A_sweep_by_skill_played_in_two_shards_and_merged_is_the_sweep_played_at_once()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "tressrun-balance-shards-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string whole = Path.Combine(root, "whole"), partA = Path.Combine(root, "a"), partB = Path.Combine(root, "b"), merged = Path.Combine(root, "merged");
+            string[] skills = ["0.3", "1"];
+            var console = new StringWriter();
+            Assert.Equal(0, TressRun.Balance.Program.Run(new BalanceOptions(whole, Seeds: 1, Jobs: 2, First: 2, Last: 2, Skills: skills), console));
+            // Each shard job writes its part into a folder of its own, as a job array would.
+            Assert.Equal(0, TressRun.Balance.Program.Run(new BalanceOptions(partA, Seeds: 1, Jobs: 1, First: 2, Last: 2, Skills: skills, Shard: new Shard(1, 2)), console));
+            Assert.False(File.Exists(Path.Combine(partA, "balance.md")), "a shard writes its part only");
+            Assert.True(File.Exists(Path.Combine(partA, "balance-part-1-of-2.json")), console.ToString());
+            // One part alone is not the sweep.
+            Assert.Equal(2, TressRun.Balance.Program.Run(new BalanceOptions(merged, 5, 1, 0, null, Merge: [partA]), console));
+            Assert.Equal(0, TressRun.Balance.Program.Run(new BalanceOptions(partB, Seeds: 1, Jobs: 1, First: 2, Last: 2, Skills: skills, Shard: new Shard(2, 2)), console));
+            Assert.Equal(0, TressRun.Balance.Program.Run(new BalanceOptions(merged, 5, 1, 0, null, Merge: [partA, partB]), console));
+
+            JsonNode a = JsonNode.Parse(File.ReadAllText(Path.Combine(whole, "balance.json")))!;
+            JsonNode b = JsonNode.Parse(File.ReadAllText(Path.Combine(merged, "balance.json")))!;
+            Assert.Equal(skills, a["skills"]!.AsArray().Select(n => n!.GetValue<string>()));
+            JsonNode layout = Assert.Single(a["layouts"]!.AsArray())!;
+            Assert.Equal(skills, layout["bySkill"]!.AsObject().Select(p => p.Key));
+            // The layout's own figures are the best player's.
+            Assert.Equal(layout["bySkill"]!["1"]!["levels"]!.ToJsonString(), layout["levels"]!.ToJsonString());
+            Assert.Equal(a["layouts"]!.ToJsonString(), b["layouts"]!.ToJsonString());
+            string md = File.ReadAllText(Path.Combine(merged, "balance.md"));
+            Assert.Contains("| clears at 0.3 | clears at 1 |", md);
+            Assert.Contains("- **0.3**: reaction 0.315 s", md);
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData(null, LayoutFlag.TooHard)]
+    [InlineData("1", LayoutFlag.TooHard)]
+    [InlineData("0.6", LayoutFlag.Fair)]
+    public void Too_hard_is_judged_for_the_best_player_alone(string? skill, LayoutFlag flag)
+    {
+        var facts = new LayoutFacts(5, StageTheme.Normal, true, [new RivalFacts(6, 30)], 30, 5, 2);
+        LevelRun[] runs = [Run(true, 7), Run(false, 5), Run(false, 5)];
+        Assert.Equal(flag, BalanceReport.FlagOf(facts, runs, skill));
+    }
+
+    public static TheoryData<double[], double[], double> SpearmanCases => new()
+    {
+        { [1, 2, 3, 4], [10, 20, 30, 40], 1 },
+        { [1, 2, 3, 4], [40, 30, 20, 10], -1 },
+        // Ties share their mean rank: (1.5, 1.5, 3, 4) against (1, 2, 3, 4).
+        { [1, 2, 3, 4], [6, 6, 8, 9], 0.9486832980505138 },
+        { [1, 2, 3], [5, 5, 5], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpearmanCases))]
+    public void The_rivals_rise_is_measured_by_rank_correlation_with_ties(double[] x, double[] y, double rho)
+        => Assert.Equal(rho, Curve.Spearman(x, y), 9);
+
     [Theory]
     [InlineData(new[] { "--seeds", "2" }, "--out DIR is required.")]
+    [InlineData(new[] { "--out", "x", "--skills", "0.3,1.5" }, "--skills takes skills from 0 to 1")]
+    [InlineData(new[] { "--out", "x", "--skills", "0.5,0.50" }, "--skills names the skill 0.50 twice.")]
+    [InlineData(new[] { "--out", "x", "--shard", "3/2" }, "--shard takes K/N")]
+    [InlineData(new[] { "--out", "x", "--merge" }, "--merge needs one or more folders")]
+    [InlineData(new[] { "--out", "x", "--merge", "a", "--shard", "1/2" }, "--merge makes the report from parts already played")]
     [InlineData(new[] { "--out", "x", "--layouts", "9-3" }, "--layouts takes FIRST-LAST")]
     [InlineData(new[] { "--out", "x", "--jobs", "0" }, "--jobs takes a positive whole number")]
     [InlineData(new[] { "--out", "x", "--frames", "3" }, "unknown option --frames.")]

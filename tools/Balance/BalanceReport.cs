@@ -20,7 +20,7 @@ public enum LayoutFlag
 {
     /// <summary>Neither too hard nor too easy.</summary>
     Fair,
-    /// <summary>Cleared in under 80 % of the runs.</summary>
+    /// <summary>Cleared in under 80 % of the runs (judged for the expert only when the tool plays by skill).</summary>
     TooHard,
     /// <summary>Every crowd at every rival was at least twice her strength.</summary>
     TooEasy,
@@ -31,13 +31,22 @@ public enum LayoutFlag
 /// <summary>The figures at one rival over the runs that met her.</summary>
 public sealed record RivalSummary(int Strength, int MenBefore, Spread Crowd, int Met);
 
-/// <summary>One layout's row of the report.</summary>
+/// <summary>
+/// One layout's row of the report. Played by skill, its figures are those of the most skilled
+/// player listed, and <see cref="BySkill"/> holds the same figures for every skill, keyed as written.
+/// </summary>
 public sealed record LayoutSummary(
     int Layout, StageTheme Theme, bool Reached, int Men, int PickupsOnOffer, int Saws,
     IReadOnlyList<RivalSummary> Rivals, int Runs, int Clears, Spread FinalCrowd, Spread Cuts, Spread Pickups, Spread GameSeconds,
     LayoutFlag Flag, IReadOnlyList<LevelRun> Levels)
 {
     public double ClearRate => Runs == 0 ? 0 : (double)Clears / Runs;
+
+    /// <summary>The figures at each skill, keyed by the skill as written ("0.3"); null when not played by skill.</summary>
+    public IReadOnlyDictionary<string, LayoutSummary>? BySkill { get; init; }
+
+    /// <summary>Runs whose retries, after losses in a row, earned the extra shampoo.</summary>
+    public int Helped => Levels.Count(l => l.Helped);
 }
 
 /// <summary>How the figures were made: parallel processes, wall time, exceptions the game caught.</summary>
@@ -46,6 +55,19 @@ public sealed record RunFacts(int Jobs, int Processes, double WallSeconds, int E
 /// <summary>The whole report: one summary per layout played, and the layouts the stage rules never open.</summary>
 public sealed record BalanceReport(int Seeds, int TableLength, IReadOnlyList<int> Unreached, IReadOnlyList<LayoutSummary> Layouts, RunFacts Run)
 {
+    /// <summary>The skills played, as written on the command line, in its order; null when the tool was given none.</summary>
+    public IReadOnlyList<string>? Skills { get; init; }
+
+    /// <summary>The facts of every layout of the table (for the curve in play order and the set pieces).</summary>
+    public IReadOnlyList<LayoutFacts> Table { get; init; } = [];
+
+    /// <summary>The skill listed that plays best (the largest value), whose figures stand in a layout's own row.</summary>
+    public static string TopSkill(IReadOnlyList<string> skills) => skills.OrderByDescending(ParseSkill).First();
+
+    /// <summary>A skill as written, as a number (an unreadable one as 1).</summary>
+    public static double ParseSkill(string skill) =>
+        double.TryParse(skill, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) ? v : 1;
+
     /// <summary>A clear rate below this is too hard.</summary>
     public const double HardClearRate = 0.8;
     /// <summary>A crowd of at least this many times a rival's strength at every rival, in every run, is too easy.</summary>
@@ -58,34 +80,51 @@ public sealed record BalanceReport(int Seeds, int TableLength, IReadOnlyList<int
         return list.Count == 0 ? "none" : string.Join(", ", list);
     }
 
-    public static BalanceReport Build(LayoutFacts[] table, int first, int last, int seeds, IReadOnlyList<LevelRun> runs, RunFacts run)
+    public static BalanceReport Build(LayoutFacts[] table, int first, int last, int seeds, IReadOnlyList<LevelRun> runs, RunFacts run, IReadOnlyList<string>? skills = null)
     {
         var layouts = new List<LayoutSummary>();
         for (int i = first; i <= last; i++)
         {
             LayoutFacts facts = table[i];
             List<LevelRun> mine = runs.Where(r => r.Layout == i).OrderBy(r => r.Seed).ToList();
-            var rivals = new List<RivalSummary>();
-            for (int r = 0; r < facts.Rivals.Count; r++)
+            if (skills == null)
             {
-                var met = mine.Where(m => m.RivalCrowds.Count > r).Select(m => m.RivalCrowds[r]).ToList();
-                rivals.Add(new RivalSummary(facts.Rivals[r].Strength, facts.Rivals[r].MenBefore, Spread.Of(met), met.Count));
+                layouts.Add(Summarize(facts, mine, null));
+                continue;
             }
-            int clears = mine.Count(m => m.Cleared);
-            layouts.Add(new LayoutSummary(i, facts.Theme, facts.Reached, facts.Men, facts.Pickups, facts.Saws, rivals, mine.Count, clears,
-                Spread.Of(mine.Where(m => m.Cleared).Select(m => m.Crowd)),
-                Spread.Of(mine.Select(m => m.Cuts)), Spread.Of(mine.Select(m => m.Pickups)), Spread.Of(mine.Select(m => m.GameSeconds)),
-                FlagOf(facts, mine), mine));
+            var bySkill = new Dictionary<string, LayoutSummary>();
+            foreach (string skill in skills) bySkill[skill] = Summarize(facts, mine.Where(r => r.Skill == skill).ToList(), skill);
+            layouts.Add(bySkill[TopSkill(skills)] with { BySkill = bySkill });
         }
-        return new BalanceReport(seeds, table.Length, StageRules.UnreachedLayouts(table.Length), layouts, run);
+        return new BalanceReport(seeds, table.Length, StageRules.UnreachedLayouts(table.Length), layouts, run) { Skills = skills, Table = table };
     }
 
-    /// <summary>Too hard below an 80 % clear rate; too easy when every run met every rival with twice her strength or more.</summary>
-    public static LayoutFlag FlagOf(LayoutFacts facts, IReadOnlyList<LevelRun> runs)
+    static LayoutSummary Summarize(LayoutFacts facts, List<LevelRun> mine, string? skill)
+    {
+        var rivals = new List<RivalSummary>();
+        for (int r = 0; r < facts.Rivals.Count; r++)
+        {
+            var met = mine.Where(m => m.RivalCrowds.Count > r).Select(m => m.RivalCrowds[r]).ToList();
+            rivals.Add(new RivalSummary(facts.Rivals[r].Strength, facts.Rivals[r].MenBefore, Spread.Of(met), met.Count));
+        }
+        int clears = mine.Count(m => m.Cleared);
+        return new LayoutSummary(facts.Layout, facts.Theme, facts.Reached, facts.Men, facts.Pickups, facts.Saws, rivals, mine.Count, clears,
+            Spread.Of(mine.Where(m => m.Cleared).Select(m => m.Crowd)),
+            Spread.Of(mine.Select(m => m.Cuts)), Spread.Of(mine.Select(m => m.Pickups)), Spread.Of(mine.Select(m => m.GameSeconds)),
+            FlagOf(facts, mine, skill), mine);
+    }
+
+    /// <summary>
+    /// Too hard below an 80 % clear rate; too easy when every run met every rival with twice her
+    /// strength or more. Played by skill, "too hard" is judged for the expert (skill 1) alone: for
+    /// her it means a level that cannot be won; how often a lesser player loses is the curve's business.
+    /// </summary>
+    public static LayoutFlag FlagOf(LayoutFacts facts, IReadOnlyList<LevelRun> runs, string? skill = null)
     {
         if (facts.Rivals.Count == 0) return LayoutFlag.NoRival;
         if (runs.Count == 0) return LayoutFlag.Fair;
-        if (runs.Count(r => r.Cleared) < HardClearRate * runs.Count) return LayoutFlag.TooHard;
+        bool judgedHard = skill == null || ParseSkill(skill) >= 1;
+        if (judgedHard && runs.Count(r => r.Cleared) < HardClearRate * runs.Count) return LayoutFlag.TooHard;
         bool easy = runs.All(r => r.RivalCrowds.Count >= facts.Rivals.Count
             && facts.Rivals.Select((rival, i) => r.RivalCrowds[i] >= EasyFactor * rival.Strength).All(x => x));
         return easy ? LayoutFlag.TooEasy : LayoutFlag.Fair;

@@ -9,7 +9,9 @@ namespace TressRun.Balance;
 /// balance.png, readable without the table: on top the final crowd of every layout (median bar,
 /// min-max whisker) coloured by its flag, with the clears out of the runs written above; below,
 /// the crowd at each rival as a multiple of her strength (below 1 loses, 2 and more at every rival
-/// of a level is too easy).
+/// of a level is too easy). Played by skill, a chart of the clear rate by layout, a line a skill,
+/// stands above them (the lower two show the best player's figures), so the run of easy levels, the
+/// hard ones and the relief after them show at a glance.
 /// </summary>
 public static class Chart
 {
@@ -20,6 +22,7 @@ public static class Chart
     static readonly Color EasyColor = Color.FromHex("#fb8c00");
     static readonly Color NoRivalColor = Color.FromHex("#9e9e9e");
     static readonly Color[] RivalColors = [Color.FromHex("#3949ab"), Color.FromHex("#8e24aa")];
+    static readonly Color[] SkillColors = [Color.FromHex("#d81b60"), Color.FromHex("#1e88e5"), Color.FromHex("#43a047"), Color.FromHex("#f4511e"), Color.FromHex("#5e35b1")];
 
     public static Color ColorOf(LayoutFlag flag) => flag switch
     {
@@ -42,16 +45,25 @@ public static class Chart
         }
 
         var multiplot = new Multiplot();
-        multiplot.AddPlots(2);
-        Plot crowd = multiplot.GetPlot(0), margins = multiplot.GetPlot(1);
+        bool bySkill = report.Skills != null;
+        multiplot.AddPlots(bySkill ? 3 : 2);
+        int at = bySkill ? 1 : 0;
+        Plot crowd = multiplot.GetPlot(at), margins = multiplot.GetPlot(at + 1);
         DrawCrowd(crowd, report);
         DrawMargins(margins, report);
+        var plots = new List<Plot> { crowd, margins };
+        if (bySkill)
+        {
+            Plot clears = multiplot.GetPlot(0);
+            DrawClearRates(clears, report);
+            plots.Insert(0, clears);
+        }
 
         IReadOnlyList<LayoutSummary> layouts = report.Layouts;
         double[] ticks = layouts.Select(l => (double)l.Layout).ToArray();
         string[] labels = layouts.Select(l => l.Layout.ToString(CultureInfo.InvariantCulture) + (l.Reached ? "" : "*")).ToArray();
         double left = layouts.Count == 0 ? -1 : layouts[0].Layout - 0.7, right = layouts.Count == 0 ? 1 : layouts[^1].Layout + 0.7;
-        foreach (Plot p in new[] { crowd, margins })
+        foreach (Plot p in plots)
         {
             p.Axes.Bottom.SetTicks(ticks, labels);
             p.Axes.SetLimitsX(left, right);
@@ -66,7 +78,30 @@ public static class Chart
             }
         }
         int width = Math.Max(1100, 400 + 34 * layouts.Count);
-        multiplot.SavePng(path, width, 1100);
+        multiplot.SavePng(path, width, bySkill ? 1650 : 1100);
+    }
+
+    static void DrawClearRates(Plot plot, BalanceReport report)
+    {
+        plot.Title($"Clear rate by layout for each skill ({report.Seeds} seeds each)");
+        plot.YLabel("clears (%)");
+        IReadOnlyList<string> skills = report.Skills!;
+        for (int k = 0; k < skills.Count; k++)
+        {
+            string skill = skills[k];
+            double[] xs = report.Layouts.Select(l => (double)l.Layout).ToArray();
+            double[] ys = report.Layouts.Select(l => l.BySkill![skill].ClearRate * 100).ToArray();
+            var line = plot.Add.Scatter(xs, ys, SkillColors[k % SkillColors.Length]);
+            line.LineWidth = 3;
+            line.MarkerSize = 9;
+            line.LegendText = $"skill {skill}";
+        }
+        var relief = plot.Add.HorizontalLine(Curve.Relief * 100, 2, FairColor, LinePattern.Dashed);
+        relief.LegendText = "80 %: relief";
+        var hard = plot.Add.HorizontalLine(Curve.Hard * 100, 2, HardColor, LinePattern.Dashed);
+        hard.LegendText = "60 %: hard";
+        plot.Axes.SetLimitsY(-5, 108);
+        plot.ShowLegend(Edge.Right);
     }
 
     static bool ownFont;
@@ -136,7 +171,7 @@ public static class Chart
                 top = Math.Max(top, rival.Crowd.Max / rival.Strength);
             }
             var medians = plot.Add.Markers(xs.ToArray(), ys.ToArray(), MarkerShape.FilledCircle, 9, c);
-            medians.LegendText = $"{(r == 0 ? "first" : r == 1 ? "second" : $"rival {r + 1}:")} rival (strength {LayoutFacts.StrengthOf(r)})";
+            medians.LegendText = $"{(r == 0 ? "first" : r == 1 ? "second" : $"rival {r + 1}:")} rival";
         }
         var lose = plot.Add.HorizontalLine(1, 2, HardColor, LinePattern.Dashed);
         lose.LegendText = "1x: a smaller crowd loses";

@@ -11,6 +11,21 @@ public sealed record RivalFacts(int Strength, int MenBefore);
 /// <summary>What a layout offers, read from its file: theme, rivals, men, pickups and saws.</summary>
 public sealed record LayoutFacts(int Layout, StageTheme Theme, bool Reached, IReadOnlyList<RivalFacts> Rivals, int Men, int Pickups, int Saws)
 {
+    /// <summary>
+    /// The decisions the level asks for: each group of waiting men (men closer than
+    /// <see cref="GroupGap"/> along the track are one group), each shampoo, saw, phone and piece of gum.
+    /// </summary>
+    public int Decisions { get; init; }
+
+    /// <summary>The named set pieces the layout is made of, in track order (none for a layout made before them).</summary>
+    public IReadOnlyList<string> SetPieces { get; init; } = [];
+
+    /// <summary>Waiting men this close along the track make one choice.</summary>
+    public const float GroupGap = 6f;
+
+    /// <summary>The theme's own phones and gum, which a layout without lists of its own plays with.</summary>
+    public const int ThemePhones = 3, ThemeGum = 2;
+
     /// <summary>The layout table as the game reads it, with whether the stage rules ever open each layout.</summary>
     public static LayoutFacts[] LoadTable()
     {
@@ -35,8 +50,20 @@ public sealed record LayoutFacts(int Layout, StageTheme Theme, bool Reached, IRe
         {
             float z = layout.enemyWoman[r].Z;
             int before = layout.objectManPos.Count(p => p.Z < z);
-            rivals.Add(new RivalFacts(StrengthOf(r), before));
+            int strength = layout.rivalStrength != null && r < layout.rivalStrength.Count ? layout.rivalStrength[r] : StrengthOf(r);
+            rivals.Add(new RivalFacts(strength, before));
         }
-        return new LayoutFacts(index, StageRules.ThemeOf(index), reached, rivals, layout.objectManPos.Count, layout.shampoo.Count, layout.saw.Count);
+        int groups = 0;
+        float last = float.NegativeInfinity;
+        foreach (float z in layout.objectManPos.Select(p => p.Z).Order())
+        {
+            if (z - last > GroupGap) groups++;
+            last = z;
+        }
+        int decisions = groups + layout.shampoo.Count + layout.saw.Count + (layout.phone?.Count ?? ThemePhones) + (layout.gum?.Count ?? ThemeGum);
+        return new LayoutFacts(index, StageRules.ThemeOf(index), reached, rivals, layout.objectManPos.Count, layout.shampoo.Count, layout.saw.Count)
+        {
+            Decisions = decisions,
+        };
     }
 }

@@ -4,8 +4,18 @@ using System.Text.Json.Nodes;
 
 namespace TressRun.Balance;
 
-/// <summary>One level played by the built-in player: the first attempt at a layout with one seed.</summary>
-public sealed record LevelRun(int Layout, int Seed, bool Cleared, int Crowd, IReadOnlyList<int> RivalCrowds, int Cuts, int Pickups, double GameSeconds);
+/// <summary>
+/// One level played by the built-in player: the first attempt at a layout with one seed, at the
+/// player's skill as written on the command line (null when the tool was given no skills).
+/// </summary>
+public sealed record LevelRun(int Layout, int Seed, bool Cleared, int Crowd, IReadOnlyList<int> RivalCrowds, int Cuts, int Pickups, double GameSeconds, string? Skill = null)
+{
+    /// <summary>
+    /// Whether a retry of this layout, after losses in a row, started with the extra shampoo (as
+    /// far as the game process played on: it stops after its count of level results).
+    /// </summary>
+    public bool Helped { get; init; }
+}
 
 /// <summary>What the game processes gave: the levels, how many processes ran, exceptions they caught, and what went wrong.</summary>
 public sealed record RunnerResult(List<LevelRun> Runs, int Processes, int Exceptions, List<string> Failures);
@@ -46,14 +56,30 @@ public sealed class LevelRunner
         this.jobs = Math.Max(1, jobs);
     }
 
-    readonly record struct Block(int Seed, int First, int Last);
+    readonly record struct Block(int Seed, int First, int Last, string? Skill);
 
-    public RunnerResult Play(int first, int last, int seeds, Action<string> progress)
+    /// <summary>
+    /// The blocks of the whole work, in a fixed order (skill, then seed, then layouts), and of them
+    /// the ones of <paramref name="shard"/>: every N-th block from the K-th, so the parts are equal
+    /// in size and each mixes early and late layouts.
+    /// </summary>
+    static List<Block> Blocks(int first, int last, int seeds, IReadOnlyList<string?> skills, Shard? shard)
     {
-        var queue = new Queue<Block>();
-        for (int seed = 1; seed <= seeds; seed++)
-            for (int start = first - first % BlockSize; start <= last; start += BlockSize)
-                queue.Enqueue(new Block(seed, Math.Max(first, start), Math.Min(last, start + BlockSize - 1)));
+        var all = new List<Block>();
+        foreach (string? skill in skills)
+            for (int seed = 1; seed <= seeds; seed++)
+                for (int start = first - first % BlockSize; start <= last; start += BlockSize)
+                    all.Add(new Block(seed, Math.Max(first, start), Math.Min(last, start + BlockSize - 1), skill));
+        if (shard is not { } part) return all;
+        return all.Where((_, i) => i % part.Of == part.Index - 1).ToList();
+    }
+
+    public RunnerResult Play(int first, int last, int seeds, Action<string> progress) => Play(first, last, seeds, [null], null, progress);
+
+    /// <summary>Plays every layout of the range with every seed at every skill (null: the setting's default), or one shard of that.</summary>
+    public RunnerResult Play(int first, int last, int seeds, IReadOnlyList<string?> skills, Shard? shard, Action<string> progress)
+    {
+        var queue = new Queue<Block>(Blocks(first, last, seeds, skills, shard));
         var runs = new List<LevelRun>();
         var failures = new List<string>();
         int processes = 0, exceptions = 0, busy = 0;
@@ -88,7 +114,7 @@ public sealed class LevelRunner
                     // Every layout up to the last one reached had its first attempt; go on after it.
                     if (failure == null && reached < block.Last) queue.Enqueue(block with { First = reached + 1 });
                     if (failure == null)
-                        progress(string.Create(CultureInfo.InvariantCulture, $"seed {block.Seed}: layouts {block.First}-{Math.Max(block.First, reached)} played ({runs.Count} levels)"));
+                        progress(string.Create(CultureInfo.InvariantCulture, $"{(block.Skill == null ? "" : $"skill {block.Skill}, ")}seed {block.Seed}: layouts {block.First}-{Math.Max(block.First, reached)} played ({runs.Count} levels)"));
                     Monitor.PulseAll(gate);
                 }
             }
@@ -97,9 +123,15 @@ public sealed class LevelRunner
         var threads = Enumerable.Range(0, jobs).Select(_ => new Thread(Worker) { IsBackground = true }).ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());
-        runs.Sort((a, b) => a.Layout != b.Layout ? a.Layout.CompareTo(b.Layout) : a.Seed.CompareTo(b.Seed));
+        runs.Sort(Order);
         return new RunnerResult(runs, processes, exceptions, failures);
     }
+
+    /// <summary>The runs' order in every report: by layout, then skill as listed, then seed.</summary>
+    public static int Order(LevelRun a, LevelRun b) =>
+        a.Layout != b.Layout ? a.Layout.CompareTo(b.Layout)
+        : a.Skill != b.Skill ? string.CompareOrdinal(a.Skill, b.Skill)
+        : a.Seed.CompareTo(b.Seed);
 
     (List<LevelRun> Runs, int Exceptions, string? Failure) PlayBlock(Block block)
     {
@@ -129,10 +161,15 @@ public sealed class LevelRunner
                 "--data-dir", Path.Combine(dir, "data"),
                 "--report", report,
             }) psi.ArgumentList.Add(a);
+            if (block.Skill != null)
+            {
+                psi.ArgumentList.Add("--set");
+                psi.ArgumentList.Add(TressRun.Platform.AppSettings.AutoplaySkill.Key + "=" + block.Skill);
+            }
             using Process p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
             Task<string> stdout = p.StandardOutput.ReadToEndAsync();
             Task<string> stderr = p.StandardError.ReadToEndAsync();
-            string what = $"seed {block.Seed}, layouts {block.First}-{block.Last}";
+            string what = $"{(block.Skill == null ? "" : $"skill {block.Skill}, ")}seed {block.Seed}, layouts {block.First}-{block.Last}";
             if (!p.WaitForExit(ProcessTimeoutSeconds * 1000))
             {
                 p.Kill(entireProcessTree: true);
@@ -141,7 +178,7 @@ public sealed class LevelRunner
             p.WaitForExit();
             if (p.ExitCode != 0 || !File.Exists(report))
                 return ([], 0, $"{what}: the game exited with code {p.ExitCode}: {stderr.Result.Trim()}");
-            return Read(File.ReadAllText(report), block.Seed, block.First, block.Last);
+            return Read(File.ReadAllText(report), block.Seed, block.First, block.Last, block.Skill);
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {
@@ -154,7 +191,7 @@ public sealed class LevelRunner
     }
 
     /// <summary>The first attempt at each layout of <paramref name="first"/>..<paramref name="last"/> in a game report.</summary>
-    public static (List<LevelRun> Runs, int Exceptions, string? Failure) Read(string json, int seed, int first, int last)
+    public static (List<LevelRun> Runs, int Exceptions, string? Failure) Read(string json, int seed, int first, int last, string? skill = null)
     {
         JsonNode? root;
         try
@@ -171,10 +208,15 @@ public sealed class LevelRunner
         {
             if (level == null) continue;
             int layout = level["layout"]?.GetValue<int>() ?? -1;
+            if ((level["extraShampoo"]?.GetValue<int>() ?? 0) > 0)
+            {
+                int i = runs.FindIndex(r => r.Layout == layout);
+                if (i >= 0) runs[i] = runs[i] with { Helped = true };
+            }
             if (layout < first || layout > last || runs.Any(r => r.Layout == layout)) continue;
             var rivals = (level["rivalCrowds"]?.AsArray() ?? []).Select(n => n!.GetValue<int>()).ToArray();
             runs.Add(new LevelRun(layout, seed, level["result"]?.GetValue<string>() == "clear", level["crowd"]!.GetValue<int>(), rivals,
-                level["cuts"]?.GetValue<int>() ?? 0, level["pickups"]?.GetValue<int>() ?? 0, level["gameSeconds"]!.GetValue<double>()));
+                level["cuts"]?.GetValue<int>() ?? 0, level["pickups"]?.GetValue<int>() ?? 0, level["gameSeconds"]!.GetValue<double>(), skill));
         }
         return (runs, exceptions, null);
     }

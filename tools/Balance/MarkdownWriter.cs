@@ -22,6 +22,11 @@ public static class MarkdownWriter
         sb.Append("A beach or club stage value from 26 on opens the layout 25 places earlier, so these layouts are played only here.\n\n");
         sb.Append("Crowds are min / median / max over the runs; the crowd at a rival counts the runs that met her (a loss at the first rival never meets the second); ");
         sb.Append("the final crowd counts cleared runs. Men before a rival: waiting men placed before her on the track (a beaten rival's men join too).\n\n");
+        if (report.Skills != null)
+        {
+            BySkill(sb, report);
+            return sb.ToString();
+        }
         sb.Append("| layout | theme | rivals (strength) | men before each rival | clears | crowd at each rival | final crowd | hair cuts | pickups | game s | flag |\n");
         sb.Append("| ---: | --- | --- | --- | ---: | --- | --- | --- | --- | --- | --- |\n");
         foreach (LayoutSummary l in report.Layouts)
@@ -34,9 +39,57 @@ public static class MarkdownWriter
             sb.Append(" | ").Append(Triple(l.Cuts)).Append(" | ").Append(Triple(l.Pickups)).Append(" | ").Append(Triple(l.GameSeconds, "0.0"));
             sb.Append(" | ").Append(FlagText(l.Flag)).Append(" |\n");
         }
-        RunFacts run = report.Run;
-        sb.Append(Inv, $"\n{report.Layouts.Sum(l => l.Runs)} levels in {run.Processes} game processes, {run.Jobs} at a time, {run.WallSeconds:0.0} s of wall time; exceptions caught by the game: {run.Exceptions}.\n");
+        RunLine(sb, report);
         return sb.ToString();
+    }
+
+    static void RunLine(StringBuilder sb, BalanceReport report)
+    {
+        RunFacts run = report.Run;
+        sb.Append(Inv, $"\n{report.Layouts.Sum(l => l.BySkill?.Values.Sum(s => s.Runs) ?? l.Runs)} levels in {run.Processes} game processes, {run.Jobs} at a time, {run.WallSeconds:0.0} s of wall time; exceptions caught by the game: {run.Exceptions}.\n");
+    }
+
+    /// <summary>The table by skill: the clears, the crowd at each rival, the cuts and the flag, a column of each for every skill.</summary>
+    static void BySkill(StringBuilder sb, BalanceReport report)
+    {
+        IReadOnlyList<string> skills = report.Skills!;
+        sb.Append("Played by skill (`autoplay.skill`); the built-in player's figures, fixed before the levels were designed to them:\n\n");
+        foreach (string skill in skills)
+            sb.Append(Inv, $"- **{skill}**: {new TressRun.Game.Autoplay.PlayerSkill((float)BalanceReport.ParseSkill(skill)).Describe()}\n");
+        sb.Append("\nA loss makes the player retry; after three losses in a row the level starts with an extra shampoo. Only the first attempt counts; ");
+        sb.Append("\"helped\" counts the runs whose retries earned the extra shampoo (as far as the game process played on).\n");
+        sb.Append(Inv, $"\nThe flag **too hard** is judged at skill {BalanceReport.TopSkill(skills)} alone (a level its best player cannot win); how often the others lose is the curve's business (below).\n\n");
+        Curve.Write(sb, report);
+        sb.Append("## By layout\n\n");
+        sb.Append("| layout | theme | set pieces | rivals (strength) | men before each rival |");
+        foreach (string s in skills) sb.Append(Inv, $" clears at {s} |");
+        foreach (string s in skills) sb.Append(Inv, $" crowd at each rival at {s} |");
+        foreach (string s in skills) sb.Append(Inv, $" cuts at {s} |");
+        sb.Append(" flag |\n| ---: | --- | --- | --- | --- |");
+        for (int i = 0; i < skills.Count * 3; i++) sb.Append(i < skills.Count ? " ---: |" : " --- |");
+        sb.Append(" --- |\n");
+        foreach (LayoutSummary l in report.Layouts)
+        {
+            LayoutFacts? facts = l.Layout < report.Table.Count ? report.Table[l.Layout] : null;
+            string pieces = facts == null || facts.SetPieces.Count == 0 ? "-" : string.Join(", ", facts.SetPieces);
+            string rivals = l.Rivals.Count == 0 ? "none" : string.Join(", ", l.Rivals.Select(r => r.Strength.ToString(Inv)));
+            string before = l.Rivals.Count == 0 ? "-" : string.Join(", ", l.Rivals.Select(r => r.MenBefore.ToString(Inv)));
+            sb.Append(Inv, $"| {l.Layout}{(l.Reached ? "" : " *")} | {l.Theme.ToString().ToLowerInvariant()} | {pieces} | {rivals} | {before} |");
+            foreach (string s in skills)
+            {
+                LayoutSummary at = l.BySkill![s];
+                sb.Append(Inv, $" {at.Clears}/{at.Runs}{(at.Helped > 0 ? $" ({at.Helped} helped)" : "")} |");
+            }
+            foreach (string s in skills)
+            {
+                LayoutSummary at = l.BySkill![s];
+                sb.Append(' ').Append(at.Rivals.Count == 0 ? "-" : string.Join("; ", at.Rivals.Select(r => r.Met == 0 ? "not met" : Triple(r.Crowd) + (r.Met < at.Runs ? string.Create(Inv, $" ({r.Met} met)") : "")))).Append(" |");
+            }
+            foreach (string s in skills) sb.Append(' ').Append(Triple(l.BySkill![s].Cuts)).Append(" |");
+            var flags = skills.Select(s => (s, f: l.BySkill![s].Flag)).Where(x => x.f != LayoutFlag.Fair).Select(x => $"{FlagText(x.f)} at {x.s}").ToList();
+            sb.Append(' ').Append(string.Join(", ", flags)).Append(" |\n");
+        }
+        RunLine(sb, report);
     }
 
     static void Flagged(StringBuilder sb, BalanceReport report, LayoutFlag flag, string title) =>
