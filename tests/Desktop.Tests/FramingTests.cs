@@ -1,5 +1,6 @@
 using System.Numerics;
 using TressRun.Game.Crowd;
+using TressRun.Game.Flow;
 using TressRun.Game.Hair;
 using TressRun.Game.Player;
 using TressRun.Kit.Access;
@@ -19,9 +20,10 @@ public class FramingTests
         public readonly HeadlessHost Host = new(seed: 7, tempDataDir: true);
         public readonly TestScript Runner;
 
-        public Run()
+        public Run(int stage = 0)
         {
             Engine e = Host.Engine;
+            e.Prefs.SetInt(StageRules.StageKey, stage);
             e.Settings.Set(Accessor.TestUrlSetting, "http://127.0.0.1:1/client/access");
             e.App.ScreenWidth = 540;
             e.App.ScreenHeight = ViewHeight;
@@ -186,5 +188,38 @@ public class FramingTests
                     Assert.True(MathF.Abs(n.X) <= 1 && MathF.Abs(n.Y) <= 1, $"the road at x {rx}, {dz} ahead of her, is out of view at {n}");
                 }
         }
+    }
+
+    /// <summary>The contrast of two colours as the web's accessibility rules measure it: (lighter + 0.05) / (darker + 0.05) of their relative luminances.</summary>
+    static float Contrast(Color a, Color b)
+    {
+        static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    [Theory]
+    [InlineData(0)]   // the street's asphalt
+    [InlineData(2)]   // the beach's sand
+    [InlineData(4)]   // the club's floor and its tiles
+    public void She_reads_first_her_rim_contrasts_at_least_4_5_to_1_with_the_road_of_her_theme(int stage)
+    {
+        using var run = new Run(stage);
+        var rims = new List<MeshRenderer>();
+        foreach (MeshRenderer r in run.Runner.GetComponentsInChildren<MeshRenderer>())
+            if (r.IsActiveAndEnabled && r.GameObject.Name.EndsWith("Outline", StringComparison.Ordinal)) rims.Add(r);
+        // Her head, body, limbs and clothes each have one.
+        Assert.True(rims.Count >= 10, $"only {rims.Count} outlined parts");
+        Color rim = rims[0].Material.Color;
+        Assert.All(rims, r => Assert.Equal(rim, r.Material.Color));
+        uint[] road = StageRules.ThemeOf(stage) switch
+        {
+            StageTheme.Beach => [BeachPalette.Ground.Track.Rgb],
+            StageTheme.Club => [ClubPalette.Ground.Track.Rgb, .. ClubPalette.Tiles.Select(t => t.Rgb)],
+            _ => [StreetPalette.Ground.Track.Rgb],
+        };
+        foreach (uint ground in road)
+            Assert.True(Contrast(rim, Color.FromHex(ground)) >= 4.5f, $"her rim {rim} against the road {ground:x6}: {Contrast(rim, Color.FromHex(ground)):F2} : 1");
     }
 }

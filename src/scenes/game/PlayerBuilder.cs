@@ -40,6 +40,7 @@ public static class PlayerBuilder
         partyAnim.Controller = Controllers.Player();
 
         GameObject crown = Crown(f.Head);
+        AddOutline(model);
 
         ParticleSystem shamPoo = ParticlePresets.ShampooBurst.AddChild(root, "ShampooBurst", new Vector3(0, 2.2f * Figure.Scale, 0));
 
@@ -64,6 +65,23 @@ public static class PlayerBuilder
         Shapes.Part(f.Head, "HairCap", Mesh.Sphere, Shapes.Mat("HairBrown", 0x5b3420), new Vector3(0, 0.08f, -0.04f), new Vector3(0.68f, 0.62f, 0.66f));
         Shapes.Part(f.Head, "HairBun", Mesh.Sphere, Shapes.Mat("HairBrown", 0x5b3420), new Vector3(0, 0.1f, -0.3f), new Vector3(0.3f, 0.3f, 0.3f));
         return f;
+    }
+
+    /// <summary>How wide her rim is, in world units: some 2.5 pixels of the portrait view at her depth.</summary>
+    public const float OutlineWidth = 0.12f;
+
+    /// <summary>Her rim, light or dark by the theme's ground, so she reads first over every road.</summary>
+    static void AddOutline(GameObject model)
+    {
+        Material rim = Shapes.Own("HeroineOutline", Color.White);
+        rim.Unlit = true;
+        rim.Gloss = 0f;
+        Outline.Add(model, rim, OutlineWidth);
+        var theme = model.AddComponent<OutlineTheme>();
+        theme.material = rim;
+        theme.onStreet = Color.White;
+        theme.onClub = Color.White;
+        theme.onBeach = Color.FromHex(0x2b1238);
     }
 
     /// <summary>The gold crown of five spikes and a ruby, hidden until the player crosses the finish line.</summary>

@@ -1,0 +1,62 @@
+using System.Numerics;
+using TressRun.Game.Flow;
+using TressRun.Platform;
+
+namespace TressRun.Scenes.Game;
+
+/// <summary>
+/// A figure's outline: behind each of its parts a shell a little larger, mirrored across its own
+/// width so that only its inside (far) faces draw, the near ones being culled, in one flat colour.
+/// Where the ground lies behind the figure the shell shows as a rim of even thickness, so she reads
+/// over any road; over herself it is hidden by her own surface.
+/// </summary>
+public static class Outline
+{
+    /// <summary>Parts whose largest side is below this (eyes, lips, a nose) sit inside the head's rim and get none.</summary>
+    const float SmallestPart = 0.15f;
+
+    /// <summary>Gives every drawn part under <paramref name="root"/>, hidden ones too, a rim <paramref name="thickness"/> world units wide.</summary>
+    public static void Add(GameObject root, Material material, float thickness)
+    {
+        var parts = new List<MeshRenderer>();
+        root.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (MeshRenderer part in parts)
+        {
+            Vector3 size = part.MeshScale;
+            if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallestPart) continue;
+            // The part's own scale (its parents') turns world units into the mesh's.
+            float grow = 2 * thickness / MathF.Max(1e-4f, part.Transform.LossyScale.X);
+            GameObject shell = part.GameObject.CreateChild(part.GameObject.Name + "Outline");
+            var r = shell.AddComponent<MeshRenderer>();
+            r.Mesh = part.Mesh;
+            r.Material = material;
+            r.CastShadow = false;
+            r.MeshOffset = part.MeshOffset;
+            r.MeshRotation = part.MeshRotation;
+            // The primitives are symmetric across x: mirrored, the shell has the same shape with its faces turned inside out.
+            r.MeshScale = new Vector3(-(size.X + grow), size.Y + grow, size.Z + grow);
+        }
+    }
+}
+
+/// <summary>
+/// Colours an outline for the theme of the stored stage when the figure is switched on (the level's
+/// rebuild switches it off and on after moving the stage): a light rim over the dark street and club
+/// floors, a dark one over the pale sand.
+/// </summary>
+public sealed class OutlineTheme : Component
+{
+    public Material? material;
+    public Color onStreet = Color.White, onBeach = Color.Black, onClub = Color.White;
+
+    public override void OnEnable()
+    {
+        if (material == null) return;
+        material.Color = StageRules.ThemeOf(StoredProgress.Stage(Prefs)) switch
+        {
+            StageTheme.Beach => onBeach,
+            StageTheme.Club => onClub,
+            _ => onStreet,
+        };
+    }
+}
