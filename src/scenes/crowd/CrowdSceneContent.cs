@@ -15,6 +15,9 @@ public static class CrowdSceneContent
     static void Apply(GameSceneParts parts, bool autoplay)
     {
         RivalContent.Decorate(parts.Rivals, Track.HalfWidth * 2f, (parent, index) => CrowdBuilder.Follower(parent, index, parent));
+        // The men waiting on the track stand in the gifts' ring until they join.
+        foreach (Transform man in parts.Men)
+            if (man.GameObject.GetComponent<ObjectMan>() is ObjectMan waiting) GiftRing.Add(waiting);
 
         var finale = new GameObject("Finale");
         Camera mainCam = parts.Camera.GetComponent<Camera>()!;

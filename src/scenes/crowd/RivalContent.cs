@@ -42,7 +42,11 @@ public static class RivalContent
                 gate.Size = new Vector3(trackWidth, 4f, 2f);
                 gate.Center = new Vector3(0, 2f, 0);
             }
-            GameObject label = go.CreateChild("Strength", new Vector3(0, 5.6f * Figure.Scale, 0));
+            // Her strength hangs under her heart: a beaten rival loses both, and a reset brings both back.
+            var labelAt = new Vector3(0, 5.6f * Figure.Scale, 0);
+            GameObject label = rival.Heart != null
+                ? rival.Heart.CreateChild("Strength", labelAt - rival.Heart.Transform.LocalPosition)
+                : go.CreateChild("Strength", labelAt);
             rival.manCount = label.AddComponent<TextLabel>();
             rival.manCount.Size = 1.6f;
             rival.manCount.Color = Color.White;

@@ -113,9 +113,9 @@ public static class CrowdBuilder
         var root = new GameObject("Shampoo" + index.ToString("00"));
         root.Transform.SetParent(parent, false);
         Triggers.Box(root, new Vector3(1.4f, 2.4f, 1.4f), new Vector3(0, 1.2f, 0));
-        Shapes.Part(root, "Bottle", Mesh.Capsule, Shapes.Mat("ShampooBottle", 0x5ec8ff, 0.6f), new Vector3(0, 1.1f, 0), new Vector3(0.7f, 1.2f, 0.45f));
+        Shapes.Part(root, "Bottle", Mesh.Capsule, GiftPalette.Aqua.Material, new Vector3(0, 1.1f, 0), new Vector3(0.7f, 1.2f, 0.45f));
         Shapes.Part(root, "Label", Mesh.Box, Shapes.Mat("ShampooLabel", 0xffffff), new Vector3(0, 1.1f, 0.2f), new Vector3(0.5f, 0.45f, 0.06f));
-        Shapes.Part(root, "Cap", Mesh.Cylinder, Shapes.Mat("ShampooCap", 0xff5fa2), new Vector3(0, 1.8f, 0), new Vector3(0.35f, 0.25f, 0.35f));
+        Shapes.Part(root, "Cap", Mesh.Cylinder, GiftPalette.Foam.Material, new Vector3(0, 1.8f, 0), new Vector3(0.35f, 0.25f, 0.35f));
         return root;
     }
 
@@ -154,15 +154,27 @@ public static class CrowdBuilder
         return root;
     }
 
-    /// <summary>A bin bag and a few scraps.</summary>
+    /// <summary>
+    /// A street bin: a green wheelie bin with its lid, a tied black bag leaning on it and a few scraps.
+    /// Neither a hazard nor a gift, so in neither family's colours.
+    /// </summary>
     public static GameObject Garbage(Transform parent, int index)
     {
         var root = new GameObject("Garbage" + index.ToString("00"));
         root.Transform.SetParent(parent, false);
-        Shapes.Part(root, "Bag", Mesh.Sphere, Shapes.Mat("BinBag", 0x22262e, 0.7f), new Vector3(0, 0.5f, 0), new Vector3(1.1f, 1.0f, 1.0f));
-        Shapes.Part(root, "Knot", Mesh.Cone, Shapes.Mat("BinBag", 0x22262e, 0.7f), new Vector3(0, 1.05f, 0), new Vector3(0.3f, 0.3f, 0.3f));
-        Shapes.Part(root, "Paper", Mesh.Box, Shapes.Mat("Paper", 0xf4f1de), new Vector3(0.8f, 0.05f, 0.3f), new Vector3(0.4f, 0.05f, 0.3f), new Vector3(0, 25, 0));
-        Shapes.Part(root, "Peel", Mesh.Capsule, Shapes.Mat("Peel", 0xf6d743), new Vector3(-0.7f, 0.08f, -0.2f), new Vector3(0.2f, 0.4f, 0.15f), new Vector3(0, 0, 80));
+        Material bin = BinPalette.Bin.Material, bag = BinPalette.Bag.Material;
+        Shapes.Part(root, "Bin", Mesh.Box, bin, new Vector3(0, 0.85f, 0.2f), new Vector3(1.2f, 1.5f, 1.1f));
+        Shapes.Part(root, "Lid", Mesh.Box, BinPalette.Lid.Material, new Vector3(0, 1.65f, 0.15f), new Vector3(1.3f, 0.14f, 1.25f), new Vector3(-8, 0, 0));
+        Shapes.Part(root, "Handle", Mesh.Box, BinPalette.Lid.Material, new Vector3(0, 1.5f, 0.8f), new Vector3(1.0f, 0.12f, 0.12f));
+        for (int side = -1; side <= 1; side += 2)
+            Shapes.Part(root, "Wheel", Mesh.Cylinder, Shapes.Mat("Tyre", 0x1b1b1f), new Vector3(side * 0.5f, 0.16f, 0.7f), new Vector3(0.32f, 0.14f, 0.32f), new Vector3(0, 0, 90));
+        Shapes.Part(root, "Bag", Mesh.Sphere, bag, new Vector3(-0.95f, 0.42f, -0.35f), new Vector3(1.0f, 0.85f, 0.9f));
+        Shapes.Part(root, "Neck", Mesh.Cone, bag, new Vector3(-0.95f, 0.95f, -0.35f), new Vector3(0.32f, 0.36f, 0.32f));
+        Shapes.Part(root, "EarL", Mesh.Cone, bag, new Vector3(-1.08f, 1.17f, -0.35f), new Vector3(0.18f, 0.3f, 0.1f), new Vector3(0, 0, 35));
+        Shapes.Part(root, "EarR", Mesh.Cone, bag, new Vector3(-0.82f, 1.17f, -0.35f), new Vector3(0.18f, 0.3f, 0.1f), new Vector3(0, 0, -35));
+        Shapes.Part(root, "Tie", Mesh.Cylinder, BinPalette.Tie.Material, new Vector3(-0.95f, 1.04f, -0.35f), new Vector3(0.2f, 0.05f, 0.2f));
+        Shapes.Part(root, "Paper", Mesh.Box, BinPalette.Paper.Material, new Vector3(0.8f, 0.05f, -0.4f), new Vector3(0.4f, 0.05f, 0.3f), new Vector3(0, 25, 0));
+        Shapes.Part(root, "Peel", Mesh.Capsule, BinPalette.Peel.Material, new Vector3(-0.2f, 0.08f, -0.8f), new Vector3(0.2f, 0.4f, 0.15f), new Vector3(0, 0, 80));
         root.AddComponent<garbage>();
         return root;
     }

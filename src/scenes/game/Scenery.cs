@@ -153,18 +153,18 @@ public static class Scenery
         float[] phoneZ = [150f, 245f, 330f];
         for (int i = 0; i < phoneZ.Length; i++)
         {
-            GameObject phone = Phone(root, new Vector3(random.Range(-6f, 6f), 0, phoneZ[i]), i);
+            GameObject phone = TrackObjects.Phone(root, new Vector3(random.Range(-6f, 6f), 0, phoneZ[i]), i);
             triggers.Add(phone);
             movable.Add(phone.Transform);
         }
         float[] gumZ = [120f, 290f];
         for (int i = 0; i < gumZ.Length; i++)
         {
-            GameObject gum = Gum(root, new Vector3(random.Range(-5f, 5f), 0, gumZ[i]), i);
+            GameObject gum = TrackObjects.Gum(root, new Vector3(random.Range(-5f, 5f), 0, gumZ[i]), i);
             triggers.Add(gum);
         }
         float[] bottleZ = [75f, 205f, 360f];
-        for (int i = 0; i < bottleZ.Length; i++) movable.Add(ShampooArch(root, bottleZ[i], i).Transform);
+        for (int i = 0; i < bottleZ.Length; i++) movable.Add(TrackObjects.ShampooArch(root, bottleZ[i], i).Transform);
         var stage = root.AddComponent<Stage>();
         stage.triggerObject = triggers.ToArray();
         stage.initObject = movable.ToArray();
@@ -183,9 +183,9 @@ public static class Scenery
         props.ownPhones = phones;
         props.ownGum = gums;
         props.ownArches = arches;
-        props.phones = Pool(root, "Phone", phones, pools.Phones, i => Phone(root, Vector3.Zero, i));
-        props.gums = Pool(root, "Gum", gums, pools.Gum, i => Gum(root, Vector3.Zero, i));
-        props.arches = Pool(root, "ShampooArch", arches, pools.Arches, i => ShampooArch(root, 0f, i));
+        props.phones = Pool(root, "Phone", phones, pools.Phones, i => TrackObjects.Phone(root, Vector3.Zero, i));
+        props.gums = Pool(root, "Gum", gums, pools.Gum, i => TrackObjects.Gum(root, Vector3.Zero, i));
+        props.arches = Pool(root, "ShampooArch", arches, pools.Arches, i => TrackObjects.ShampooArch(root, 0f, i));
     }
 
     static GameObject[] Pool(GameObject root, string name, int own, int size, Func<int, GameObject> spare)
@@ -198,48 +198,5 @@ public static class Scenery
             pool[i].SetActive(false);
         }
         return pool;
-    }
-
-    static GameObject Phone(GameObject root, Vector3 at, int i)
-    {
-        GameObject phone = Shapes.Group(root, "Phone" + i, at);
-        phone.Tag = "Phone";
-        Triggers.Box(phone, new Vector3(2.6f, 3f, 1f), new Vector3(0, 1.5f, 0));
-        Shapes.Part(phone, "Case", Mesh.Box, Shapes.Mat("PhoneCase", 0x1e1e24, 0.8f), new Vector3(0, 1.6f, 0), new Vector3(1.6f, 3f, 0.2f), new Vector3(-10, 0, 0));
-        Shapes.Part(phone, "Screen", Mesh.Box, Shapes.Mat("PhoneScreen", 0x4cc9f0, 0.9f), new Vector3(0, 1.65f, -0.12f), new Vector3(1.4f, 2.6f, 0.02f), new Vector3(-10, 0, 0));
-        Shapes.Part(phone, "Ring", Mesh.Sphere, Shapes.Mat("Notify", 0xff4d6d), new Vector3(0.55f, 2.9f, -0.2f), new Vector3(0.35f, 0.35f, 0.1f));
-        return phone;
-    }
-
-    static GameObject Gum(GameObject root, Vector3 at, int i)
-    {
-        GameObject gum = Shapes.Group(root, "Gum" + i, at);
-        gum.Tag = "gum";
-        Triggers.Box(gum, new Vector3(3.2f, 1f, 2.4f), new Vector3(0, 0.5f, 0));
-        Material pink = Shapes.Mat("Gum", 0xff8fc7, 0.7f);
-        Shapes.Part(gum, "Blob", Mesh.Sphere, pink, new Vector3(0, 0.05f, 0), new Vector3(3f, 0.15f, 2.2f));
-        Shapes.Part(gum, "Bubble", Mesh.Sphere, Shapes.Own("GumBubble", new Color(1f, 0.6f, 0.85f, 0.7f), RenderMode.Transparent), new Vector3(0.6f, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f));
-        return gum;
-    }
-
-    /// <summary>A shampoo arch over the track: passing under it gives the burst.</summary>
-    static GameObject ShampooArch(GameObject root, float z, int i)
-    {
-        GameObject arch = Shapes.Group(root, "ShampooArch" + i, new Vector3(0, 0, z));
-        GameObject sensor = Shapes.Group(arch, "Sensor");
-        sensor.Tag = "Object";
-        Shapes.TrackGate(sensor);
-        Material pink = Shapes.Mat("ArchPink", 0xff5fa2, 0.6f);
-        // Each pillar is a tall shampoo bottle standing on the kerb, its cap holding up the beam.
-        Material bottle = Shapes.Mat("ShampooBottle", 0x5ec8ff, 0.6f), cap = Shapes.Mat("ArchCap", 0xffffff, 0.6f);
-        for (int side = -1; side <= 1; side += 2)
-        {
-            GameObject pillar = Shapes.Part(arch, side < 0 ? "PillarL" : "PillarR", Mesh.Cylinder, bottle, new Vector3(side * Track.HalfWidth, 2.1f, 0), new Vector3(1.4f, 4.2f, 1.4f));
-            Shapes.Part(pillar, "Shoulder", Mesh.Sphere, bottle, new Vector3(0, 2.1f, 0), new Vector3(1.4f, 0.6f, 1.4f));
-            Shapes.Part(pillar, "Cap", Mesh.Cylinder, cap, new Vector3(0, 2.55f, 0), new Vector3(0.7f, 0.7f, 0.7f));
-        }
-        Shapes.Part(arch, "Beam", Mesh.Box, pink, new Vector3(0, 5.4f, 0), new Vector3(Track.HalfWidth * 2 + 1.4f, 0.8f, 0.8f));
-        ParticlePresets.ShampooBubbles.AddChild(arch, "Bubbles", new Vector3(0, 5f, 0));
-        return arch;
     }
 }

@@ -24,10 +24,19 @@ public static class HairLooks
         return looks;
     }
 
-    public static Material Steel() => new("Saw Steel", Color.FromHex(0xc7ccd6)) { Gloss = 0.9f };
-    public static Material DarkSteel() => new("Saw Hub", Color.FromHex(0x4a4f5a)) { Gloss = 0.6f };
-    public static Material Rail() => new("Saw Rail", Color.FromHex(0xf2b233)) { Gloss = 0.4f };
-    public static Material Bottle() => new("Shampoo", Color.FromHex(0xe85d9c)) { Gloss = 0.7f };
-    public static Material Cap() => new("Shampoo Cap", Color.FromHex(0xffffff)) { Gloss = 0.5f };
-    public static Material Label() => new("Shampoo Label", Color.FromHex(0x6fd3f2)) { Gloss = 0.3f };
+    // The saw's and the bottle's looks come from the presets' hazard and gift colours.
+    public static Material Steel() => Look("Saw Steel", HazardPalette.Steel);
+    public static Material DarkSteel() => Look("Saw Ring", HazardPalette.DarkSteel);
+    public static Material SawHub() => Look("Saw Hub", HazardPalette.Red);
+    public static Material Teeth() => Look("Saw Teeth", HazardPalette.Orange);
+    public static Material Rail() => Look("Saw Rail", HazardPalette.Yellow);
+    public static Material Warning() => Look("Saw Warning", HazardPalette.Yellow);
+    public static Material WarningStripe() => Look("Saw Stripe", HazardPalette.Stripe);
+    public static Material Bottle() => Look("Shampoo", GiftPalette.Aqua);
+    public static Material BottleDeep() => Look("Shampoo Drop", GiftPalette.DeepAqua);
+    public static Material Cap() => Look("Shampoo Cap", GiftPalette.Foam);
+    public static Material Label() => Look("Shampoo Label", GiftPalette.Label);
+    public static Material GiftRing() => new("Gift Ring", GiftPalette.Ring, RenderMode.Transparent);
+
+    static Material Look(string name, Paint paint) => new(name, Color.FromHex(paint.Rgb)) { Gloss = paint.Gloss };
 }

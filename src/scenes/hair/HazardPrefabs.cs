@@ -24,14 +24,15 @@ public static class HazardPrefabs
     /// </summary>
     public static GameObject Saw(Prefab cutHair)
     {
-        // A gantry over the track: two posts off the road and a beam at hair height that the blade
-        // runs along; the gantry fits them to its place whenever the level puts it somewhere.
+        // A gantry over the track: two posts off the road in yellow and black bands, a yellow beam at
+        // hair height that the blade runs along, and a warning sign on each post; the gantry fits
+        // them to its place whenever the level puts it somewhere.
         var root = new GameObject("Saw Rail");
         var gantry = root.AddComponent<SawGantry>();
         float span = 2 * SawGantry.PostX;
         gantry.beam = Box(root, "Beam", new Vector3(0, SawHeight, 0.3f), new Vector3(span, 0.22f, 0.18f), HairLooks.Rail());
-        gantry.postL = Box(root, "Post L", new Vector3(-SawGantry.PostX, SawHeight / 2, 0.3f), new Vector3(0.3f, SawHeight, 0.3f), HairLooks.DarkSteel());
-        gantry.postR = Box(root, "Post R", new Vector3(SawGantry.PostX, SawHeight / 2, 0.3f), new Vector3(0.3f, SawHeight, 0.3f), HairLooks.DarkSteel());
+        gantry.postL = Post(root, "Post L", -SawGantry.PostX);
+        gantry.postR = Post(root, "Post R", SawGantry.PostX);
 
         GameObject sawObject = root.CreateChild("Saw", new Vector3(0, SawHeight, 0));
         sawObject.Tag = "Saw";
@@ -52,7 +53,32 @@ public static class HazardPrefabs
         return root;
     }
 
-    /// <summary>The spinning steel disc with its sixteen teeth and a dark hub.</summary>
+    /// <summary>
+    /// A post in yellow and black bands with a warning triangle on top, facing the runners; the bands
+    /// and the sign say "danger" without their colours, too.
+    /// </summary>
+    static Transform Post(GameObject root, string name, float x)
+    {
+        GameObject post = root.CreateChild(name, new Vector3(x, SawHeight / 2, 0.3f));
+        const int bands = 6;
+        float band = SawHeight / bands;
+        for (int b = 0; b < bands; b++)
+        {
+            var r = post.CreateChild("Band" + b, new Vector3(0, -SawHeight / 2 + band * (b + 0.5f), 0)).AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Box;
+            r.Material = b % 2 == 0 ? HairLooks.Warning() : HairLooks.WarningStripe();
+            r.MeshScale = new Vector3(0.36f, band, 0.36f);
+        }
+        GameObject sign = post.CreateChild("Sign", new Vector3(0, SawHeight / 2 + 0.95f, 0));
+        sign.Transform.LocalEulerAngles = new Vector3(-20, 0, 0);
+        Part(sign, "Border", Mesh.Cone, new Vector3(0, 0, 0.02f), new Vector3(1.5f, 1.3f, 0.06f), HairLooks.WarningStripe());
+        Part(sign, "Face", Mesh.Cone, new Vector3(0, -0.02f, -0.02f), new Vector3(1.2f, 1.02f, 0.06f), HairLooks.Warning());
+        Part(sign, "Bang", Mesh.Box, new Vector3(0, 0.02f, -0.07f), new Vector3(0.1f, 0.36f, 0.03f), HairLooks.WarningStripe());
+        Part(sign, "Dot", Mesh.Box, new Vector3(0, -0.26f, -0.07f), new Vector3(0.1f, 0.1f, 0.03f), HairLooks.WarningStripe());
+        return post.Transform;
+    }
+
+    /// <summary>The spinning steel disc with its sixteen orange teeth, a dark ring and a red hub.</summary>
     static void Blade(GameObject sawObject)
     {
         // The blade faces along the track, so it spins about its own z axis as runners meet it.
@@ -70,31 +96,36 @@ public static class HazardPrefabs
             tooth.Transform.LocalRotation = MathUtil.Euler(0, 0, a * MathUtil.Rad2Deg + 45);
             var r = tooth.AddComponent<MeshRenderer>();
             r.Mesh = Mesh.Box;
-            r.Material = HairLooks.Steel();
-            r.MeshScale = new Vector3(0.26f, 0.26f, 0.07f);
+            r.Material = HairLooks.Teeth();
+            r.MeshScale = new Vector3(0.34f, 0.34f, 0.07f);
         }
-        GameObject hub = blade.CreateChild("Hub");
-        var hubRenderer = hub.AddComponent<MeshRenderer>();
-        hubRenderer.Mesh = Mesh.Cylinder;
-        hubRenderer.Material = HairLooks.DarkSteel();
-        hubRenderer.MeshRotation = MathUtil.Euler(90, 0, 0);
-        hubRenderer.MeshScale = new Vector3(0.45f, 0.16f, 0.45f);
+        Part(blade, "Ring", Mesh.Cylinder, Vector3.Zero, new Vector3(SawRadius * 1.2f, 0.1f, SawRadius * 1.2f), HairLooks.DarkSteel()).LocalRotation = MathUtil.Euler(90, 0, 0);
+        Part(blade, "Face", Mesh.Cylinder, Vector3.Zero, new Vector3(SawRadius * 0.95f, 0.12f, SawRadius * 0.95f), HairLooks.Steel()).LocalRotation = MathUtil.Euler(90, 0, 0);
+        Part(blade, "Hub", Mesh.Cylinder, Vector3.Zero, new Vector3(0.5f, 0.18f, 0.5f), HairLooks.SawHub()).LocalRotation = MathUtil.Euler(90, 0, 0);
         blade.AddComponent<SawRotate>().speed = BladeSpin;
     }
 
     static ParticleSystem Sparks(GameObject saw) =>
         ParticlePresets.Sparks.AddChild(saw, "Sparks", new Vector3(0, -SawRadius * 0.6f, 0));
 
-    /// <summary>A shampoo bottle; it grows with <paramref name="count"/> when it first runs.</summary>
+    /// <summary>
+    /// A shampoo bottle standing in an aqua ring: a round aqua bottle with a pale label and a white
+    /// flip-top, a few foam bubbles about it. It grows with <paramref name="count"/> when it first runs.
+    /// </summary>
     public static GameObject Shampoo(int count = 1)
     {
         // Tagged "Object" so the player's shampoo burst plays on it.
         var root = new GameObject("Shampoo") { Tag = "Object" };
         Triggers.Box(root, new Vector3(1.4f, 2.4f, 1.4f), new Vector3(0, 1.1f, 0));
-        Part(root, "Bottle", Mesh.Capsule, new Vector3(0, 0.95f, 0), new Vector3(0.8f, 1.5f, 0.55f), HairLooks.Bottle());
-        Part(root, "Label", Mesh.Box, new Vector3(0, 0.95f, -0.26f), new Vector3(0.62f, 0.6f, 0.06f), HairLooks.Label());
-        Part(root, "Neck", Mesh.Cylinder, new Vector3(0, 1.85f, 0), new Vector3(0.28f, 0.2f, 0.28f), HairLooks.Cap());
-        Part(root, "Cap", Mesh.Box, new Vector3(0, 2.05f, 0), new Vector3(0.42f, 0.22f, 0.3f), HairLooks.Cap());
+        Part(root, "Ring", Mesh.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(2.2f, 0.03f, 2.2f), HairLooks.GiftRing());
+        Part(root, "Bottle", Mesh.Capsule, new Vector3(0, 0.95f, 0), new Vector3(0.85f, 1.5f, 0.6f), HairLooks.Bottle());
+        Part(root, "Label", Mesh.Box, new Vector3(0, 0.9f, -0.28f), new Vector3(0.6f, 0.62f, 0.06f), HairLooks.Label());
+        Part(root, "Drop", Mesh.Sphere, new Vector3(0, 0.9f, -0.32f), new Vector3(0.26f, 0.34f, 0.05f), HairLooks.BottleDeep());
+        Part(root, "Neck", Mesh.Cylinder, new Vector3(0, 1.85f, 0), new Vector3(0.32f, 0.2f, 0.32f), HairLooks.Cap());
+        Part(root, "Cap", Mesh.Cylinder, new Vector3(0, 2.02f, 0), new Vector3(0.5f, 0.22f, 0.5f), HairLooks.Cap());
+        Part(root, "Foam0", Mesh.Sphere, new Vector3(0.62f, 1.55f, 0.1f), new Vector3(0.36f, 0.36f, 0.36f), HairLooks.Cap());
+        Part(root, "Foam1", Mesh.Sphere, new Vector3(-0.6f, 1.2f, -0.05f), new Vector3(0.26f, 0.26f, 0.26f), HairLooks.Cap());
+        Part(root, "Foam2", Mesh.Sphere, new Vector3(0.45f, 2.15f, -0.1f), new Vector3(0.2f, 0.2f, 0.2f), HairLooks.Cap());
         root.AddComponent<LongHair>().count = count;
         return root;
     }
