@@ -22,8 +22,8 @@ public class RenderListBenchmarks
         host = new HeadlessHost();
         host.Engine.App.ScreenWidth = 540;
         host.Engine.App.ScreenHeight = 960;
-        host.Engine.Scenes.Register("Bench", BenchScene.Build);
-        host.Engine.Scenes.LoadNow("Bench");
+        host.Engine.Scenes.Register(BenchScene.Name, BenchScene.Build);
+        host.Engine.Scenes.LoadNow(BenchScene.Name);
         host.RunFrames(30);
         list.Build(host.Engine.Render, 0.5625f, default);
     }

@@ -18,8 +18,8 @@ public sealed class CommandLine
     public List<KeyValuePair<string, string>> Sets { get; private set; } = new();
     public string? ReportPath { get; private set; }
     public List<(int Frame, string Path)> Screenshots { get; private set; } = new();
-    public int Width { get; private set; } = 540;
-    public int Height { get; private set; } = 960;
+    public int Width { get; private set; } = Application.DefaultScreenWidth;
+    public int Height { get; private set; } = Application.DefaultScreenHeight;
     public bool Fullscreen { get; private set; }
     public int? Stage { get; private set; }
     public bool Autoplay { get; private set; }
@@ -34,7 +34,15 @@ public sealed class CommandLine
     public string? ReplayPath { get; private set; }
     public string? AudioOutPath { get; private set; }
 
-    public const string Usage = """
+    /// <summary>
+    /// The exit code of a run refused before it starts: an unknown option or a bad value, an unknown
+    /// scene, a replay that cannot be played.
+    /// </summary>
+    public const int ExitCode = 2;
+
+    static readonly string DefaultSize = string.Create(CultureInfo.InvariantCulture, $"{Application.DefaultScreenWidth}x{Application.DefaultScreenHeight}");
+
+    public static readonly string Usage = $"""
         Tress Run - a hair-growing runner.
 
         Usage: TressRun [options]
@@ -54,7 +62,7 @@ public sealed class CommandLine
           --autoplay            let the built-in player play through the input layer
           --levels N            quit after N level results
           --screenshot F:PATH   save frame F as a PNG at PATH, then go on (repeatable)
-          --size WxH            window size (default 540x960)
+          --size WxH            window size (default {DefaultSize})
           --fullscreen          start in borderless fullscreen
           --bench               print frame-time figures at exit
           --quiet               only warnings and errors on the console
@@ -192,7 +200,7 @@ public sealed class CommandLine
 
     static (int Width, int Height) Size(string option, string s)
     {
-        string allowed = string.Create(CultureInfo.InvariantCulture, $"WxH in pixels, each from {MinSide} to {MaxSide}, as 540x960");
+        string allowed = string.Create(CultureInfo.InvariantCulture, $"WxH in pixels, each from {MinSide} to {MaxSide}, as {DefaultSize}");
         string[] wh = s.ToLowerInvariant().Split('x');
         if (wh.Length != 2) throw Bad(option, s, "not WxH", allowed);
         int Side(string text, string name)

@@ -121,7 +121,7 @@ public sealed class GameShell
             if (!engine.Scenes.IsRegistered(first))
             {
                 Console.Error.WriteLine($"TressRun: unknown scene '{first}'. Scenes: {string.Join(", ", engine.Scenes.Names)}.");
-                return 2;
+                return CommandLine.ExitCode;
             }
             log.Notice($"Tress Run {GameVersion} starting: scene {first}, seed {options.Seed}, platform {engine.App.Platform}, data {dataDir}");
             if (Replay != null)
@@ -143,7 +143,7 @@ public sealed class GameShell
         {
             log.Error(ex.Message);
             Console.Error.WriteLine($"TressRun: {ex.Message}");
-            exit = 3;
+            exit = ContentException.ExitCode;
         }
         catch (Exception ex)
         {

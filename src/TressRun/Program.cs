@@ -8,7 +8,7 @@ public static class Program
         if (error != null)
         {
             Console.Error.WriteLine($"TressRun: {error}. Try --help.");
-            return 2;
+            return CommandLine.ExitCode;
         }
         if (options.Help)
         {
@@ -30,7 +30,7 @@ public static class Program
         if (replay == null)
         {
             Console.Error.WriteLine($"TressRun: {error}");
-            return 2;
+            return CommandLine.ExitCode;
         }
         try
         {

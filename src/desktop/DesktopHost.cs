@@ -7,8 +7,8 @@ namespace TressRun.Desktop;
 
 public sealed class DesktopOptions
 {
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
+    public int Width { get; init; } = Application.DefaultScreenWidth;
+    public int Height { get; init; } = Application.DefaultScreenHeight;
     public bool Fullscreen { get; init; }
     public int? MaxFrames { get; init; }
     public List<(int Frame, string Path)> Screenshots { get; init; } = new();

@@ -9,6 +9,7 @@ namespace TressRun.Scenes;
 /// </summary>
 public static class BenchScene
 {
+    public const string Name = "Bench";
     public const int Characters = 100;
 
     public static void Build(Scene scene)

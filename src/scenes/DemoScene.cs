@@ -10,6 +10,8 @@ namespace TressRun.Scenes;
 /// </summary>
 public static class DemoScene
 {
+    public const string Name = "Demo";
+
     public static void Build(Scene scene)
     {
         var cam = new GameObject("Main Camera");

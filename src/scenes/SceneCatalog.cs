@@ -35,10 +35,10 @@ public static class SceneCatalog
         // The splash makes the persistent kit objects; a start on any other scene gets them once
         // that scene has loaded (after the access bootstrap, which is scheduled first).
         engine.Scenes.RunAfterFirstSceneLoad(() => KitScenes.EnsureKitObjects(engine));
-        GameSceneContent.Register(engine, "kit.crosspromo", KitScenes.AddCrossPromoToGameScreens);
+        GameSceneContent.Register(engine, KitScenes.CrossPromoKey, KitScenes.AddCrossPromoToGameScreens);
         engine.Scenes.Register(KitScenes.SplashName, KitScenes.Build);
-        engine.Scenes.Register("Demo", DemoScene.Build);
-        engine.Scenes.Register("Bench", BenchScene.Build);
+        engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        engine.Scenes.Register(BenchScene.Name, BenchScene.Build);
 
         // The layout table is checked before any scene opens: a bad file stops the start here.
         engine.Services.Set(GameScene.LoadLayouts(engine));

@@ -63,7 +63,7 @@ public sealed class DesktopInput
     bool mouseDown, padA;
     float padSteer;
     Vector2 mouse = new(float.NaN);
-    ViewRect view = ViewRect.Fit(540, 960);
+    ViewRect view = ViewRect.Fit(Application.DefaultScreenWidth, Application.DefaultScreenHeight);
 
     public DesktopInput(Engine engine) => this.engine = engine;
 

@@ -33,8 +33,10 @@ public sealed class Application
     public bool IsPhone => Platform != AppPlatform.Other;
     public string Identifier { get; set; } = "com.velorin.tressrun";
     public string Version { get; set; } = "1.0.0";
-    public int ScreenWidth { get; set; } = 540;
-    public int ScreenHeight { get; set; } = 960;
+    /// <summary>The portrait view a window opens at, and a headless run's screen, unless told otherwise.</summary>
+    public const int DefaultScreenWidth = 540, DefaultScreenHeight = 960;
+    public int ScreenWidth { get; set; } = DefaultScreenWidth;
+    public int ScreenHeight { get; set; } = DefaultScreenHeight;
     public bool HasFocus => focused;
     /// <summary>Set by <see cref="Quit"/>, from any thread (a signal's handler too); the main loop reads it each frame.</summary>
     public bool QuitRequested => quitRequested;

@@ -23,8 +23,8 @@ public sealed record ReplayHeader
     public required string Scene { get; init; }
     public int? Stage { get; init; }
     public bool Autoplay { get; init; }
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
+    public int Width { get; init; } = Application.DefaultScreenWidth;
+    public int Height { get; init; } = Application.DefaultScreenHeight;
     /// <summary>The real-time clock when the engine was made.</summary>
     public double Clock { get; init; }
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();

@@ -15,7 +15,7 @@ public static class CartRunScene
 {
     public const string Name = "CartRun";
     /// <summary>Where the "Back" button goes.</summary>
-    public const string BackScene = "GameScene";
+    public const string BackScene = GameScene.Name;
     public const float TrackLength = 150f;
     public const float FinishZ = 140f;
 

@@ -347,7 +347,7 @@ public static class FinaleContent
         var band = panel.CreateChild("TopBand").AddComponent<Image>();
         band.Anchor = new Vector2(0.5f, 0f);
         band.Pivot = new Vector2(0.5f, 0f);
-        band.Size = new Vector2(1080, 620);
+        band.Size = new Vector2(panel.Engine.UI.ReferenceWidth, 620);
         band.CornerRadius = 0f;
         band.Color = new Color(0.06f, 0.02f, 0.12f, 0.55f);
         var ribbon = panel.CreateChild("LevelRibbon").AddComponent<Image>();

@@ -19,7 +19,7 @@ public sealed class LayoutTable(StageTransform[] layouts)
 /// </summary>
 public static class GameScene
 {
-    public const string Name = "GameScene";
+    public const string Name = LoadingScene.GameSceneName;
 
     /// <summary>
     /// The run camera's lens and tilt, seen from its offset 29.11 above and 24.71 behind the

@@ -16,7 +16,9 @@ public static class KitScenes
     public const string SplashName = "Splash";
     public static string NextSceneSetting => AppSettings.NextScene.Key;
     public static string DefaultNextScene => AppSettings.NextScene.Default;
-    public const string GameSceneName = "GameScene";
+    public const string GameSceneName = GameScene.Name;
+    /// <summary>The key under which the cross-promotion panel extends the game scene.</summary>
+    public const string CrossPromoKey = "kit.crosspromo";
     /// <summary>Minimum seconds between the end of one ad and the next interstitial.</summary>
     public static float InterstitialInterval => KitSettings.InterstitialInterval.Default;
     /// <summary>Setting that overrides <see cref="InterstitialInterval"/> (seconds).</summary>
