@@ -7,8 +7,8 @@ namespace TressRun.Game.Player;
 /// gum, the rival) comes into reach ahead of the running player, a short hint for it shows for
 /// <see cref="ShowSeconds"/> over the run, which goes on. Each kind's hint shows once per player:
 /// it is marked in the preferences key <see cref="ShownKey"/> (a bit per kind) the moment it shows,
-/// and <see cref="ResetAll"/> (the settings screen) brings them all back. One hint at a time: one
-/// that has been read gives way to a kind she is about to meet. While the roll prompt is up no hint
+/// and <see cref="ResetAll"/> (the settings screen) brings them all back. One hint at a time, for
+/// the kind she meets first; one that has been read gives way to a kind she is about to meet. While the roll prompt is up no hint
 /// shows, and one that was showing waits under it and then finishes.
 /// </summary>
 public sealed class FirstTimeHints : Component
@@ -18,8 +18,8 @@ public sealed class FirstTimeHints : Component
     public const float ShowSeconds = 3f, FadeSeconds = 0.25f;
     /// <summary>A hint that has been up this long gives way to the next kind when that is about to be met.</summary>
     public const float ReadSeconds = 1.5f;
-    /// <summary>How near "about to be met" is: under a second of running.</summary>
-    public const float Imminent = 18f;
+    /// <summary>How near "about to be met" is: a second and a half of running.</summary>
+    public const float Imminent = 30f;
     /// <summary>How far ahead of her a thing brings its hint: a little over two seconds of running.</summary>
     public const float Reach = 45f;
 
@@ -94,29 +94,38 @@ public sealed class FirstTimeHints : Component
         if (!prompting) Next(Reach);
     }
 
-    /// <summary>Shows the first hint not yet shown whose kind has a thing within <paramref name="reach"/> ahead of her.</summary>
+    /// <summary>Shows the hint not yet shown whose kind has the nearest thing within <paramref name="reach"/> ahead of her.</summary>
     void Next(float reach)
     {
         if (player == null || !player.isMoveing) return;
         int shown = Prefs.GetInt(ShownKey);
         float z = player.Transform.Position.Z;
+        int best = -1;
+        float nearest = reach;
         for (int i = 0; i < hints.Length; i++)
         {
-            if ((shown & (1 << i)) != 0 || !Ahead(hints[i], z, reach)) continue;
-            Show(i, shown);
-            return;
+            if ((shown & (1 << i)) != 0 || i == current) continue;
+            float d = Nearest(hints[i], z);
+            if (d <= nearest)
+            {
+                best = i;
+                nearest = d;
+            }
         }
+        if (best >= 0) Show(best, shown);
     }
 
-    static bool Ahead(Hint h, float z, float reach)
+    /// <summary>How far ahead of <paramref name="z"/> the nearest live thing of the kind stands (infinity when none is ahead).</summary>
+    static float Nearest(Hint h, float z)
     {
+        float nearest = float.PositiveInfinity;
         foreach (Transform t in h.Things)
         {
             if (t == null || !t.GameObject.ActiveInHierarchy) continue;
             float dz = t.Position.Z - z;
-            if (dz >= 0 && dz <= reach && (h.Counts == null || h.Counts(t))) return true;
+            if (dz >= 0 && dz < nearest && (h.Counts == null || h.Counts(t))) nearest = dz;
         }
-        return false;
+        return nearest;
     }
 
     void Show(int index, int shown)

@@ -135,15 +135,17 @@ public sealed class GameUI
     public static readonly Vector2 HintPlateSize = new(1000, 176);
 
     /// <summary>
-    /// The first-time hints: a dark plate below the level title with a round badge (its colour and
-    /// sign say hazard or gift) and one or two lines of text. It hides with the playing screen.
+    /// The first-time hints: a dark plate near the bottom edge with a round badge (its colour and
+    /// sign say hazard or gift) and one or two lines of text. The bottom, over the back of her
+    /// crowd, because what a hint names comes from the top, down the track ahead. It hides with the
+    /// playing screen.
     /// </summary>
     static FirstTimeHints HintPlate(GameObject gameplay, GameObject rollPrompt)
     {
         GameObject holder = gameplay.CreateChild("Hints");
         GameObject panel = holder.CreateChild("HintPlate");
         var group = panel.AddComponent<CanvasGroup>();
-        Plate(panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 200), HintPlateSize, 0.35f, Color.FromHex(0x161022, 0.88f));
+        Plate(panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -70), HintPlateSize, 0.35f, Color.FromHex(0x161022, 0.88f));
         Image accent = Plate(panel.CreateChild("Badge"), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28, 0), new Vector2(112, 112), 1f, Color.White);
         Text glyph = Label(accent.GameObject, "Sign", "!", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(112, 112), 76);
         var textArea = new Vector2(HintPlateSize.X - 180, 70);

@@ -93,4 +93,26 @@ public sealed class FirstTimeHintTests
         Assert.True(Plate(hints).ActiveSelf);
         Assert.True(run.Host.RunUntil(() => hints.Current != showing, FirstTimeHints.ShowSeconds + 0.5f));
     }
+
+    [Fact]
+    public void A_hint_read_for_a_moment_gives_way_to_a_kind_she_is_about_to_meet_and_not_before()
+    {
+        using var run = new RunFixture(stage: 2);
+        FirstTimeHints hints = Hints(run);
+        int rival = Array.FindIndex(hints.hints, h => h.Name == "rival");
+        StartRun(run);
+        Assert.True(run.Host.RunUntil(() => hints.Current >= 0, 5));
+        int first = hints.Current;
+        Assert.NotEqual(rival, first);
+        // Every other kind has had its hint: only the rival can take over.
+        run.Engine.Prefs.SetInt(FirstTimeHints.ShownKey, ((1 << hints.hints.Length) - 1) & ~(1 << rival));
+        Transform her = run.Manager.objwomanList[0];
+        her.GameObject.SetActive(true);
+        her.Position = new System.Numerics.Vector3(0, 0, run.Runner.Transform.Position.Z + 40f);
+
+        run.Host.RunSeconds(1.0f); // she is now within a second of the rival, but the hint was up only a second
+        Assert.Equal(first, hints.Current);
+        run.Host.RunSeconds(0.6f);
+        Assert.Equal(rival, hints.Current);
+    }
 }
