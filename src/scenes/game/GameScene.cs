@@ -28,11 +28,12 @@ public static class GameScene
     /// with a margin, and that her crowd's first three rows fit across it while she runs within
     /// some 2.5 units of the middle, where she stands about 6.1 % of the view's height (the
     /// characters are drawn larger for it, see <see cref="Figure.Scale"/>); tilted so that the hips
-    /// of those three rows stay above the bottom edge (the men run some 2.3 units behind their
-    /// slots at full speed) while the track shows 50 units ahead. She stands near the middle of the
+    /// of those three rows stay well above the bottom edge (the men run some 2.3 units behind their
+    /// slots at full speed) while the track shows over 60 units ahead, the point 40 ahead of her
+    /// (two seconds of running) below the level's title at the top. She stands in the middle of the
     /// view, her crowd below her.
     /// </summary>
-    public const float CameraFieldOfView = 62f, CameraPitch = 52f;
+    public const float CameraFieldOfView = 62f, CameraPitch = 49f;
 
     /// <summary>How many objects each pool holds; every layout must fit them.</summary>
     public static readonly LayoutPools Pools = new(Men: 60, Women: 2, Hair: 12, Water: 8, Garbage: 6, Saws: 8) { RivalMen = TressRun.Scenes.Crowd.RivalContent.MenEach };
