@@ -105,8 +105,9 @@ public sealed class GameUI
         shade.Size = Vector2.Zero;
         shade.CornerRadius = 0f;
         shade.Color = new Color(0, 0, 0, 0.35f);
-        // The words on a plate of their own, readable over the dimmed scene of every theme.
-        Plate(prompt.CreateChild("PromptPlate"), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(1000, 120), 0.5f, Dark.WithAlpha(0.85f));
+        // The words on a plate of their own, readable over the dimmed scene of every theme; the
+        // prompt moves both above her each frame.
+        Image promptPlate = Plate(prompt.CreateChild("PromptPlate"), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(1000, 120), 0.5f, Dark.WithAlpha(0.85f));
         Text promptText = Label(prompt, "PromptText", "Release to roll!", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(1040, 140), 60);
         // A hand pressing and lifting its finger: the touch ring under the fingertip, the pointing
         // finger, the fist it rises from and the thumb along its side. Its frame's middle is the
@@ -122,6 +123,7 @@ public sealed class GameUI
         Shape(hand, "Thumb", new Vector2(-68, 220), new Vector2(58, 96), Color.White, 1f);
         var rollPrompt = prompt.AddComponent<RollPrompt>();
         rollPrompt.text = promptText;
+        rollPrompt.textPlate = promptPlate;
         rollPrompt.hand = hand;
         rollPrompt.handFrame = frame;
         rollPrompt.touch = touch;

@@ -14,6 +14,10 @@ namespace TressRun.Scenes.Game;
 public sealed class RollPrompt : Component
 {
     public Text? text;
+    /// <summary>The plate under the words: the words and their plate sit above her, clear of her and the hand.</summary>
+    public Image? textPlate;
+    /// <summary>The highest the words' plate may go (its top, in interface pixels): below the level title.</summary>
+    public float textTop = 200f;
     /// <summary>The drawn hand, shown only for the mouse and touch.</summary>
     public GameObject? hand;
     /// <summary>The hand's frame, its fingertip at the frame's middle: moved beside her each frame.</summary>
@@ -41,26 +45,50 @@ public sealed class RollPrompt : Component
     {
         cycle = 0;
         Refresh();
-        PlaceHand();
+        Place();
     }
 
     public override void Update()
     {
         Refresh();
-        PlaceHand();
+        Place();
+    }
+
+    void Place()
+    {
+        Vector4 her = HeroineOnCanvas();
+        if (her.W <= 0) return;
+        PlaceText(her);
+        PlaceHand(her);
+    }
+
+    /// <summary>
+    /// The words go above her, their plate's bottom clear of her crown and of the lifted hand
+    /// beside her middle; without room there (she stands high on the screen), below the hand.
+    /// </summary>
+    void PlaceText(Vector4 her)
+    {
+        if (textPlate == null || text == null) return;
+        float h = textPlate.Size.Y;
+        float middle = her.Y + her.W * 0.5f;
+        float above = MathF.Min(her.Y - clearance, middle - handReach.Z - LiftPixels - clearance) - h / 2;
+        float centre = above - h / 2 >= textTop ? above : middle + handReach.W + clearance + h / 2;
+        var offset = new Vector2(0, centre - Engine.UI.CanvasHeight / 2);
+        textPlate.Offset = offset;
+        text.Offset = offset;
     }
 
     /// <summary>
     /// Puts the fingertip level with her middle, on the side of her with more room, far enough
     /// out that no part of the hand reaches her outline; the finger presses, then lifts off.
     /// </summary>
-    void PlaceHand()
+    void PlaceHand(Vector4 her)
     {
         if (handFrame == null || hand is not { ActiveSelf: true }) return;
         cycle = (cycle + Time.UnscaledDeltaTime) % PressCycle;
         bool pressed = cycle < PressCycle * 0.45f;
         if (touch != null) touch.Color = Color.White.WithAlpha(pressed ? 0.45f : 0.12f);
-        Vector2 tip = FingertipBeside(HeroineOnCanvas(), handReach, clearance, Engine.UI.ReferenceWidth);
+        Vector2 tip = FingertipBeside(her, handReach, clearance, Engine.UI.ReferenceWidth);
         handFrame.Offset = tip - new Vector2(Engine.UI.ReferenceWidth, Engine.UI.CanvasHeight) / 2 + new Vector2(0, pressed ? 0 : -LiftPixels);
     }
 

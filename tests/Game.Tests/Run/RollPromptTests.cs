@@ -44,7 +44,7 @@ public sealed class RollPromptTests
     [InlineData(0f)]
     [InlineData(5f)]
     [InlineData(9.5f)]
-    public void The_hand_presses_beside_her_and_none_of_it_covers_her_wherever_she_stopped(float x)
+    public void The_hand_presses_beside_her_and_neither_it_nor_the_words_cover_her_wherever_she_stopped(float x)
     {
         using var run = new RunFixture(stage: 0);
         run.PressStart();
@@ -62,11 +62,14 @@ public sealed class RollPromptTests
             run.Host.Frame();
             Vector4 her = rollPrompt.HeroineOnCanvas();
             Assert.True(her.Z > 20 && her.W > 40, $"her outline {her}");
+            Vector4 words = prompt.Transform.Find("PromptPlate")!.GameObject.GetComponent<Image>()!.ScreenRect();
+            Assert.True(Apart(words, her), $"the words {words} cover her {her}");
+            Assert.InRange(words.Y, 0f, run.Engine.UI.CanvasHeight - words.W);
             foreach (Image part in hand.GetComponentsInChildren<Image>())
             {
                 Vector4 r = part.ScreenRect();
-                bool apart = r.X + r.Z <= her.X || r.X >= her.X + her.Z || r.Y + r.W <= her.Y || r.Y >= her.Y + her.W;
-                Assert.True(apart, $"{part.Name} {r} covers her {her}");
+                Assert.True(Apart(r, her), $"{part.Name} {r} covers her {her}");
+                Assert.True(r.Z == 0 || Apart(r, words), $"{part.Name} {r} covers the words {words}");
                 Assert.InRange(r.X, -1f, run.Engine.UI.ReferenceWidth - r.Z + 1f);
             }
             float y = prompt.Transform.Find("Hand")!.GameObject.GetComponent<Image>()!.ScreenRect().Y;
@@ -75,6 +78,8 @@ public sealed class RollPromptTests
         }
         Assert.True(highest - lowest > 20, "the finger lifts and presses again");
     }
+
+    static bool Apart(Vector4 a, Vector4 b) => a.X + a.Z <= b.X || a.X >= b.X + b.Z || a.Y + a.W <= b.Y || a.Y >= b.Y + b.W;
 
     [Fact]
     public void A_point_ahead_of_the_camera_lands_in_the_canvas_middle_and_one_at_the_lens_edge_on_the_top_edge()
