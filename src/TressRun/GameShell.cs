@@ -159,7 +159,7 @@ public sealed class GameShell
             sound?.Dispose();
             if (sound?.Error is string soundError) outputs.Failed("--audio-out", options.AudioOutPath!, soundError);
             else if (sound != null) log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Sound written to {options.AudioOutPath}: {sound.Samples / (double)Mixer.Rate:0.00} s, least limiter gain {sound.Mixer.Limiter.LeastGain:0.000}."));
+                $"Sound written to {options.AudioOutPath}: {sound.Samples / (double)Mixer.Rate:0.00} s; the limiter took more than 1 dB off {sound.Mixer.Limiter.Limited / (double)Math.Max(1, sound.Mixer.Limiter.Samples):P1} of it, at most {-20 * Math.Log10(sound.Mixer.Limiter.LeastGain):0.0} dB."));
             recording?.Dispose();
             player?.Dispose();
             WriteReport(engine, report, outputs);

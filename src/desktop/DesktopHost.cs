@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using TressRun.Platform;
 using RlImage = Raylib_cs.Image;
@@ -185,6 +186,7 @@ public static class DesktopHost
                 scene.Draw(width, height);
                 ui.Draw(width, height);
                 DrawEdgeGlow(engine, width, height);
+                DrawMuteBadge(engine, width, height);
                 letterbox.End(view.HasBars(windowWidth, windowHeight));
                 Raylib.BeginDrawing();
                 letterbox.Present(view, windowWidth, windowHeight);
@@ -299,6 +301,38 @@ public static class DesktopHost
         Raylib.DrawRectangleGradientV(0, height - band, width, band, clear, edge);
         Raylib.DrawRectangleGradientH(0, 0, band, height, edge, clear);
         Raylib.DrawRectangleGradientH(width - band, 0, band, height, clear, edge);
+    }
+
+    /// <summary>
+    /// For a moment after the mute is switched (M, the settings screen): a small speaker in the
+    /// top right corner, crossed out when muted and with its sound waves when not, on a dark disc
+    /// so that it reads over any scenery.
+    /// </summary>
+    static void DrawMuteBadge(Engine engine, int width, int height)
+    {
+        float k = engine.Audio.MuteBadge;
+        if (k <= 0) return;
+        float size = Math.Max(18, Math.Min(width, height) * 0.06f);
+        var c = new Vector2(width - size * 1.1f, height * 0.16f);
+        byte a = (byte)(255 * k);
+        var ink = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a);
+        Raylib.DrawCircleV(c, size * 0.75f, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(150 * k)));
+        float u = size / 8;
+        // The speaker: a box and its cone opening to the right.
+        Raylib.DrawRectangleV(new Vector2(c.X - 3.2f * u, c.Y - 1.2f * u), new Vector2(1.6f * u, 2.4f * u), ink);
+        Raylib.DrawTriangle(new Vector2(c.X - 1.8f * u, c.Y - 1.2f * u), new Vector2(c.X - 1.8f * u, c.Y + 1.2f * u), new Vector2(c.X + 0.6f * u, c.Y + 3.2f * u), ink);
+        Raylib.DrawTriangle(new Vector2(c.X - 1.8f * u, c.Y - 1.2f * u), new Vector2(c.X + 0.6f * u, c.Y + 3.2f * u), new Vector2(c.X + 0.6f * u, c.Y - 3.2f * u), ink);
+        if (engine.Audio.Muted)
+        {
+            var red = new Raylib_cs.Color((byte)255, (byte)80, (byte)90, a);
+            Raylib.DrawLineEx(new Vector2(c.X + 1.6f * u, c.Y - 1.6f * u), new Vector2(c.X + 4.0f * u, c.Y + 1.6f * u), 0.8f * u, red);
+            Raylib.DrawLineEx(new Vector2(c.X + 1.6f * u, c.Y + 1.6f * u), new Vector2(c.X + 4.0f * u, c.Y - 1.6f * u), 0.8f * u, red);
+        }
+        else
+        {
+            Raylib.DrawRing(new Vector2(c.X + 0.4f * u, c.Y), 1.8f * u, 2.5f * u, -50, 50, 12, ink);
+            Raylib.DrawRing(new Vector2(c.X + 0.4f * u, c.Y), 3.2f * u, 3.9f * u, -50, 50, 12, ink);
+        }
     }
 
     /// <summary>

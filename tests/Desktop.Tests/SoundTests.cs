@@ -14,7 +14,7 @@ public class SoundTests
         {
             if (frame == 0) e.Audio.PlayMusic("city");
             if (frame == 4) e.Audio.PlayMusic("menu");
-            e.Audio.Play("pickup", AudioCues.ClimbPitch(frame));
+            e.Audio.PlayClimb("pickup");
             e.Audio.Play("button");
             asked = e.Audio.AskedFor("pickup");
             exceptions = e.ExceptionCount;
@@ -29,6 +29,7 @@ public class SoundTests
             .Select(l => $"{l.Level}: {l.Message}").ToList();
         // Either one warning and silence, or the full set loaded; never a warning per file or per cue.
         Assert.Single(sound);
-        Assert.Matches("^(Warning: No audio device.*|Info: Sound: 18 of 18 effects and 4 of 4 music loops loaded.)$", sound[0]);
+        int n = AudioCues.Effects.Length;
+        Assert.Matches($"^(Warning: No audio device.*|Info: Sound: {n} of {n} effects and 4 of 4 music loops loaded.)$", sound[0]);
     }
 }

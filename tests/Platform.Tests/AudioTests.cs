@@ -42,7 +42,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void Sixty_stickers_in_one_frame_make_one_sound_and_a_burst_of_every_cue_stays_under_the_voice_cap()
+    public void Sixty_stickers_in_one_frame_make_a_shower_over_a_third_of_a_second_and_a_burst_of_every_cue_stays_under_the_voice_cap()
     {
         using var folder = new SoundFolder();
         var (host, device) = Start(folder);
@@ -53,16 +53,22 @@ public class AudioTests
         for (int i = 0; i < 60; i++) audio.Play("sticker");
         Assert.Equal(60, audio.AskedFor("sticker"));
         Assert.Single(device.Played);
-
-        // Sixty more over a second, one a frame: thinned to the cue's gap, never past its copies.
+        // The rest are not dropped but spread: pops keep coming for the burst's length, then stop,
+        // each at its own pitch within a semitone.
+        var heardAt = new List<double>();
         int most = 0;
-        for (int i = 0; i < 60; i++)
+        for (int f = 0; f < 60; f++)
         {
-            audio.Play("sticker");
-            most = Math.Max(most, audio.VoicesPlaying);
+            int before = device.Played.Count;
             host.Frame();
+            most = Math.Max(most, audio.VoicesPlaying);
+            for (int k = before; k < device.Played.Count; k++) heardAt.Add(host.Engine.Time.UnscaledTime);
         }
-        Assert.InRange(device.Played.Count, 2, 1 + (int)Math.Ceiling(1.0 / sticker.MinGap));
+        Assert.InRange(device.Played.Count, 5, 1 + (int)(sticker.Spread / sticker.MinGap) + 1);
+        Assert.InRange(heardAt[^1] - heardAt[0], sticker.Spread * 0.6, sticker.Spread + 0.02);
+        float[] pitches = device.Played.Select(s => s.Pitch).ToArray();
+        Assert.All(pitches, p => Assert.InRange(p, AudioCues.Semitones(-sticker.Vary), AudioCues.Semitones(sticker.Vary)));
+        Assert.True(pitches.Distinct().Count() >= pitches.Length - 1, "the pops share one pitch");
         Assert.InRange(most, 1, sticker.Voices);
 
         // Every cue five times in one frame: the cap holds, and each cue got its first voice until it filled.
@@ -76,23 +82,40 @@ public class AudioTests
     }
 
     [Fact]
-    public void Quick_repeats_take_the_next_copy_and_a_rising_run_climbs_to_a_ceiling()
+    public void Quick_repeats_take_the_next_copy_and_a_rising_run_climbs_on_heard_steps_only_to_an_octave_then_varies()
     {
         using var folder = new SoundFolder();
         var (host, device) = Start(folder);
         using var _ = host;
+        Audio audio = host.Engine.Audio;
         for (int i = 0; i < 5; i++)
         {
-            host.Engine.Audio.Play("pickup", AudioCues.ClimbPitch(i));
+            audio.PlayClimb("pickup");
             host.RunFrames(3);
         }
         // Four copies, then the oldest is restarted.
         Assert.Equal([0, 1, 2, 3, 0], device.Played.Select(s => s.Alias));
-        float[] pitches = device.Played.Select(s => s.Pitch).ToArray();
-        for (int i = 1; i < pitches.Length; i++) Assert.True(pitches[i] > pitches[i - 1]);
-        Assert.Equal(1f, AudioCues.ClimbPitch(0));
-        Assert.Equal(AudioCues.ClimbPitch(8), AudioCues.ClimbPitch(60));
-        Assert.InRange(AudioCues.ClimbPitch(60), 2.9f, 3.1f);
+
+        // Asked for every frame, faster than the cue's gap: the thinned requests do not move the
+        // climb, so the heard steps follow the scale one by one.
+        audio.RestartClimb("pickup");
+        device.Played.Clear();
+        for (int f = 0; f < 150; f++)
+        {
+            audio.PlayClimb("pickup");
+            host.Frame();
+        }
+        float[] heard = device.Played.Select(s => s.Pitch).ToArray();
+        Assert.True(heard.Length < 150);
+        Assert.Equal(heard.Length, audio.ClimbStep("pickup"));
+        for (int i = 0; i < AudioCues.ClimbSteps; i++) Assert.Equal(AudioCues.ClimbPitch(i), heard[i]);
+        // At the top it moves among its highest notes, never the same twice running, never above an octave.
+        float[] top = heard[AudioCues.ClimbSteps..];
+        Assert.True(top.Length > 10);
+        Assert.All(top, p => Assert.InRange(p, AudioCues.TopPitch(0), 2.0001f));
+        for (int i = 1; i < top.Length; i++) Assert.NotEqual(top[i - 1], top[i]);
+        Assert.Equal(3, top.Distinct().Count());
+        Assert.Equal(2f, AudioCues.ClimbPitch(60), 4);
     }
 
     [Fact]
@@ -231,7 +254,7 @@ public class AudioTests
         e.Audio.Play("join", volume: 0.5f);
         host.Frame();
         Assert.Equal(AudioCues.Find("join")!.Volume * 0.125f, device.Played[0].Volume, 4);
-        Assert.Equal(0.45f * 0.5f, device.Tracks["beach"].Volume, 4); // a music setting out of 0..1 reads as its default
+        Assert.Equal(AudioSettings.Music.Default * 0.5f, device.Tracks["beach"].Volume, 4); // a music setting out of 0..1 reads as its default
 
         e.Input.FeedKeyDown(Key.M);
         host.Frame();
@@ -242,11 +265,18 @@ public class AudioTests
         e.Audio.Play("join");
         Assert.Equal(0f, device.Played[^1].Volume);
         Assert.Equal(0f, device.Tracks["beach"].Volume);
+        // What still sounds eases out with the master, and the speaker badge says why it went quiet.
+        Assert.Equal(0f, device.MasterGain);
+        Assert.Equal(1f, e.Audio.MuteBadge);
+        host.RunSeconds(Audio.MuteBadgeSeconds * 1.3f);
+        Assert.Equal(0f, e.Audio.MuteBadge);
 
         e.Input.FeedKeyDown(Key.M);
         host.Frame();
         Assert.False(e.Audio.Muted);
-        Assert.Equal(0.45f * 0.5f, device.Tracks["beach"].Volume, 4);
+        Assert.Equal(AudioSettings.Music.Default * 0.5f, device.Tracks["beach"].Volume, 4);
+        Assert.Equal(1f, device.MasterGain);
+        Assert.Equal(1f, e.Audio.MuteBadge);
     }
 
     [Fact]

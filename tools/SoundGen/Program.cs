@@ -24,8 +24,16 @@ foreach (SoundFile f in SoundBank.Write(root, seed, only))
     long size = new FileInfo(f.Path).Length;
     bytes += size;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{f.Name,-10} {f.Samples / (double)f.SampleRate,6:0.000} s  peak {f.Peak:0.000}  seam {f.Seam:0.0000}  {size / 1024,5} KB  {f.Path}"));
+        $"{f.Name,-10} {f.Samples / (double)f.SampleRate,6:0.000} s  {f.SampleRate} Hz  peak {f.Peak:0.000}  {f.Loudness,6:0.0} LUFS ({(f.Loop ? "integrated" : "max momentary")})  above 5 kHz {f.Above5k:P0}  200 Hz high-pass -{f.SpeakerLoss:0.0} LU  seam {f.Seam:0.0000}  {size / 1024,5} KB"));
 }
+foreach (var (a, b) in new[] { ("start", "pickup"), ("start", "battleWin"), ("start", "endScreen"), ("pickup", "battleWin"), ("pickup", "endScreen"), ("battleWin", "endScreen"), ("gum", "lose"), ("pickup", "join") })
+    if (SoundBank.Prints.TryGetValue(a, out var pa) && SoundBank.Prints.TryGetValue(b, out var pb))
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"likeness {a}/{b}: {Analysis.Similarity(pa, pb):0.000}"));
+var loops = SoundBank.Chromas;
+foreach (var (a, ca) in loops)
+    foreach (var (b, cb) in loops)
+        if (string.CompareOrdinal(a, b) < 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"chroma similarity {a}/{b}: {Analysis.Similarity(ca, cb):0.000}"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024} KB in all, seed {seed}."));
 return 0;
 

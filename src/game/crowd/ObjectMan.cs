@@ -122,7 +122,9 @@ public sealed class ObjectMan : Component
             hub.man.Add(this);
             hub.ShowCount();
         }
-        Audio.Play("join", AudioCues.ClimbPitch(hub != null ? hub.man.Count - 1 : 0));
+        // The first man of a crowd starts the climb again; each heard join steps it up.
+        if (hub == null || hub.man.Count <= 1) Audio.RestartClimb("join");
+        Audio.PlayClimb("join");
         isFollow = false;
         StartCoroutine(ChangeSpeed());
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using TressRun.Game.Crowd;
 using TressRun.Game.Flow;
+using TressRun.Game.Hair;
 using TressRun.Platform;
 
 namespace TressRun.Game.Player;
@@ -38,7 +39,6 @@ public sealed class TestScript : Component, IPointerEventHandler
     /// <summary>A release consumed by another control this frame (the tutorial's close) does not roll.</summary>
     int consumedReleaseFrame = -1;
     /// <summary>Shampoo taken this level: each pickup's chime is a step higher.</summary>
-    int pickups;
 
     static readonly WaitForSeconds rollWait = new(1.2f);
     static readonly WaitForSeconds gumWait = new(1.3f);
@@ -54,7 +54,7 @@ public sealed class TestScript : Component, IPointerEventHandler
 
     public override void OnEnable()
     {
-        pickups = 0;
+        Audio.RestartClimb("pickup");
         if (cam != null)
         {
             cam.Transform.Position = CameraStart;
@@ -141,7 +141,9 @@ public sealed class TestScript : Component, IPointerEventHandler
         else if (other.CompareTag("Object"))
         {
             ShamPoo?.Play();
-            Audio.Play("pickup", AudioCues.ClimbPitch(pickups++));
+            // A bottle chimes a step up the climb; an arch over the track (tagged for the burst too) whooshes.
+            if (other.GameObject.GetComponent<LongHair>() != null) Audio.PlayClimb("pickup");
+            else Audio.Play("arch");
             Engine.Haptics.Play(HapticKind.Medium);
         }
     }

@@ -52,15 +52,35 @@ public sealed class Audio
         public float Length = 0.3f;
         public bool Loaded;
         public int Asked, Played;
+        // A climb's next step, and the top note it played last (so the next differs).
+        public int Climb, LastTop = -1;
+        // A spread burst: when it began and when its next thinned request may sound.
+        public double BurstFrom = double.NegativeInfinity, NextSpread;
     }
+
+    /// <summary>A thinned request of a spread cue, waiting for its moment.</summary>
+    struct Pending
+    {
+        public CueState Cue;
+        public double At;
+        public float Pitch, Volume;
+    }
+
+    /// <summary>Seconds the speaker badge shows after the mute changes (then it fades for a fifth of that).</summary>
+    public const float MuteBadgeSeconds = 1.2f;
+    const int MaxPending = 16;
 
     readonly Engine engine;
     readonly Dictionary<string, CueState> cues = new(StringComparer.Ordinal);
     readonly HashSet<string> loadedMusic = new(StringComparer.Ordinal);
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
     readonly List<string> musicStarted = new();
+    readonly Pending[] pending = new Pending[MaxPending];
+    int pendingCount;
+    GameRandom? random;
     IAudioDevice? device;
-    double clock;
+    double clock, realClock, muteChangedAt = double.NegativeInfinity;
+    bool? lastMuted;
     bool paused, lengthsRead;
     string? music, fadingOut;
     float fade = 1f;
@@ -110,6 +130,20 @@ public sealed class Audio
             foreach (CueState s in cues.Values) if (s.Asked > 0) names.Add(s.Cue.Name);
             names.Sort(StringComparer.Ordinal);
             foreach (string n in names) yield return new(n, cues[n].Asked);
+        }
+    }
+
+    /// <summary>
+    /// How much of the speaker badge shows (0 none, 1 full): for a moment after the mute was
+    /// switched (the M key, the settings screen), so that a silent game says why.
+    /// </summary>
+    public float MuteBadge
+    {
+        get
+        {
+            double age = realClock - muteChangedAt;
+            if (age < MuteBadgeSeconds) return 1f;
+            return (float)Math.Clamp(1 - (age - MuteBadgeSeconds) / (MuteBadgeSeconds * 0.2), 0, 1);
         }
     }
 
@@ -168,20 +202,92 @@ public sealed class Audio
         foreach (CueState s in cues.Values) s.Loaded = false;
     }
 
-    /// <summary>Asks for an effect cue; <paramref name="pitch"/> 1 plays it as recorded.</summary>
-    public void Play(string cue, float pitch = 1f, float volume = 1f)
+    /// <summary>
+    /// Asks for an effect cue; <paramref name="pitch"/> 1 plays it as recorded. True when a voice
+    /// started (or, in a silent run, would have); a request thinned away (or, for a spread cue,
+    /// put off to sound a moment later) is false.
+    /// </summary>
+    public bool Play(string cue, float pitch = 1f, float volume = 1f)
     {
         if (!cues.TryGetValue(cue, out CueState? s))
         {
             if (warned.Add(cue)) engine.Log.Warning($"Sound cue '{cue}' is not in the cue table; it stays silent.");
-            return;
+            return false;
         }
         s.Asked++;
         if (!lengthsRead) ReadLengths();
         // Interface sounds answer the pause menu's clicks; under an ad (no focus) nothing plays.
-        if (paused && !(s.Cue.Interface && engine.App.HasFocus)) return;
-        if (clock - s.LastPlay < s.Cue.MinGap) return;
-        if (VoicesPlaying >= MaxVoices) return;
+        if (paused && !(s.Cue.Interface && engine.App.HasFocus)) return false;
+        if (s.Cue.Vary > 0f) pitch *= AudioCues.Semitones(Random.Range(-s.Cue.Vary, s.Cue.Vary));
+        if (clock - s.LastPlay < s.Cue.MinGap)
+        {
+            PutOff(s, pitch, volume);
+            return false;
+        }
+        if (!Start(s, pitch, volume)) return false;
+        if (s.Cue.Spread > 0f && clock - s.BurstFrom > s.Cue.Spread)
+        {
+            s.BurstFrom = clock;
+            s.NextSpread = clock + s.Cue.MinGap;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Plays the next step of the cue's rising run (see <see cref="AudioCues.ClimbPitch"/>); the run
+    /// moves on only when the step is heard, and past its top it picks among the top notes.
+    /// </summary>
+    public bool PlayClimb(string cue, float volume = 1f)
+    {
+        if (!cues.TryGetValue(cue, out CueState? s)) return Play(cue, 1f, volume);
+        float pitch;
+        int top = -1;
+        if (s.Climb < AudioCues.ClimbSteps) pitch = AudioCues.ClimbPitch(s.Climb);
+        else
+        {
+            // One of the two top notes it did not play last.
+            top = Random.Range(0, 2);
+            if (top >= s.LastTop && s.LastTop >= 0) top++;
+            pitch = AudioCues.TopPitch(top);
+        }
+        bool started = Play(cue, pitch, volume);
+        if (started)
+        {
+            s.Climb++;
+            if (top >= 0) s.LastTop = top;
+        }
+        return started;
+    }
+
+    /// <summary>The cue's rising run starts again from its first step (a new level, an empty crowd).</summary>
+    public void RestartClimb(string cue)
+    {
+        if (!cues.TryGetValue(cue, out CueState? s)) return;
+        s.Climb = 0;
+        s.LastTop = -1;
+    }
+
+    /// <summary>The step the cue's rising run plays next.</summary>
+    public int ClimbStep(string cue) => cues.TryGetValue(cue, out CueState? s) ? s.Climb : 0;
+
+    // The sound's own stream of the game's generator, seeded from the run's seed: its draws (pitch
+    // changes, spreads) repeat for a seed and never move the game's own draws.
+    GameRandom Random => random ??= new GameRandom(engine.Random.Seed ^ 0x5A0D);
+
+    /// <summary>A thinned request of a spread cue waits for the next free moment of its burst; past the burst it is dropped.</summary>
+    void PutOff(CueState s, float pitch, float volume)
+    {
+        if (s.Cue.Spread <= 0f || pendingCount >= MaxPending) return;
+        double at = Math.Max(s.NextSpread, clock);
+        if (at > s.BurstFrom + s.Cue.Spread) return;
+        s.NextSpread = at + s.Cue.MinGap * Random.Range(1f, 1.6f);
+        pending[pendingCount++] = new Pending { Cue = s, At = at, Pitch = pitch, Volume = volume };
+    }
+
+    /// <summary>Starts a voice of the cue when the voice cap allows; false when it does not.</summary>
+    bool Start(CueState s, float pitch, float volume)
+    {
+        if (VoicesPlaying >= MaxVoices) return false;
         // The copy that ends first: a free one, or else the oldest is restarted.
         int alias = 0;
         for (int i = 1; i < s.VoiceEnds.Length; i++)
@@ -191,7 +297,21 @@ public sealed class Audio
         s.LastPlay = clock;
         s.Played++;
         float v = Muted ? 0f : Math.Clamp(volume, 0f, 1f) * s.Cue.Volume * EffectsVolume * Master;
-        if (device != null && s.Loaded) device.PlayEffect(cue, alias, p, v);
+        if (device != null && s.Loaded) device.PlayEffect(s.Cue.Name, alias, p, v);
+        return true;
+    }
+
+    /// <summary>Starts the put-off requests whose moment has come.</summary>
+    void StartPending()
+    {
+        for (int i = 0; i < pendingCount;)
+        {
+            if (pending[i].At > clock) { i++; continue; }
+            Pending p = pending[i];
+            pending[i] = pending[--pendingCount];
+            pending[pendingCount] = default;
+            Start(p.Cue, p.Pitch, p.Volume);
+        }
     }
 
     /// <summary>
@@ -232,6 +352,7 @@ public sealed class Audio
     /// <summary>End of frame: pause, mute key, volumes and the cross-fade.</summary>
     public void Tick(float realSeconds)
     {
+        realClock += realSeconds;
         if (engine.Input.Bindings.Pressed(engine.Input, KeyAction.Mute))
         {
             // Stored like every other change the player makes, so the next start keeps the choice.
@@ -239,7 +360,10 @@ public sealed class Audio
             engine.Log.Info(Muted ? "Sound muted." : "Sound on.");
         }
         UpdatePause();
-        device?.SetMasterGain(Muted ? 0f : 1f);
+        bool muted = Muted;
+        if (lastMuted is bool was && was != muted) muteChangedAt = realClock;
+        lastMuted = muted;
+        device?.SetMasterGain(muted ? 0f : 1f);
         // A held device still plays on: its held voices ease out and then it gives silence.
         if (paused)
         {
@@ -247,6 +371,7 @@ public sealed class Audio
             return;
         }
         clock += realSeconds;
+        if (pendingCount > 0) StartPending();
         if (fade < 1f) fade = Math.Min(1f, fade + realSeconds / CrossFadeSeconds);
         if (fadingOut != null && fade >= 1f)
         {

@@ -8,8 +8,8 @@ namespace TressRun.Platform;
 /// </summary>
 public sealed class Limiter
 {
-    /// <summary>The highest true peak let through: -1.5 dBTP (a little room under -1 for the 16-bit rounding and other meters).</summary>
-    public const float Ceiling = 0.8414f;
+    /// <summary>The highest true peak let through: -2 dBTP (room under -1 for the 16-bit rounding and for meters that oversample otherwise).</summary>
+    public const float Ceiling = 0.7943f;
     public const double LookAheadSeconds = 0.002, ReleaseSeconds = 0.08;
 
     readonly TruePeakDetector detector = new();
@@ -22,10 +22,11 @@ public sealed class Limiter
     float envelope = 1f;
     double sum;
 
-    public Limiter(int rate)
+    /// <param name="releaseSeconds">How fast it lets go: the master's 80 ms, or a few ms to shave only the attacks of a short sound (the sound generator does).</param>
+    public Limiter(int rate, double releaseSeconds = ReleaseSeconds)
     {
         look = Math.Max(1, (int)Math.Round(LookAheadSeconds * rate));
-        release = (float)(1 - Math.Exp(-1.0 / (ReleaseSeconds * rate)));
+        release = (float)(1 - Math.Exp(-1.0 / (releaseSeconds * rate)));
         // A peak seen now belongs to the sample TruePeakDetector.Delay back; it leaves the delay when
         // the whole look-ahead of gains before it has been averaged in.
         delayed = new float[look + TruePeakDetector.Delay - 1];
@@ -41,6 +42,9 @@ public sealed class Limiter
 
     /// <summary>The lowest gain applied so far (1 = never limited); tests and the recorder's log read it.</summary>
     public float LeastGain { get; private set; } = 1f;
+    /// <summary>Samples passed, and those taken down by more than 1 dB.</summary>
+    public long Samples { get; private set; }
+    public long Limited { get; private set; }
 
     public void Reset()
     {
@@ -55,6 +59,7 @@ public sealed class Limiter
     /// <summary>Limits a block in place.</summary>
     public void Process(Span<float> x)
     {
+        Samples += x.Length;
         int n = delayed.Length;
         for (int i = 0; i < x.Length; i++)
         {
@@ -75,6 +80,7 @@ public sealed class Limiter
             delayed[d] = input;
             x[i] = output * gain;
             if (gain < LeastGain) LeastGain = gain;
+            if (gain < 0.891f) Limited++;
             at = at == int.MaxValue - 1 ? 0 : at + 1;
         }
     }

@@ -52,6 +52,10 @@ public class SoundCueTests
             Expect(e, () => NextMan(run).ConnetedPlayer(), ("join", 1));
             run.Host.RunFrames(6);
         }
+        // The shampoo arch over the track is tagged for the burst too, but it whooshes: no pickup chime, no climb step.
+        Collider arch = e.FindObjectsOfType<Collider>().First(c => c.CompareTag("Object") && c.GetComponent<LongHair>() == null);
+        Expect(e, () => run.Runner.OnTriggerEnter(arch), ("arch", 1));
+        Assert.Equal(3, e.Audio.ClimbStep("pickup"));
         // A run of three pickups and of three joins climbs, each a step above the last.
         foreach (string cue in new[] { "pickup", "join" })
         {
