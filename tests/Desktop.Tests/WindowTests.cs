@@ -202,6 +202,7 @@ public class WindowTests
         float ndc = worldY / (10 * MathF.Tan(MathF.PI / 6));
         int y = (int)((0.5f - ndc / 2) * pic.Height);
         var p = pic.At(pic.Width / 2, y);
-        return p.R > 200 && p.G < 60;
+        // The strand's sheen lifts the side facing the camera toward white: red still leads by far.
+        return p.R > 200 && p.G < p.R - 60 && Math.Abs(p.G - p.B) < 40;
     }
 }

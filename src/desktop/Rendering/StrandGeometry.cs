@@ -39,6 +39,17 @@ public sealed class StrandGeometry
     Vector3[] ringSide = [];
     // Cosine and sine of each side's angle around the ring, made with the topology.
     float[] sideCos = [], sideSin = [];
+    // How far each side's colour is lifted toward the sheen: most on side 0, which faces up and back.
+    float[] sideSheen = [];
+
+    /// <summary>
+    /// The ring's side 0 faces this way (up and back, toward the camera that follows her): the
+    /// sheen along the strand stays where the light and the eye meet it, however the strand swings.
+    /// </summary>
+    static readonly Vector3 SheenFacing = Vector3.Normalize(new Vector3(0, 1f, -0.8f));
+    /// <summary>The sheen's share of a side that faces <see cref="SheenFacing"/> squarely.</summary>
+    const float SheenStrength = 0.6f;
+    static readonly Vector3 SheenTint = new(1f, 0.97f, 0.88f);
 
     public int VertexCount => Pieces * Sides * 2;
 
@@ -57,11 +68,15 @@ public sealed class StrandGeometry
         Indices = new ushort[Pieces * Sides * 6];
         sideCos = new float[Sides];
         sideSin = new float[Sides];
+        sideSheen = new float[Sides];
         for (int s = 0; s < Sides; s++)
         {
             float a = 2 * MathF.PI * s / Sides;
             sideCos[s] = MathF.Cos(a);
             sideSin[s] = MathF.Sin(a);
+            // A narrow band: full on side 0, gone a quarter of the way round.
+            float c = MathF.Max(0, sideCos[s]);
+            sideSheen[s] = SheenStrength * c * c * c;
         }
         int k = 0;
         for (int p = 0; p < Pieces; p++)
@@ -108,12 +123,15 @@ public sealed class StrandGeometry
             Vector3 d = SafeNormal(before) + SafeNormal(after);
             ringDir[i] = d.LengthSquared() > 1e-10f ? Vector3.Normalize(d) : (i > 0 ? ringDir[i - 1] : -Vector3.UnitY);
         }
-        // Carry the ring's side vector down the strand (parallel transport) so the tube does not twist.
+        // Each ring turns its side 0 toward the sheen's facing; where the strand itself points that
+        // way, the side vector carried down from the ring before (parallel transport) serves.
         Vector3 side = Vector3.Cross(ringDir[0], MathF.Abs(ringDir[0].Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
         for (int i = 0; i < n; i++)
         {
             Vector3 dir = ringDir[i];
-            side -= Vector3.Dot(side, dir) * dir;
+            Vector3 facing = SheenFacing - Vector3.Dot(SheenFacing, dir) * dir;
+            if (facing.LengthSquared() > 0.04f) side = facing;
+            else side -= Vector3.Dot(side, dir) * dir;
             if (side.LengthSquared() < 1e-10f) side = Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
             side = Vector3.Normalize(side);
             ringSide[i] = side;
@@ -143,7 +161,12 @@ public sealed class StrandGeometry
             {
                 pieceColor[p] = packed;
                 ColorsChanged = true;
-                for (int k = 0; k < Sides * 2; k++) Colors[v0 + k] = packed;
+                for (int k = 0; k < Sides; k++)
+                {
+                    uint c = Sheen(m.Color, sideSheen[k]);
+                    Colors[v0 + k] = c;
+                    Colors[v0 + Sides + k] = c;
+                }
             }
             for (int r = 0; r < 2; r++)
             {
@@ -181,6 +204,10 @@ public sealed class StrandGeometry
     }
 
     static Vector3 SafeNormal(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;
+
+    /// <summary>The colour lifted by <paramref name="lift"/> toward the sheen's tint (alpha kept), packed.</summary>
+    static uint Sheen(TressRun.Platform.Color c, float lift) => lift <= 0 ? Pack(c) : Pack(new TressRun.Platform.Color(
+        c.R + (SheenTint.X - c.R) * lift, c.G + (SheenTint.Y - c.G) * lift, c.B + (SheenTint.Z - c.B) * lift, c.A));
 
     public static uint Pack(TressRun.Platform.Color c)
     {

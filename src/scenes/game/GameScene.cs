@@ -45,7 +45,6 @@ public static class GameScene
     {
         Engine engine = scene.Engine;
         LayoutTable table = engine.Services.GetOrAdd(engine, LoadLayouts);
-        GameRandom random = engine.Random;
         SkyAndSun(engine.Render);
 
         // The player and the camera first: the player places the camera when enabled.
@@ -54,7 +53,7 @@ public static class GameScene
         (GameObject badge, TextLabel count) = CounterBadge(player.Root);
 
         Material clubMaterial = Shapes.Own("ClubGlow", ClubPalette.Glow, RenderMode.Transparent);
-        ThemeParts themes = Themes(random, clubMaterial);
+        ThemeParts themes = Themes(engine.Random.Seed, clubMaterial);
 
         FinishParts finish = FinishLine();
         PoolParts pools = BuildPools(player.Root.Transform);
@@ -136,12 +135,12 @@ public static class GameScene
     sealed record ThemeParts(Scenery.Theme Normal, Scenery.Theme Beach, Scenery.Theme Club);
 
     /// <summary>The street, beach and club sceneries; the club's glow strips share <paramref name="clubMaterial"/> with the crowd hub.</summary>
-    static ThemeParts Themes(GameRandom random, Material clubMaterial)
+    static ThemeParts Themes(int seed, Material clubMaterial)
     {
-        var spots = new List<SpotMove>();
-        Scenery.Theme normal = Scenery.Normal(random);
-        Scenery.Theme beach = Scenery.Beach(random);
-        Scenery.Theme club = Scenery.Club(random, clubMaterial, spots);
+        var parts = new SceneryParts { ClubGlow = clubMaterial };
+        Scenery.Theme normal = Scenery.Build(Dressings.Street, seed, parts);
+        Scenery.Theme beach = Scenery.Build(Dressings.Beach, seed, parts);
+        Scenery.Theme club = Scenery.Build(Dressings.Club, seed, parts);
         return new ThemeParts(normal, beach, club);
     }
 

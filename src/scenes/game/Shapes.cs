@@ -33,6 +33,15 @@ public static class Shapes
         return m;
     }
 
+    /// <summary>A shared material that gives off <paramref name="glow"/> of its own colour as light (neon, lit windows), per engine.</summary>
+    public static Material Glowing(string name, uint rgb, float glow, float gloss = 0.2f)
+    {
+        Material m = Mat(name, rgb, gloss);
+        Color c = Color.FromHex(rgb);
+        m.Emission = new Color(c.R * glow, c.G * glow, c.B * glow);
+        return m;
+    }
+
     /// <summary>A material of its own (one that code changes at run time).</summary>
     public static Material Own(string name, Color color, RenderMode mode = RenderMode.Opaque) => new(name, color, mode);
 

@@ -5,8 +5,12 @@ namespace TressRun.Scenes.Hair;
 /// <summary>The materials of the hair and its hazards, made fresh for each prefab that uses them.</summary>
 public static class HairLooks
 {
-    /// <summary>Chestnut hair with a soft sheen.</summary>
-    public static readonly Color HairColor = Color.FromHex(0x7a4322);
+    /// <summary>
+    /// Honey-gold hair: bright enough to stand out at 3 : 1 or more from every theme's road (dark
+    /// asphalt, dark boardwalk planks, the club's deep tiles), and unlike the men's browns, black and
+    /// sandy blond and the rival's near-black.
+    /// </summary>
+    public static readonly Color HairColor = Color.FromHex(0xffb52e);
     public static readonly Color RivalHairColor = Color.FromHex(0x1e1a2e);
 
     public static Material Hair(Color color) => new("Hair", color) { Gloss = 0.65f };
@@ -18,7 +22,7 @@ public static class HairLooks
     public static Material[] Gradient(Color root, int segments)
     {
         var looks = new Material[segments];
-        Color tip = Color.Lerp(root, Color.FromHex(0xc98a4b), 0.45f);
+        Color tip = Color.Lerp(root, Color.FromHex(0xffe08a), 0.5f);
         for (int i = 0; i < segments; i++)
             looks[i] = new Material("Hair " + i, Color.Lerp(root, tip, i / (float)(segments - 1))) { Gloss = 0.65f };
         return looks;

@@ -1,0 +1,130 @@
+using System.Numerics;
+using TressRun.Game.Flow;
+using TressRun.Platform;
+using TressRun.Scenes;
+using TressRun.Scenes.Game;
+
+namespace TressRun.Game.Tests.Run;
+
+public sealed class DressingTests
+{
+    /// <summary>Highest a marking on the ground may stand and still count as flat.</summary>
+    const float FlatTop = 0.25f;
+
+    /// <summary>The stretch of track the player and her men run and gather on, past the end point a little.</summary>
+    const float RunFrom = Track.Start, RunTo = Track.EndZ + 8f;
+
+    readonly record struct Box(Vector3 Min, Vector3 Max, string Name)
+    {
+        public bool Overlaps(in Box o) =>
+            Min.X < o.Max.X && Max.X > o.Min.X && Min.Y < o.Max.Y && Max.Y > o.Min.Y && Min.Z < o.Max.Z && Max.Z > o.Min.Z;
+    }
+
+    static Box BoundsOf(Matrix4x4 world, Vector3 centre, Vector3 size, string name) =>
+        BoundsOf(p => Vector3.Transform(p, world), centre, size, name);
+
+    static Box BoundsOf(Func<Vector3, Vector3> toWorld, Vector3 centre, Vector3 size, string name)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int c = 0; c < 8; c++)
+        {
+            Vector3 corner = centre + size * 0.5f * new Vector3((c & 1) == 0 ? -1 : 1, (c & 2) == 0 ? -1 : 1, (c & 4) == 0 ? -1 : 1);
+            Vector3 p = toWorld(corner);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return new Box(min, max, name);
+    }
+
+    static string PathOf(Transform t) => t.Parent == null ? t.Name : PathOf(t.Parent) + "/" + t.Name;
+
+    static bool Under(Transform t, HashSet<Transform> roots)
+    {
+        for (Transform? p = t; p != null; p = p.Parent) if (roots.Contains(p)) return true;
+        return false;
+    }
+
+    static bool UnderArch(Transform t)
+    {
+        for (Transform? p = t; p != null; p = p.Parent) if (p.Name.Contains("Arch", StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>Every drawn box of a theme's dressing: its gameplay objects (phones, gum, arches) and arches left out.</summary>
+    static List<Box> DressingBoxes(GameObject root)
+    {
+        Stage stage = root.GetComponent<Stage>()!;
+        var gameplay = new HashSet<Transform>(stage.initObject);
+        foreach (GameObject t in stage.triggerObject) gameplay.Add(t.Transform);
+        var boxes = new List<Box>();
+        foreach (MeshRenderer r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (Under(r.Transform, gameplay) || UnderArch(r.Transform)) continue;
+            // Primitives fit the unit cube (a plane has no height); the drawn matrix carries the mesh's scale.
+            Vector3 unit = r.Mesh == Mesh.Plane ? new Vector3(1, 0, 1) : Vector3.One;
+            boxes.Add(BoundsOf(r.DrawnWorldMatrix(), Vector3.Zero, unit, PathOf(r.Transform)));
+        }
+        return boxes;
+    }
+
+    static List<Box> TriggerBoxes(Engine engine)
+    {
+        var boxes = new List<Box>();
+        foreach (Scene s in engine.LoadedScenes())
+            foreach (GameObject go in s.RootObjects)
+                foreach (BoxCollider c in go.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+                    if (c.IsTrigger) boxes.Add(BoundsOf(c.Transform.TransformPoint, c.Center, c.Size, PathOf(c.Transform)));
+        return boxes;
+    }
+
+    public static TheoryData<StageTheme> Themes => new() { StageTheme.Normal, StageTheme.Beach, StageTheme.Club };
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void Nothing_of_a_theme_s_dressing_but_flat_markings_and_arches_stands_where_the_crowd_runs_or_in_a_trigger(StageTheme theme)
+    {
+        using var run = new RunFixture();
+        GameObject root = run.Theme(theme);
+        List<Box> props = DressingBoxes(root);
+        Assert.True(props.Count > 100, $"the {theme} dressing has props along the whole track");
+        var lane = new Box(new Vector3(-Dressings.ClearHalfWidth, FlatTop, RunFrom), new Vector3(Dressings.ClearHalfWidth, 1000, RunTo), "the crowd's lane");
+        List<Box> triggers = TriggerBoxes(run.Engine);
+        Assert.NotEmpty(triggers);
+        foreach (Box p in props)
+        {
+            Assert.False(p.Overlaps(lane), $"{p.Name} stands in the crowd's lane: x {p.Min.X:0.0}..{p.Max.X:0.0}, top {p.Max.Y:0.00}, z {p.Min.Z:0.0}..{p.Max.Z:0.0}");
+            if (p.Max.Y <= FlatTop) continue;
+            foreach (Box t in triggers) Assert.False(p.Overlaps(t), $"{p.Name} stands inside the trigger {t.Name}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void A_theme_s_props_line_both_sides_from_the_start_to_the_finish(StageTheme theme)
+    {
+        using var run = new RunFixture();
+        List<Box> standing = DressingBoxes(run.Theme(theme)).FindAll(b => b.Max.Y > 2f);
+        // Every 40 units of the run has something tall on each side.
+        for (float z = Track.Start; z < Track.FinishZ; z += 40)
+            for (int side = -1; side <= 1; side += 2)
+                Assert.True(standing.Exists(b => b.Max.Z > z && b.Min.Z < z + 40 && (side < 0 ? b.Max.X < -Dressings.ClearHalfWidth : b.Min.X > Dressings.ClearHalfWidth)),
+                    $"{theme}: nothing stands on the {(side < 0 ? "left" : "right")} between z {z} and {z + 40}");
+    }
+
+    [Fact]
+    public void A_dressing_draws_from_its_own_source_the_same_props_for_a_seed_and_leaves_the_game_s_sequence_alone()
+    {
+        static (List<string> Props, uint Next) Build(int seed)
+        {
+            using var host = new HeadlessHost(seed: seed);
+            var names = new List<string>();
+            foreach (Dressing d in Dressings.All)
+                foreach (MeshRenderer r in Scenery.Build(d, seed, new SceneryParts()).Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                    names.Add($"{r.GameObject.Name} {r.DrawnWorldMatrix()}");
+            return (names, host.Engine.Random.NextUInt());
+        }
+        using (var fresh = new HeadlessHost(seed: 3)) Assert.Equal(fresh.Engine.Random.NextUInt(), Build(3).Next);
+        Assert.Equal(Build(3).Props, Build(3).Props);
+        Assert.NotEqual(Build(3).Props, Build(4).Props);
+    }
+}
