@@ -201,7 +201,7 @@ public class FramingTests
 
     [Theory]
     [InlineData(0)]   // the street's asphalt
-    [InlineData(2)]   // the beach's sand
+    [InlineData(2)]   // the beach's boardwalk
     [InlineData(4)]   // the club's floor and its tiles
     public void She_reads_first_her_rim_contrasts_at_least_4_5_to_1_with_the_road_of_her_theme(int stage)
     {
@@ -215,7 +215,7 @@ public class FramingTests
         Assert.All(rims, r => Assert.Equal(rim, r.Material.Color));
         uint[] road = StageRules.ThemeOf(stage) switch
         {
-            StageTheme.Beach => [BeachPalette.Ground.Track.Rgb],
+            StageTheme.Beach => [BeachPalette.Ground.Track.Rgb, .. BeachPalette.Planks.Select(p => p.Rgb), .. BeachPalette.PaintedPlanks.Select(p => p.Rgb)],
             StageTheme.Club => [ClubPalette.Ground.Track.Rgb, .. ClubPalette.Tiles.Select(t => t.Rgb)],
             _ => [StreetPalette.Ground.Track.Rgb],
         };

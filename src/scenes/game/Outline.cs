@@ -41,8 +41,8 @@ public static class Outline
 
 /// <summary>
 /// Colours an outline for the theme of the stored stage when the figure is switched on (the level's
-/// rebuild switches it off and on after moving the stage): a light rim over the dark street and club
-/// floors, a dark one over the pale sand.
+/// rebuild switches it off and on after moving the stage): a light rim over the dark street, boardwalk
+/// and club floors.
 /// </summary>
 public sealed class OutlineTheme : Component
 {

@@ -81,7 +81,7 @@ public static class PlayerBuilder
         theme.material = rim;
         theme.onStreet = Color.White;
         theme.onClub = Color.White;
-        theme.onBeach = Color.FromHex(0x2b1238);
+        theme.onBeach = Color.White;
     }
 
     /// <summary>The gold crown of five spikes and a ruby, hidden until the player crosses the finish line.</summary>

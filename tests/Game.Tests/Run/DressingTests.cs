@@ -50,12 +50,16 @@ public sealed class DressingTests
         return false;
     }
 
-    /// <summary>Every drawn box of a theme's dressing: its gameplay objects (phones, gum, arches) and arches left out.</summary>
+    /// <summary>Every drawn box of a theme's dressing: its gameplay objects (phones, gum, arches, their pools) and arches left out.</summary>
     static List<Box> DressingBoxes(GameObject root)
     {
         Stage stage = root.GetComponent<Stage>()!;
         var gameplay = new HashSet<Transform>(stage.initObject);
         foreach (GameObject t in stage.triggerObject) gameplay.Add(t.Transform);
+        // The spares of the theme's phones, gum and arches that layouts may place.
+        ThemeProps pools = root.GetComponent<ThemeProps>()!;
+        foreach (GameObject[] pool in new[] { pools.phones, pools.gums, pools.arches })
+            foreach (GameObject t in pool) gameplay.Add(t.Transform);
         var boxes = new List<Box>();
         foreach (MeshRenderer r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {

@@ -9,7 +9,7 @@ public sealed class LevelEventTests
     sealed record Seen(LevelEnd End, bool InFixedStep, bool ScreenShown, int Crowd);
 
     // A run with three men and the rivals parked clears stage 3. Stage 2 has a rival of 6: a run
-    // with two men loses at her.
+    // with two men, the other waiting men parked, loses at her.
     [Theory]
     [InlineData(3, 3, "clear", false)]
     [InlineData(2, 2, "lose", true)]
@@ -32,7 +32,10 @@ public sealed class LevelEventTests
         run.PressStart();
         run.Host.RunFrames(2);
         if (result == LevelEvents.Clear) run.ParkRivals();
-        run.Collect(men);
+        List<ObjectMan> taken = run.Collect(men);
+        if (result == LevelEvents.Lose)
+            foreach (Transform t in run.Manager.objmanList)
+                if (!taken.Contains(t.GameObject.GetComponent<ObjectMan>()!)) t.GameObject.SetActive(false);
         Assert.True(run.Host.RunUntil(() => events.LevelOver, maxSeconds: 90), "the level ended");
         run.Host.RunSeconds(3);
 
