@@ -99,6 +99,8 @@ public sealed class FirstTimeHints : Component
     {
         if (player == null || !player.isMoveing) return;
         int shown = Prefs.GetInt(ShownKey);
+        int all = (1 << hints.Length) - 1;
+        if ((shown & all) == all) return;
         float z = player.Transform.Position.Z;
         int best = -1;
         float nearest = reach;

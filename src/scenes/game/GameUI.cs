@@ -137,7 +137,7 @@ public sealed class GameUI
     public static readonly Vector2 HintPlateSize = new(1000, 176);
 
     /// <summary>
-    /// The first-time hints: a dark plate near the bottom edge with a round badge (its colour and
+    /// The first-time hints: a dark plate with a light rim near the bottom edge, with a round badge (its colour and
     /// sign say hazard or gift) and one or two lines of text. The bottom, over the back of her
     /// crowd, because what a hint names comes from the top, down the track ahead. It hides with the
     /// playing screen.
@@ -147,7 +147,9 @@ public sealed class GameUI
         GameObject holder = gameplay.CreateChild("Hints");
         GameObject panel = holder.CreateChild("HintPlate");
         var group = panel.AddComponent<CanvasGroup>();
-        Plate(panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -70), HintPlateSize, 0.35f, Color.FromHex(0x161022, 0.88f));
+        // A light rim round the dark plate keeps its edge seen on the club's dark floor as well.
+        Plate(panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -70), HintPlateSize, 0.35f, Color.White.WithAlpha(0.45f));
+        Plate(panel.CreateChild("Back"), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, HintPlateSize - new Vector2(10, 10), 0.35f, Color.FromHex(0x161022, 0.92f));
         Image accent = Plate(panel.CreateChild("Badge"), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28, 0), new Vector2(112, 112), 1f, Color.White);
         Text glyph = Label(accent.GameObject, "Sign", "!", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(112, 112), 76);
         var textArea = new Vector2(HintPlateSize.X - 180, 70);
