@@ -22,6 +22,7 @@ public sealed class LongHair : Component
         HairManager? hub = HairManager.instance;
         for (int i = 0; i < count + 2; i++) hub?.LengthenHair();
         LevelRecorder.Tally(Engine)?.Pickup();
+        RunSignals.Of(Engine).RaisePicked(Transform.Position, count + 2);
         GameObject.SetActive(false);
     }
 }

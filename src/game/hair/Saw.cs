@@ -70,6 +70,7 @@ public sealed class Saw : Component
         LevelRecorder.Tally(Engine)?.Cut();
         Vector3 at = other.Transform.Position;
         InstantiateCutHair(new Vector3(at.X, 0.6f, at.Z));
+        RunSignals.Of(Engine).RaiseHairCut(new Vector3(at.X, 0.6f, at.Z));
         Engine.Haptics.Play(HapticKind.Heavy);
         Audio.Play("cut");
     }

@@ -162,6 +162,7 @@ public sealed class TestScript : Component, IPointerEventHandler
             hub.ResetPos();
             for (int i = 0; i < man.Count; i++) man[i].pos = hub.ObjectManPos();
             hub.ShowCount();
+            RunSignals.Of(Engine).RaisePhoneTook(phone.Transform.Position, n);
         }
         phone.SetActive(false);
     }

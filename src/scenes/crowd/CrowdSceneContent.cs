@@ -1,6 +1,7 @@
 using TressRun.Game.Crowd;
 using TressRun.Platform;
 using TressRun.Game.Autoplay;
+using TressRun.Game.Player;
 using TressRun.Scenes.Game;
 
 namespace TressRun.Scenes.Crowd;
@@ -15,9 +16,14 @@ public static class CrowdSceneContent
     static void Apply(GameSceneParts parts, bool autoplay)
     {
         RivalContent.Decorate(parts.Rivals, Track.HalfWidth * 2f, (parent, index) => CrowdBuilder.Follower(parent, index, parent));
-        // The men waiting on the track stand in the gifts' ring until they join.
+        // The men waiting on the track stand in the gifts' ring until they join; any man a phone
+        // sends away, the track's or a won rival's, is seen walking off.
         foreach (Transform man in parts.Men)
             if (man.GameObject.GetComponent<ObjectMan>() is ObjectMan waiting) GiftRing.Add(waiting);
+        foreach (ObjectMan man in parts.Scene.Engine.FindObjectsOfType<ObjectMan>(includeInactive: true)) AddLeaving(man);
+        var feedback = new GameObject("RunFeedback");
+        RunFeedback.Build(feedback, parts.Player.Transform, parts.Hub.manCount);
+        BattleClash.Build(feedback, RivalContent.Strengths.Max());
 
         var finale = new GameObject("Finale");
         Camera mainCam = parts.Camera.GetComponent<Camera>()!;
@@ -30,5 +36,14 @@ public static class CrowdSceneContent
         parts.Player.CreateChild("LevelRecorder").AddComponent<LevelRecorder>();
 
         if (autoplay) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+    }
+
+    static void AddLeaving(ObjectMan man)
+    {
+        var walk = man.GameObject.AddComponent<LeavingWalk>();
+        walk.man = man;
+        walk.model = man.Transform.Find("Model");
+        if (walk.model != null) walk.handset = LeavingWalk.Handset(walk.model, 2.2f);
+        walk.runSpeed = TestScript.RunSpeed;
     }
 }

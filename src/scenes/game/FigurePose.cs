@@ -27,7 +27,7 @@ public sealed class FigurePose : Component
         string state = animator.CurrentStateName(0);
         float t = Time.GameTime * 1f + phase;
         float inState = animator.SecondsInState(0);
-        float swing = 0, armSwing = 0, lift = 0, bodyPitch = 0, bodyYaw = 0, bodyRoll = 0;
+        float swing = 0, armSwing = 0, lift = 0, bodyPitch = 0, bodyYaw = 0, bodyRoll = 0, lunge = 0;
         float armSideL = 8, armSideR = 8;
         switch (state)
         {
@@ -39,6 +39,8 @@ public sealed class FigurePose : Component
                 armSwing = -swing * 0.9f;
                 lift = MathF.Abs(MathF.Sin(t * rate)) * 0.08f;
                 bodyPitch = state == "Run" ? 10f : 0f;
+                // Called away: the right hand goes up to the ear, holding the phone.
+                if (state == "Phone") armSideR = 150f;
                 break;
             case "Roll":
                 // One full twirl about the body's upright axis over the state's length, arms out: the
@@ -64,9 +66,13 @@ public sealed class FigurePose : Component
                 swing = MathF.Sin(t * 7f) * 15f;
                 break;
             case "Fight":
-                armSwing = MathF.Sin(t * 16f) * 70f - 60f;
-                swing = MathF.Sin(t * 8f) * 10f;
-                bodyPitch = 12f;
+                // Blows: a lunge at the opponent on each beat, the arms swinging through, a lean into it.
+                float blow = MathF.Max(0f, MathF.Sin(t * 10f));
+                armSwing = -60f - 80f * blow;
+                swing = MathF.Sin(t * 10f) * 18f;
+                bodyPitch = 10f + 18f * blow;
+                lunge = 0.45f * blow;
+                lift = 0.06f * blow;
                 break;
             case "ObjectManStun":
             case "Lose":
@@ -78,7 +84,7 @@ public sealed class FigurePose : Component
                 Idle(animator.GetInteger("Idle"), t, ref swing, ref armSwing, ref armSideL, ref armSideR, ref lift, ref bodyYaw, ref bodyRoll);
                 break;
         }
-        body.LocalPosition = new Vector3(0, bodyBaseY + lift, 0);
+        body.LocalPosition = new Vector3(0, bodyBaseY + lift, lunge);
         body.LocalRotation = MathUtil.Euler(bodyPitch, bodyYaw, bodyRoll);
         if (legL != null) legL.LocalRotation = MathUtil.Euler(swing, 0, 0);
         if (legR != null) legR.LocalRotation = MathUtil.Euler(-swing, 0, 0);

@@ -130,7 +130,11 @@ public static class HazardPrefabs
         return root;
     }
 
-    /// <summary>The lock of hair a saw drops: four short pieces that tumble down and are gone within a second.</summary>
+    /// <summary>
+    /// The lock of hair a saw drops: a body that tumbles down where the piece is placed, and the
+    /// lock drawn as a short tube of the hair's look that falls from the blade's height and lies
+    /// curled on the road (<see cref="FallingLock"/>) until the piece goes, a second later.
+    /// </summary>
     public static GameObject CutHair(Color color)
     {
         var root = new GameObject("Cut Hair");
@@ -141,16 +145,9 @@ public static class HazardPrefabs
         var shape = root.AddComponent<BoxCollider>();
         shape.Size = new Vector3(0.5f, 0.12f, 0.2f);
         var piece = root.AddComponent<DestoryObject>();
-        for (int i = 0; i < 4; i++)
-        {
-            GameObject part = root.CreateChild("Lock " + i, new Vector3(-0.24f + i * 0.16f, 0, (i % 2) * 0.05f));
-            part.Transform.LocalRotation = MathUtil.Euler(0, 0, 25 - i * 15);
-            var r = part.AddComponent<MeshRenderer>();
-            r.Mesh = Mesh.Capsule;
-            r.Material = HairLooks.Hair(color);
-            r.MeshScale = new Vector3(0.2f, 0.09f, 0.09f);
-            piece.hair[i] = part.Transform;
-        }
+        var lockDrawn = root.AddComponent<FallingLock>();
+        lockDrawn.Build(HairLooks.Hair(color), PlayerHair.SideRootRadius);
+        for (int i = 0; i < piece.hair.Length; i++) piece.hair[i] = lockDrawn.bones[i + 1];
         return root;
     }
 

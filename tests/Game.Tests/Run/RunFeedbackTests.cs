@@ -1,0 +1,90 @@
+using System.Numerics;
+using TressRun.Game.Crowd;
+using TressRun.Platform;
+using TressRun.Scenes.Crowd;
+using TressRun.Scenes.Hair;
+
+namespace TressRun.Game.Tests.Run;
+
+/// <summary>Every moment of the run is seen: popups, the counter, men walking off, the falling lock, the clash.</summary>
+public sealed class RunFeedbackTests
+{
+    static List<TextLabel> ShownPopups(RunFixture run) =>
+        run.Runner.GetComponentsInChildren<TextLabel>(includeInactive: true).Where(l => l.GameObject.Name.StartsWith("Popup") && l.Visible).ToList();
+
+    [Fact]
+    public void A_phone_shows_minus_the_men_it_takes_and_they_are_drawn_walking_off_while_their_own_places_keep_the_rule()
+    {
+        using var run = new RunFixture(stage: 3);
+        run.PressStart();
+        List<ObjectMan> men = run.Collect(6);
+        run.Host.RunFrames(60);
+        run.Runner.OnTriggerEnter(run.SceneryTrigger("Phone"));
+        run.Host.Frame();
+        Assert.Equal(["\u22124"], ShownPopups(run).Select(l => l.Text));
+        var left = men.Take(4).ToList();
+        var starts = left.Select(m => m.Transform.Position).ToList();
+        float heroineZ = run.Runner.Transform.Position.Z;
+        run.Host.RunFrames(36);
+        for (int i = 0; i < left.Count; i++)
+        {
+            ObjectMan m = left[i];
+            Transform model = m.Transform.Find("Model")!;
+            // His own place follows the rule: sideways only, away from her.
+            Assert.Equal(starts[i].Z, m.Transform.Position.Z, 3);
+            Assert.Equal(m.LeavesLeft ? -1 : 1, MathF.Sign(m.Transform.Position.X - starts[i].X));
+            // His figure is carried on along the run, slowing: ahead of his place, behind her.
+            float drawnZ = model.Position.Z;
+            Assert.InRange(drawnZ - starts[i].Z, 3f, run.Runner.Transform.Position.Z - heroineZ);
+            Assert.True(model.Find("Handset")!.GameObject.ActiveSelf);
+        }
+        // Enabled again (the next level), he is put right.
+        ObjectMan first = left[0];
+        first.GameObject.SetActive(false);
+        first.GameObject.SetActive(true);
+        run.Host.Frame();
+        Assert.Equal(Vector3.Zero, first.Transform.Find("Model")!.LocalPosition);
+        Assert.False(first.Transform.Find("Model")!.Find("Handset")!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pickup_pops_plus_its_segments_and_a_join_swells_the_counter_then_both_settle()
+    {
+        using var run = new RunFixture(stage: 3);
+        run.PressStart();
+        Transform badge = run.Hub.manCount!.Transform.Parent!;
+        Vector3 rest = badge.LocalScale;
+        var pickup = run.Manager.objhairList.Select(t => t.GameObject).First(g => g.ActiveSelf);
+        int count = pickup.GetComponent<TressRun.Game.Hair.LongHair>()!.count;
+        pickup.GetComponent<TressRun.Game.Hair.LongHair>()!.OnTriggerEnter(run.Runner.GetComponent<Collider>()!);
+        run.Host.Frame();
+        Assert.Equal(["+" + (count + 2)], ShownPopups(run).Select(l => l.Text));
+        run.Collect(1);
+        run.Host.RunFrames(8);
+        Assert.True(badge.LocalScale.X > rest.X * 1.2f, "the counter swells when a man joins");
+        run.Host.RunFrames(90);
+        Assert.Equal(rest, badge.LocalScale);
+        Assert.Empty(ShownPopups(run));
+    }
+
+    [Fact]
+    public void A_cut_drops_a_lock_that_falls_to_the_road_where_the_piece_lies_and_is_gone_within_the_second()
+    {
+        using var run = new RunFixture(stage: 3);
+        TressRun.Game.Hair.Saw saw = run.Manager.objswasList.Select(t => t.GameObject).First(g => g.ActiveSelf).GetComponentInChildren<TressRun.Game.Hair.Saw>()!;
+        var at = new Vector3(1.5f, 0.6f, 140f);
+        saw.InstantiateCutHair(at);
+        run.Host.Frame();
+        FallingLock lockDrawn = run.Engine.FindObjectsOfType<FallingLock>().Single();
+        Assert.True(lockDrawn.holder!.ActiveSelf);
+        float top = lockDrawn.bones[0].Position.Y;
+        Assert.True(top > 1.5f, "the lock starts at the blade's height");
+        Assert.Equal(at.X, lockDrawn.bones[0].Position.X, 3);
+        Assert.Equal(at.Z, lockDrawn.bones[0].Position.Z, 3);
+        run.Host.RunFrames(40);
+        Assert.All(lockDrawn.bones, b => Assert.InRange(b.Position.Y, 0f, 0.2f));
+        Assert.All(lockDrawn.bones, b => Assert.InRange(Vector2.Distance(new(b.Position.X, b.Position.Z), new(at.X, at.Z)), 0f, 2.2f));
+        run.Host.RunFrames(25);
+        Assert.False(lockDrawn.holder.ActiveSelf);
+    }
+}
