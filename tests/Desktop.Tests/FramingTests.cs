@@ -213,6 +213,10 @@ public class FramingTests
         Assert.True(rims.Count >= 10, $"only {rims.Count} outlined parts");
         Color rim = rims[0].Material.Color;
         Assert.All(rims, r => Assert.Equal(rim, r.Material.Color));
+        // Her hair's strands are drawn with the same rim.
+        StrandRenderer[] strands = run.Runner.GetComponentsInChildren<StrandRenderer>();
+        Assert.Equal(4, strands.Length);
+        Assert.All(strands, s => Assert.True(s.Outline == rims[0].Material && s.OutlineWidth > 0));
         uint[] road = StageRules.ThemeOf(stage) switch
         {
             StageTheme.Beach => [BeachPalette.Ground.Track.Rgb, .. BeachPalette.Planks.Select(p => p.Rgb), .. BeachPalette.PaintedPlanks.Select(p => p.Rgb)],

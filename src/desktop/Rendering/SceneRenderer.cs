@@ -30,6 +30,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] pointPos = new Vector4[MaxPointLights];
     readonly Vector4[] pointColor = new Vector4[MaxPointLights];
     Shader lit;
+    int locInflate, locFlatColor;
     int locViewProj, locLightDir, locLightColor, locAmbient, locCamera, locFogColor, locFogRange, locPointPos, locPointColor, locPointCount;
 
     public SceneRenderer(Engine engine, TextDrawer text)
@@ -48,6 +49,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         locPointPos = Raylib.GetShaderLocation(lit, "pointPos");
         locPointColor = Raylib.GetShaderLocation(lit, "pointColor");
         locPointCount = Raylib.GetShaderLocation(lit, "pointCount");
+        locInflate = Raylib.GetShaderLocation(lit, "inflate");
+        locFlatColor = Raylib.GetShaderLocation(lit, "flatColor");
     }
 
     /// <summary>Draw calls issued by the last frame's 3D pass.</summary>
@@ -221,12 +224,35 @@ public sealed unsafe class SceneRenderer : IDisposable
             s.Normals.AsSpan().CopyTo(g.Normals);
             if (s.ColorsChanged || fresh) s.Colors.AsSpan().CopyTo(g.Colors);
             g.SendDynamic(s.ColorsChanged || fresh);
+            TressRun.Platform.Material? rim = s.Renderer.Outline;
+            if (rim != null && s.Renderer.OutlineWidth > 0 && !rim.IsInvisible) DrawRim(g, rim.Color, s.Renderer.OutlineWidth);
             single[0] = new InstanceData { Model = Matrix4x4.Identity, Color = Vector4.One, Extra = s.Extra };
             if (s.AnyTransparent) Rlgl.DisableDepthMask();
             g.Draw(single);
             if (s.AnyTransparent) Rlgl.EnableDepthMask();
             DrawCalls++;
         }
+    }
+
+    /// <summary>
+    /// A strand's rim: its tube pushed out by <paramref name="width"/> and drawn unlit in one colour
+    /// with its near faces culled, so only the far side shows, round the tube drawn next.
+    /// </summary>
+    void DrawRim(GpuMesh g, PColor color, float width)
+    {
+        const int CullFront = 0, CullBack = 1;
+        var flat = new Vector4(color.R, color.G, color.B, 1f);
+        Rlgl.SetUniform(locInflate, &width, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(locFlatColor, &flat, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetCullFace(CullFront);
+        single[0] = new InstanceData { Model = Matrix4x4.Identity, Color = Vector4.One, Extra = new Vector4(0, 0, 0, -1) };
+        g.Draw(single);
+        DrawCalls++;
+        Rlgl.SetCullFace(CullBack);
+        float none = 0f;
+        var clear = Vector4.Zero;
+        Rlgl.SetUniform(locInflate, &none, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(locFlatColor, &clear, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     static GpuMesh UploadStrand(StrandGeometry s)

@@ -3,7 +3,8 @@ namespace TressRun.Desktop;
 /// <summary>
 /// The lit shader of every 3D surface. Meshes are drawn instanced: each instance brings its
 /// model matrix, colour and (emission, gloss) as vertex attributes, so one draw call covers every
-/// copy of a mesh whatever its colour. A gloss below 0 marks an unlit surface.
+/// copy of a mesh whatever its colour. A gloss below 0 marks an unlit surface. A rim pass (a
+/// strand's outline) pushes the vertices out along their normals and draws them in one colour.
 /// </summary>
 static class Shaders
 {
@@ -20,6 +21,9 @@ static class Shaders
         layout(location = 13) in vec4 instanceExtra;
 
         uniform mat4 matViewProj;
+        // A rim pass: every vertex pushed out along its normal by inflate, all in flatColor (when its alpha is above 0).
+        uniform float inflate;
+        uniform vec4 flatColor;
 
         out vec3 fragWorld;
         out vec3 fragNormal;
@@ -34,8 +38,9 @@ static class Shaders
             // inverse transpose without inverting a matrix per vertex.
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
+            if (inflate > 0.0) world.xyz += normalize(fragNormal) * inflate;
             fragWorld = world.xyz;
-            fragColor = instanceColor * vertexColor;
+            fragColor = flatColor.a > 0.0 ? flatColor : instanceColor * vertexColor;
             fragExtra = instanceExtra;
             gl_Position = matViewProj * world;
         }

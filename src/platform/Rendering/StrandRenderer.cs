@@ -25,6 +25,12 @@ public sealed class StrandRenderer : Renderer
     public float MaxPieceLength { get; set; }
     /// <summary>The tube never dips below this world height (it lies along the ground instead).</summary>
     public float FloorY { get; set; } = float.NegativeInfinity;
+    /// <summary>
+    /// When set and <see cref="OutlineWidth"/> is above 0, a rim in this material's colour drawn
+    /// round the tube, <see cref="OutlineWidth"/> wide, so the strand reads over any ground.
+    /// </summary>
+    public Material? Outline { get; set; }
+    public float OutlineWidth { get; set; }
 
     internal override void Track(RenderRegistry r, bool live) => RenderRegistry.Track(r.Strands, this, live);
 }

@@ -18,7 +18,9 @@ public static class HairContent
 
     public static void Apply(GameSceneParts parts)
     {
-        PlayerHairRig rig = PlayerHair.Build(parts.Head.Transform, HairLooks.HairColor);
+        // Her hair takes her outline's rim, which follows the theme's ground.
+        Material? rim = parts.Player.GetComponentInChildren<OutlineTheme>()?.material;
+        PlayerHairRig rig = PlayerHair.Build(parts.Head.Transform, HairLooks.HairColor, rim);
         parts.Hub.hairMaterials = rig.Strands;
         parts.Hub.bones = rig.Chains;
         PlayerHair.BuildController(rig);

@@ -65,8 +65,14 @@ public static class PlayerHair
     /// <summary>Direction the strands hang in at rest: down, a little back so they clear the shoulders.</summary>
     static readonly Vector3 hang = Vector3.Normalize(new Vector3(0, -1f, -0.3f));
 
-    /// <summary>Builds the hair on <paramref name="head"/>; the segments go under a root of their own.</summary>
-    public static PlayerHairRig Build(Transform head, Color color)
+    /// <summary>Her hair's rim, in world units: a little thinner than her body's, the strands being slim.</summary>
+    public const float OutlineWidth = 0.1f;
+
+    /// <summary>
+    /// Builds the hair on <paramref name="head"/>; the segments go under a root of their own. With
+    /// <paramref name="rim"/> the strands are drawn with a rim of its colour (her outline's).
+    /// </summary>
+    public static PlayerHairRig Build(Transform head, Color color, Material? rim = null)
     {
         PhysicsWorld.Of(head.GameObject.Engine).IgnoreLayerCollision(HairLayer, HairLayer);
         var segmentsRoot = new GameObject("Player Hair Segments");
@@ -82,6 +88,11 @@ public static class PlayerHair
             // keeps hanging from where it was made.
             GameObject root = head.GameObject.CreateChild("Strand " + s + " Root", scalp[s]);
             (strands[s], chains[s], parents[s]) = BuildStrand(strand, root.Transform, segmentsRoot.Transform, color, s);
+            if (rim != null)
+            {
+                strands[s].skinned!.Outline = rim;
+                strands[s].skinned!.OutlineWidth = OutlineWidth;
+            }
         }
         return new PlayerHairRig { Strands = strands, Chains = chains, Parents = parents, Segments = segmentsRoot };
     }
