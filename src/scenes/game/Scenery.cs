@@ -35,7 +35,8 @@ public static class Scenery
     /// the phones and gum stand) come from a source of its own, seeded by the game's seed and the
     /// dressing's, so they neither take from nor shift the game's random sequence.
     /// </summary>
-    public static Theme Build(Dressing dressing, int gameSeed, SceneryParts parts)
+    /// <param name="merge">Whether the still boxes are merged into a few meshes (<see cref="StaticBatch"/>); the game always merges.</param>
+    public static Theme Build(Dressing dressing, int gameSeed, SceneryParts parts, bool merge = true)
     {
         var root = new GameObject(dressing.Name);
         var random = new GameRandom(unchecked(gameSeed * 31 + dressing.Seed));
@@ -46,6 +47,7 @@ public static class Scenery
         sky.fogEnd = dressing.Sky.FogEnd;
         Ground(root, dressing.Ground, dressing.LandRight);
         foreach (PropRow row in dressing.Rows) Place(root, row, random, parts);
+        if (merge) StaticBatch.Merge(root);
         return Finish(root, random);
     }
 

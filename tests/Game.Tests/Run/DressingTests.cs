@@ -50,20 +50,33 @@ public sealed class DressingTests
         return false;
     }
 
-    /// <summary>Every drawn box of a theme's dressing: its gameplay objects (phones, gum, arches, their pools) and arches left out.</summary>
-    static List<Box> DressingBoxes(GameObject root)
+    /// <summary>A theme's gameplay objects (phones, gum, arches and their pools), which are not its dressing.</summary>
+    static HashSet<Transform> Gameplay(GameObject root)
     {
         Stage stage = root.GetComponent<Stage>()!;
         var gameplay = new HashSet<Transform>(stage.initObject);
         foreach (GameObject t in stage.triggerObject) gameplay.Add(t.Transform);
-        // The spares of the theme's phones, gum and arches that layouts may place.
         ThemeProps pools = root.GetComponent<ThemeProps>()!;
         foreach (GameObject[] pool in new[] { pools.phones, pools.gums, pools.arches })
             foreach (GameObject t in pool) gameplay.Add(t.Transform);
-        var boxes = new List<Box>();
+        return gameplay;
+    }
+
+    /// <summary>The renderers of a theme's dressing: its gameplay objects left out.</summary>
+    static IEnumerable<MeshRenderer> DressingRenderers(GameObject root)
+    {
+        HashSet<Transform> gameplay = Gameplay(root);
         foreach (MeshRenderer r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (!Under(r.Transform, gameplay)) yield return r;
+    }
+
+    /// <summary>Every drawn box of a theme's dressing, arches left out.</summary>
+    static List<Box> DressingBoxes(GameObject root)
+    {
+        var boxes = new List<Box>();
+        foreach (MeshRenderer r in DressingRenderers(root))
         {
-            if (Under(r.Transform, gameplay) || UnderArch(r.Transform)) continue;
+            if (UnderArch(r.Transform)) continue;
             // Primitives fit the unit cube (a plane has no height); the drawn matrix carries the mesh's scale.
             Vector3 unit = r.Mesh == Mesh.Plane ? new Vector3(1, 0, 1) : Vector3.One;
             boxes.Add(BoundsOf(r.DrawnWorldMatrix(), Vector3.Zero, unit, PathOf(r.Transform)));
@@ -83,13 +96,23 @@ public sealed class DressingTests
 
     public static TheoryData<StageTheme> Themes => new() { StageTheme.Normal, StageTheme.Beach, StageTheme.Club };
 
+    static Dressing DressingOf(StageTheme theme) => theme switch
+    {
+        StageTheme.Beach => Dressings.Beach,
+        StageTheme.Club => Dressings.Club,
+        _ => Dressings.Street,
+    };
+
+    /// <summary>The theme as the game builds it but with every prop its own object (not merged into meshes), in the game's engine.</summary>
+    static GameObject Unmerged(RunFixture run, StageTheme theme) =>
+        Scenery.Build(DressingOf(theme), run.Engine.Random.Seed, new SceneryParts { ClubGlow = Shapes.Own("ClubGlow", ClubPalette.Glow, RenderMode.Transparent) }, merge: false).Root;
+
     [Theory]
     [MemberData(nameof(Themes))]
     public void Nothing_of_a_theme_s_dressing_but_flat_markings_and_arches_stands_where_the_crowd_runs_or_in_a_trigger(StageTheme theme)
     {
         using var run = new RunFixture();
-        GameObject root = run.Theme(theme);
-        List<Box> props = DressingBoxes(root);
+        List<Box> props = DressingBoxes(Unmerged(run, theme));
         Assert.True(props.Count > 100, $"the {theme} dressing has props along the whole track");
         var lane = new Box(new Vector3(-Dressings.ClearHalfWidth, FlatTop, RunFrom), new Vector3(Dressings.ClearHalfWidth, 1000, RunTo), "the crowd's lane");
         List<Box> triggers = TriggerBoxes(run.Engine);
@@ -107,12 +130,59 @@ public sealed class DressingTests
     public void A_theme_s_props_line_both_sides_from_the_start_to_the_finish(StageTheme theme)
     {
         using var run = new RunFixture();
-        List<Box> standing = DressingBoxes(run.Theme(theme)).FindAll(b => b.Max.Y > 2f);
+        List<Box> standing = DressingBoxes(Unmerged(run, theme)).FindAll(b => b.Max.Y > 2f);
         // Every 40 units of the run has something tall on each side.
         for (float z = Track.Start; z < Track.FinishZ; z += 40)
             for (int side = -1; side <= 1; side += 2)
                 Assert.True(standing.Exists(b => b.Max.Z > z && b.Min.Z < z + 40 && (side < 0 ? b.Max.X < -Dressings.ClearHalfWidth : b.Min.X > Dressings.ClearHalfWidth)),
                     $"{theme}: nothing stands on the {(side < 0 ? "left" : "right")} between z {z} and {z + 40}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void The_game_s_theme_draws_the_same_boxes_merged_into_a_few_meshes(StageTheme theme)
+    {
+        using var run = new RunFixture();
+        GameObject merged = run.Theme(theme), apart = Unmerged(run, theme);
+        // Per material, the space its boxes fill: the corners of every box, or every merged mesh's vertices.
+        static Dictionary<string, (Vector3 Min, Vector3 Max, int Boxes)> Extents(GameObject root)
+        {
+            var e = new Dictionary<string, (Vector3 Min, Vector3 Max, int Boxes)>();
+            foreach (MeshRenderer r in DressingRenderers(root))
+            {
+                if (r.Mesh.Shape != MeshShape.Box && r.Mesh.Shape != MeshShape.Custom || !r.Enabled || r.Material.IsTransparent) continue;
+                if (r.Mesh == Mesh.Box && r.GameObject.GetComponents<Component>().Length != 1) continue;
+                Box b = r.Mesh == Mesh.Box ? BoundsOf(r.DrawnWorldMatrix(), Vector3.Zero, Vector3.One, "")
+                    : BoundsOf(r.DrawnWorldMatrix(), r.Mesh.Vertices);
+                int boxes = r.Mesh == Mesh.Box ? 1 : r.Mesh.Vertices.Length / 24;
+                e[r.Material.Name] = e.TryGetValue(r.Material.Name, out var o) ? (Vector3.Min(o.Min, b.Min), Vector3.Max(o.Max, b.Max), o.Boxes + boxes) : (b.Min, b.Max, boxes);
+            }
+            return e;
+        }
+        var want = Extents(apart);
+        var got = Extents(merged);
+        Assert.Equal(want.Keys.Order(), got.Keys.Order());
+        foreach ((string material, var w) in want)
+        {
+            var g = got[material];
+            Assert.Equal(w.Boxes, g.Boxes);
+            Assert.True(Vector3.Distance(w.Min, g.Min) < 1e-3f && Vector3.Distance(w.Max, g.Max) < 1e-3f, $"{material}: {w.Min}..{w.Max} drawn as {g.Min}..{g.Max}");
+        }
+        int drawnApart = DressingRenderers(apart).Count();
+        int drawnMerged = DressingRenderers(merged).Count(r => r.Enabled);
+        Assert.True(drawnMerged * 3 < drawnApart, $"{drawnMerged} renderers merged against {drawnApart} apart");
+    }
+
+    static Box BoundsOf(Matrix4x4 world, Vector3[] vertices)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (Vector3 v in vertices)
+        {
+            Vector3 p = Vector3.Transform(v, world);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return new Box(min, max, "");
     }
 
     [Fact]
