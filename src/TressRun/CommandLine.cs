@@ -40,7 +40,7 @@ public sealed class CommandLine
     /// </summary>
     public const int ExitCode = 2;
 
-    static readonly string DefaultSize = string.Create(CultureInfo.InvariantCulture, $"{Application.DefaultScreenWidth}x{Application.DefaultScreenHeight}");
+    static readonly string defaultSize = string.Create(CultureInfo.InvariantCulture, $"{Application.DefaultScreenWidth}x{Application.DefaultScreenHeight}");
 
     public static readonly string Usage = $"""
         Tress Run - a hair-growing runner.
@@ -62,7 +62,7 @@ public sealed class CommandLine
           --autoplay            let the built-in player play through the input layer
           --levels N            quit after N level results
           --screenshot F:PATH   save frame F as a PNG at PATH, then go on (repeatable)
-          --size WxH            window size (default {DefaultSize})
+          --size WxH            window size (default {defaultSize})
           --fullscreen          start in borderless fullscreen
           --bench               print frame-time figures at exit
           --quiet               only warnings and errors on the console
@@ -191,16 +191,16 @@ public sealed class CommandLine
 
     static float Seconds(string option, string s)
     {
-        const string Allowed = "seconds above 0 and at most 1, as 0.0166";
+        const string allowed = "seconds above 0 and at most 1, as 0.0166";
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-            throw Bad(option, s, "not a number", Allowed);
-        if (!(v > 0 && v <= 1)) throw Bad(option, s, "out of range", Allowed);
+            throw Bad(option, s, "not a number", allowed);
+        if (!(v > 0 && v <= 1)) throw Bad(option, s, "out of range", allowed);
         return v;
     }
 
     static (int Width, int Height) Size(string option, string s)
     {
-        string allowed = string.Create(CultureInfo.InvariantCulture, $"WxH in pixels, each from {MinSide} to {MaxSide}, as {DefaultSize}");
+        string allowed = string.Create(CultureInfo.InvariantCulture, $"WxH in pixels, each from {MinSide} to {MaxSide}, as {defaultSize}");
         string[] wh = s.ToLowerInvariant().Split('x');
         if (wh.Length != 2) throw Bad(option, s, "not WxH", allowed);
         int Side(string text, string name)

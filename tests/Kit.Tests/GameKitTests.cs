@@ -166,7 +166,7 @@ public sealed class GameKitTests
 
         TimeInterstitialShower.instance!.CheckTimeAndShowInterstitial("IS");
         Assert.True(network.Overlay!.IsShowing);
-        Assert.Equal(1f, network.Overlay.fullScreen!.GetComponent<Image>()!.Color.A);
+        Assert.Equal(1f, network.Overlay.FullScreen!.GetComponent<Image>()!.Color.A);
         Assert.Equal(0f, game.Engine.Time.TimeScale);
         float z = runner.Transform.Position.Z;
         double gameTime = game.Engine.Time.TimeAsDouble;
@@ -267,7 +267,7 @@ public sealed class HouseAdTests
 
     static DesktopAdNetwork Network(GameWithKit game) => (DesktopAdNetwork)game.Engine.Services.Get<IAdMediation>()!;
 
-    static string Countdown(AdOverlay ad) => ad.countdown!.Value;
+    static string Countdown(AdOverlay ad) => ad.Countdown!.Value;
 
     [Theory]
     [InlineData(2.5, false)] // closed before its time: no reward
@@ -281,10 +281,10 @@ public sealed class HouseAdTests
         AdOverlay ad = Network(game).Overlay!;
         Assert.True(ad.IsShowing);
         Assert.Contains(ad.Showing!.Name, PromotedGames);
-        Assert.Equal(ad.Showing.Name, ad.title!.Value);
-        Assert.Equal(ad.Showing.Picture, ad.clip!.Picture);
+        Assert.Equal(ad.Showing.Name, ad.Title!.Value);
+        Assert.Equal(ad.Showing.Picture, ad.Clip!.Picture);
         Assert.Equal("Reward in 3 s", Countdown(ad));
-        Assert.True(ad.closeButton!.Interactable);
+        Assert.True(ad.CloseButton!.Interactable);
 
         game.Host.RunSeconds((float)watched);
         Assert.Equal(granted, !ad.IsCountingDown);
@@ -307,18 +307,18 @@ public sealed class HouseAdTests
         Assert.Contains(promoted.Name, PromotedGames);
         Assert.StartsWith("https://play.google.com/", promoted.Url);
         Assert.Equal("Close in 1 s", Countdown(ad));
-        Assert.False(ad.closeButton!.Interactable);
+        Assert.False(ad.CloseButton!.Interactable);
         game.Tap("AdClose");
         Assert.True(ad.IsShowing);
 
         game.Tap("AdCard");
         Assert.Equal([promoted.Url], ((RecordingUrlOpener)game.Engine.App.UrlOpener).Opened);
         Assert.True(ad.IsShowing);
-        int frames = ad.clip!.Frame;
+        int frames = ad.Clip!.Frame;
         game.Host.RunSeconds(1f);
-        Assert.True(ad.closeButton.Interactable);
+        Assert.True(ad.CloseButton.Interactable);
         Assert.Equal("Tap X to close", Countdown(ad));
-        Assert.NotEqual(frames, ad.clip.Frame); // the clip plays
+        Assert.NotEqual(frames, ad.Clip.Frame); // the clip plays
         game.Tap("AdClose");
         Assert.False(ad.IsShowing);
     }

@@ -12,8 +12,8 @@ namespace TressRun.Desktop;
 public sealed class Letterbox : IDisposable
 {
     const int BlurWidth = 18, BlurHeight = 32;
-    static readonly RlColor BarTint = new(70, 70, 80, 255);
-    static readonly RlColor BarColor = new(14, 14, 18, 255);
+    static readonly RlColor barTint = new(70, 70, 80, 255);
+    static readonly RlColor barColor = new(14, 14, 18, 255);
 
     RenderTexture2D view;
     RenderTexture2D blur;
@@ -53,13 +53,13 @@ public sealed class Letterbox : IDisposable
     {
         if (rect.HasBars(windowWidth, windowHeight) && blur.Id != 0)
         {
-            Raylib.ClearBackground(BarColor);
+            Raylib.ClearBackground(barColor);
             // The shrunk frame stretched to cover the whole window, centred, keeping its shape.
             float k = MathF.Max(windowWidth / (float)BlurWidth, windowHeight / (float)BlurHeight);
             float w = BlurWidth * k, h = BlurHeight * k;
             // The view was copied into it without the flip, which leaves it stored top-down: it stands upright as it is.
             var dest = new Rectangle((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
-            Raylib.DrawTexturePro(blur.Texture, new Rectangle(0, 0, BlurWidth, BlurHeight), dest, Vector2.Zero, 0f, BarTint);
+            Raylib.DrawTexturePro(blur.Texture, new Rectangle(0, 0, BlurWidth, BlurHeight), dest, Vector2.Zero, 0f, barTint);
         }
         // Render textures are stored bottom-up: a negative source height turns the view upright.
         var source = new Rectangle(0, 0, viewWidth, -viewHeight);

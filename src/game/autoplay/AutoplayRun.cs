@@ -51,14 +51,14 @@ public sealed class AutoplayRun
     public bool CloseAd(Engine engine)
     {
         AdOverlay? ad = Overlay(engine);
-        if (ad == null || !ad.IsShowing || ad.closeButton == null)
+        if (ad == null || !ad.IsShowing || ad.CloseButton == null)
         {
             adShownFor = 0;
             return false;
         }
         adShownFor += engine.Time.UnscaledDeltaTime;
-        if (adShownFor < AdLook || ad.IsCountingDown || !ad.closeButton.IsActiveAndEnabled) return true;
-        Tap(engine.Input, ad.closeButton);
+        if (adShownFor < AdLook || ad.IsCountingDown || !ad.CloseButton.IsActiveAndEnabled) return true;
+        Tap(engine.Input, ad.CloseButton);
         adShownFor = 0;
         return true;
     }

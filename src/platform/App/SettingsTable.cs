@@ -8,12 +8,12 @@ namespace TressRun.Platform;
 /// To add a setting: declare it as a field of its room, e.g.
 /// <c>public static readonly FloatSetting Master = new("audio.master", 1f, 0f, 1f, "loudness of all sound");</c>,
 /// put it in the room's <c>All</c>, and read it with <c>engine.Settings.Get(AudioSettings.Master)</c>.
-/// A new room is one more file in this folder and one more entry in <see cref="Rooms"/>.
+/// A new room is one more file in this folder and one more entry in <see cref="rooms"/>.
 /// Then regenerate the README's table with <c>TressRun --settings</c> (a test fails until it matches).
 /// </summary>
 public static class SettingsTable
 {
-    static readonly Setting[][] Rooms =
+    static readonly Setting[][] rooms =
     [
         AppSettings.All,
         KitSettings.All,
@@ -24,12 +24,12 @@ public static class SettingsTable
 
     static readonly Dictionary<string, Setting> byKey = Index();
 
-    public static IReadOnlyList<Setting> All { get; } = [.. Rooms.SelectMany(r => r)];
+    public static IReadOnlyList<Setting> All { get; } = [.. rooms.SelectMany(r => r)];
 
     static Dictionary<string, Setting> Index()
     {
         var d = new Dictionary<string, Setting>(StringComparer.Ordinal);
-        foreach (Setting[] room in Rooms)
+        foreach (Setting[] room in rooms)
             foreach (Setting s in room)
                 if (!d.TryAdd(s.Key, s)) throw new InvalidOperationException($"Setting {s.Key} is declared twice.");
         return d;

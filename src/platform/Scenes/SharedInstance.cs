@@ -15,10 +15,10 @@ public sealed class SharedInstances
 {
     static int slotCount;
 
-    // Index of a component class's slot, given out once per class for the process.
+    // The index of a component class's slot, given out once per class for the process.
     static class Slot<T> where T : Component
     {
-        internal static readonly int Index = Interlocked.Increment(ref slotCount) - 1;
+        internal static readonly int index = Interlocked.Increment(ref slotCount) - 1;
     }
 
     Component?[] slots = new Component?[16];
@@ -28,7 +28,7 @@ public sealed class SharedInstances
     /// <summary>The registered <typeparamref name="T"/>, or null when none is (or it was destroyed).</summary>
     public T? Get<T>() where T : Component
     {
-        int i = Slot<T>.Index;
+        int i = Slot<T>.index;
         if (i >= slots.Length) return null;
         Component? c = slots[i];
         return c == null || c.destroyed ? null : (T)c;
@@ -42,7 +42,7 @@ public sealed class SharedInstances
     {
         ArgumentNullException.ThrowIfNull(candidate);
         if (candidate.destroyed) return false;
-        int i = Slot<T>.Index;
+        int i = Slot<T>.index;
         if (i >= slots.Length) Array.Resize(ref slots, Math.Max(i + 1, slots.Length * 2));
         Component? held = slots[i];
         if (held != null && !held.destroyed) return held == candidate;

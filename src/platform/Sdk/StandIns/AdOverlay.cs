@@ -22,16 +22,16 @@ public sealed class AdOverlay : Component
     public const double InterstitialCloseSeconds = 1.0;
     public static readonly Vector2 CardSize = new(780, 1040), ClipSize = new(500, 688);
 
-    public GameObject? fullScreen;
+    public GameObject? FullScreen;
     /// <summary>The promoted game's name on the card.</summary>
-    public Text? title;
-    public Text? countdown;
-    public Button? closeButton;
+    public Text? Title;
+    public Text? Countdown;
+    public Button? CloseButton;
     /// <summary>The card: a press on it opens the game's link.</summary>
-    public Button? card;
-    public Image? clip;
-    public GameObject? banner;
-    public Text? bannerText;
+    public Button? Card;
+    public Image? Clip;
+    public GameObject? Banner;
+    public Text? BannerText;
 
     Action? onClose;
     Action? onWatched;
@@ -47,16 +47,16 @@ public sealed class AdOverlay : Component
 
     /// <summary>When above 0, a full-screen ad closes itself after this many seconds (headless runs).</summary>
     public double AutoCloseSeconds { get; set; }
-    public bool IsShowing => fullScreen != null && fullScreen.ActiveSelf;
+    public bool IsShowing => FullScreen != null && FullScreen.ActiveSelf;
     /// <summary>A rewarded video still counting down to its reward.</summary>
     public bool IsCountingDown => IsShowing && counting;
     /// <summary>The game the ad on screen promotes, if any.</summary>
     public HouseAd? Showing => IsShowing ? showing : null;
 
-    static readonly Color Backdrop = new(0.09f, 0.05f, 0.16f, 1f);
-    static readonly Color CardColor = new(0.2f, 0.12f, 0.32f, 1f);
-    static readonly Color Play = Color.FromHex(0x06d6a0);
-    static readonly Color TagColor = Color.FromHex(0xffd166);
+    static readonly Color backdrop = new(0.09f, 0.05f, 0.16f, 1f);
+    static readonly Color cardColor = new(0.2f, 0.12f, 0.32f, 1f);
+    static readonly Color playColor = Color.FromHex(0x06d6a0);
+    static readonly Color tagColor = Color.FromHex(0xffd166);
 
     public static AdOverlay Create(Engine engine)
     {
@@ -69,20 +69,20 @@ public sealed class AdOverlay : Component
             GameObject full = root.CreateChild("AdFullScreen");
             var shade = full.AddComponent<Image>();
             shade.Stretch = true;
-            shade.Color = Backdrop;
+            shade.Color = backdrop;
             shade.CornerRadius = 0;
             // Takes every press that misses the card and the close button, so nothing reaches the game.
             full.AddComponent<Button>().Stretch = true;
-            overlay.fullScreen = full;
+            overlay.FullScreen = full;
 
             // The top band: what this is, how long it runs, and the way out.
-            Image tag = Box(full, "AdTag", new Vector2(0, 0), new Vector2(0, 0), new Vector2(40, 60), new Vector2(120, 70), TagColor, 0.5f);
+            Image tag = Box(full, "AdTag", new Vector2(0, 0), new Vector2(0, 0), new Vector2(40, 60), new Vector2(120, 70), tagColor, 0.5f);
             Text tagText = Label(tag.GameObject, "AdTagLabel", new Vector2(0.5f, 0.5f), 44);
             tagText.Value = "AD";
             tagText.Color = Color.Black;
             tagText.Outline = false;
             Image pill = Box(full, "AdCountdownPlate", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(560, 84), new Color(0, 0, 0, 0.55f), 0.5f);
-            overlay.countdown = Label(pill.GameObject, "AdCountdown", new Vector2(0.5f, 0.5f), 44);
+            overlay.Countdown = Label(pill.GameObject, "AdCountdown", new Vector2(0.5f, 0.5f), 44);
 
             GameObject close = full.CreateChild("AdClose");
             Box(close, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 40), new Vector2(120, 120), new Color(1, 1, 1, 0.92f), 1f);
@@ -95,31 +95,31 @@ public sealed class AdOverlay : Component
             x.Value = "X";
             x.Color = Color.Black;
             x.Outline = false;
-            overlay.closeButton = closeButton;
+            overlay.CloseButton = closeButton;
 
             // The card: the clip, the name and the call to play; all of it opens the game's page.
             GameObject cardGo = full.CreateChild("AdCard");
-            Box(cardGo, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), CardSize, CardColor, 0.08f);
+            Box(cardGo, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), CardSize, cardColor, 0.08f);
             var cardButton = cardGo.AddComponent<Button>();
             cardButton.Anchor = cardButton.Pivot = new Vector2(0.5f, 0.5f);
             cardButton.Offset = new Vector2(0, 40);
             cardButton.Size = CardSize;
             cardButton.AddListener(overlay.Clicked);
-            overlay.card = cardButton;
-            overlay.clip = Box(cardGo, "AdClip", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), ClipSize, Color.White, 0.04f);
-            overlay.title = Label(cardGo, "AdTitle", new Vector2(0.5f, 0), 72);
-            overlay.title.Pivot = new Vector2(0.5f, 0);
-            overlay.title.Offset = new Vector2(0, 40 + ClipSize.Y + 18);
-            Image play = Box(cardGo, "AdPlay", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(520, 130), Play, 0.5f);
+            overlay.Card = cardButton;
+            overlay.Clip = Box(cardGo, "AdClip", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), ClipSize, Color.White, 0.04f);
+            overlay.Title = Label(cardGo, "AdTitle", new Vector2(0.5f, 0), 72);
+            overlay.Title.Pivot = new Vector2(0.5f, 0);
+            overlay.Title.Offset = new Vector2(0, 40 + ClipSize.Y + 18);
+            Image play = Box(cardGo, "AdPlay", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(520, 130), playColor, 0.5f);
             Text playText = Label(play.GameObject, "AdPlayLabel", new Vector2(0.5f, 0.5f), 64);
             playText.Value = "PLAY NOW";
             full.SetActive(false);
 
             GameObject strip = root.CreateChild("AdBanner");
             Box(strip, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(960, 150), new Color(0.95f, 0.85f, 0.2f, 1f), 0.1f);
-            overlay.bannerText = Label(strip, "AdBannerText", new Vector2(0.5f, 0.5f), 40);
-            overlay.bannerText.Color = Color.Black;
-            overlay.banner = strip;
+            overlay.BannerText = Label(strip, "AdBannerText", new Vector2(0.5f, 0.5f), 40);
+            overlay.BannerText.Color = Color.Black;
+            overlay.Banner = strip;
             strip.SetActive(false);
 
             engine.DontDestroyOnLoad(root);
@@ -147,7 +147,7 @@ public sealed class AdOverlay : Component
     public void ShowFullScreen(string text, double watchSeconds, Action? watched, Action closed)
     {
         ShowHouseAd(null, watchSeconds, watched, closed, null);
-        if (title != null) title.Value = text;
+        if (Title != null) Title.Value = text;
     }
 
     /// <summary>
@@ -158,14 +158,14 @@ public sealed class AdOverlay : Component
     /// </summary>
     public void ShowHouseAd(HouseAd? ad, double watchSeconds, Action? watched, Action closed, Action? clicked)
     {
-        if (fullScreen == null || title == null || countdown == null) return;
+        if (FullScreen == null || Title == null || Countdown == null) return;
         showing = ad;
-        title.Value = ad?.Name ?? "";
-        if (clip != null)
+        Title.Value = ad?.Name ?? "";
+        if (Clip != null)
         {
-            clip.Picture = ad?.Picture;
-            clip.Frame = 0;
-            clip.Color = ad != null ? Color.White : Color.Clear;
+            Clip.Picture = ad?.Picture;
+            Clip.Frame = 0;
+            Clip.Color = ad != null ? Color.White : Color.Clear;
         }
         frame = 0;
         frameTime = 0;
@@ -178,9 +178,9 @@ public sealed class AdOverlay : Component
         shownCount = int.MinValue;
         lockLeft = counting ? 0 : InterstitialCloseSeconds;
         autoClose = AutoCloseSeconds > 0 ? Math.Max(AutoCloseSeconds, watchSeconds + 0.1) : 0;
-        if (closeButton != null) closeButton.Interactable = lockLeft <= 0;
+        if (CloseButton != null) CloseButton.Interactable = lockLeft <= 0;
         ShowCount();
-        fullScreen.SetActive(true);
+        FullScreen.SetActive(true);
         // The run stops where it is: nothing moves, counts or ends behind the ad.
         heldTimeScale = Time.TimeScale;
         Time.TimeScale = 0f;
@@ -190,12 +190,12 @@ public sealed class AdOverlay : Component
 
     public void ShowBanner(string text)
     {
-        if (banner == null || bannerText == null) return;
-        bannerText.Value = text;
-        banner.SetActive(true);
+        if (Banner == null || BannerText == null) return;
+        BannerText.Value = text;
+        Banner.SetActive(true);
     }
 
-    public void HideBanner() => banner?.SetActive(false);
+    public void HideBanner() => Banner?.SetActive(false);
 
     public override void Update()
     {
@@ -218,7 +218,7 @@ public sealed class AdOverlay : Component
         else if (lockLeft > 0)
         {
             lockLeft -= dt;
-            if (lockLeft <= 0 && closeButton != null) closeButton.Interactable = true;
+            if (lockLeft <= 0 && CloseButton != null) CloseButton.Interactable = true;
             ShowCount();
         }
         if (autoClose > 0)
@@ -230,14 +230,14 @@ public sealed class AdOverlay : Component
 
     void StepClip(double dt)
     {
-        if (clip == null || showing is not { FrameSeconds.Length: > 0 } ad) return;
+        if (Clip == null || showing is not { FrameSeconds.Length: > 0 } ad) return;
         frameTime += dt;
         while (frameTime >= ad.FrameSeconds[frame])
         {
             frameTime -= ad.FrameSeconds[frame];
             frame = (frame + 1) % ad.FrameSeconds.Length;
         }
-        clip.Frame = frame;
+        Clip.Frame = frame;
     }
 
     // The text changes once a second at most; within the same second it is not made again.
@@ -245,11 +245,11 @@ public sealed class AdOverlay : Component
 
     void ShowCount()
     {
-        if (countdown == null) return;
+        if (Countdown == null) return;
         int key = counting ? (int)Math.Ceiling(remaining) : lockLeft > 0 ? 1000 + (int)Math.Ceiling(lockLeft) : granted ? -1 : -2;
         if (key == shownCount) return;
         shownCount = key;
-        countdown.Value = counting ? "Reward in " + Whole(remaining) + " s"
+        Countdown.Value = counting ? "Reward in " + Whole(remaining) + " s"
             : lockLeft > 0 ? "Close in " + Whole(lockLeft) + " s"
             : granted ? "Reward granted - tap X" : "Tap X to close";
     }
@@ -272,7 +272,7 @@ public sealed class AdOverlay : Component
     public void Close()
     {
         if (!IsShowing) return;
-        fullScreen!.SetActive(false);
+        FullScreen!.SetActive(false);
         counting = false;
         onWatched = null;
         onClicked = null;
