@@ -54,11 +54,13 @@ public sealed class GameShell
             CaptureLimit = 1000,
             FileHeader = $"Tress Run {GameVersion} log ({DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC)",
         };
+        // One game writes a data folder's stores; a second one on the same folder keeps them in memory.
+        using DataFolderLock folderLock = DataFolderLock.Take(dataDir);
         var settings = new Settings();
         string contentRoot = Resources.DefaultContentRoot;
         // The settings' warnings wait for the engine's log, so that they reach log.txt too.
         settings.LoadFile(Path.Combine(contentRoot, "settings.json"));
-        SettingsFile.LoadPlayerFile(settings, Path.Combine(dataDir, SettingsFile.FileName));
+        SettingsFile.LoadPlayerFile(settings, Path.Combine(dataDir, SettingsFile.FileName), writable: !folderLock.HeldElsewhere);
         foreach (var kv in options.Sets) settings.Set(kv.Key, kv.Value, Settings.CommandLineSource);
 
         IClock clock = Replay != null ? new ManualClock { Now = Replay.Header.Clock }
@@ -74,7 +76,13 @@ public sealed class GameShell
             Clock = frameClock,
             Settings = settings,
             Log = log,
+            SharedDataFolder = folderLock.HeldElsewhere,
         });
+        if (folderLock.HeldElsewhere)
+            log.Warning($"Data folder {dataDir} is in use by another Tress Run (it holds {Path.Combine(dataDir, DataFolderLock.FileName)}): this run keeps its preferences and settings in memory and writes neither {Preferences.FileName} nor {SettingsFile.FileName}.");
+        else if (folderLock.Problem != null)
+            log.Info($"Data folder {dataDir}: its lock could not be taken ({folderLock.Problem}); this run goes on as its only game.");
+        TempCleanup.Run(log);
         Engine = engine;
         engine.App.Version = GameVersion;
         var report = new RunReport();

@@ -70,4 +70,39 @@ public class LogFileTests
         List<string> Values(string name) => File.ReadAllLines(dir.File(name))
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("value").GetString()!).ToList();
     }
+
+    [Fact]
+    public void A_torn_last_line_left_by_a_killed_run_never_swallows_the_next_runs_first_event()
+    {
+        using var dir = new TempDir();
+        string path = dir.File(AnalyticsFile.FileName);
+        File.WriteAllText(path, "{\"time\":\"2027-01-01T00:00:00Z\",\"sdk\":\"analytics\",\"name\":\"Cle");
+        var file = new AnalyticsFile(dir.Path, new DebugLog { ConsoleEnabled = false });
+        file.Event("analytics", "Try", [new AnalyticsParameter("Stage", "Stage 001")]);
+        file.Event("analytics", "Clear", []);
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal("Try", System.Text.Json.Nodes.JsonNode.Parse(lines[1])!["name"]!.GetValue<string>());
+        Assert.Equal("Clear", System.Text.Json.Nodes.JsonNode.Parse(lines[2])!["name"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void Two_logs_on_one_file_put_their_lines_after_each_other_each_whole()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("log.txt");
+        var a = new DebugLog { ConsoleEnabled = false, CaptureLimit = 10 };
+        var b = new DebugLog { ConsoleEnabled = false, CaptureLimit = 10 };
+        a.OpenFile(path);
+        b.OpenFile(path, rotate: false);
+        string pad = new('x', 3000);
+        Parallel.Invoke(
+            () => { for (int i = 0; i < 500; i++) a.Info($"first {i} {pad} end"); },
+            () => { for (int i = 0; i < 500; i++) b.Info($"second {i} {pad} end"); });
+        a.Dispose();
+        b.Dispose();
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(1000, lines.Length);
+        Assert.All(lines, l => Assert.Matches(@"^\[\d\d:\d\d:\d\d\.\d{3}\] (first|second) \d+ x{3000} end$", l));
+    }
 }

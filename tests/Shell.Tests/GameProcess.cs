@@ -53,6 +53,9 @@ public static class GameProcess
         return Process.Start(psi)!;
     }
 
+    /// <summary>Whether the tests run as root (who reads every file and may mount a tmpfs).</summary>
+    public static bool IsRoot => TressRun.Platform.SafeFile.CurrentUser == 0;
+
     public static string NewDir()
     {
         string d = Path.Combine(Path.GetTempPath(), "tressrun-shell-" + Guid.NewGuid().ToString("N"));

@@ -7,8 +7,6 @@ namespace TressRun.Shell.Tests;
 /// <summary>Outputs that cannot be written and disks that fill: the run plays on, then says so.</summary>
 public sealed class OutputTests
 {
-    static bool IsRoot => SafeFile.CurrentUser == 0;
-
     /// <summary>Each output option pointed at a full disk (/dev/full) or under a plain file, where no folder can be made.</summary>
     public static TheoryData<string, string> UnwritableOutputs => new()
     {
@@ -42,7 +40,7 @@ public sealed class OutputTests
     [Fact]
     public void A_full_temporary_folder_turns_the_crash_recorder_off_with_one_warning_and_the_run_plays_on()
     {
-        if (!OperatingSystem.IsLinux() || !IsRoot)
+        if (!OperatingSystem.IsLinux() || !GameProcess.IsRoot)
         {
             Console.WriteLine("skipped: a full temporary folder is a small tmpfs, which only root may mount");
             return;

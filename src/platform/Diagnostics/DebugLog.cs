@@ -14,7 +14,8 @@ public sealed class DebugLog : IDisposable
 {
     readonly List<LogEntry> capture = new();
     readonly object gate = new();
-    StreamWriter? file;
+    AppendFile? file;
+    byte[] lineBytes = new byte[512];
     string? filePath;
     long fileBytes;
     Func<double>? clock;
@@ -52,12 +53,17 @@ public sealed class DebugLog : IDisposable
     public static string PreviousPath(string path)
         => Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".prev" + Path.GetExtension(path));
 
-    public void OpenFile(string path)
+    /// <summary>
+    /// Opens the log file; with <paramref name="rotate"/> false (another game writes the same
+    /// file) the previous file is not moved aside and this run appends to it. Every line goes
+    /// down whole, in one append.
+    /// </summary>
+    public void OpenFile(string path, bool rotate = true)
     {
         string? rotateNote = null;
         try
         {
-            if (File.Exists(path)) File.Move(path, PreviousPath(path), overwrite: true);
+            if (rotate && SafeFile.KindOf(path, followLinks: false) is FileKind.Regular or FileKind.Link) File.Move(path, PreviousPath(path), overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -65,10 +71,10 @@ public sealed class DebugLog : IDisposable
         }
         try
         {
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            AppendFile opened = AppendFile.Open(path);
             lock (gate)
             {
-                file = new StreamWriter(stream) { AutoFlush = true };
+                file = opened;
                 filePath = path;
                 fileBytes = 0;
                 if (FileHeader != null) WriteFile($"[{DateTime.Now:HH:mm:ss.fff}] {FileHeader}");
@@ -76,7 +82,7 @@ public sealed class DebugLog : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Warning($"Log file {path} could not be opened: {ex.Message}");
+            Warning($"Log file {path} could not be opened ({ex.Message}); this run logs to the console only.");
         }
         if (rotateNote != null) Warning(rotateNote);
     }
@@ -116,21 +122,31 @@ public sealed class DebugLog : IDisposable
         if (fileBytes + bytes > FileLimitBytes)
         {
             string dropped = $"[{DateTime.Now:HH:mm:ss.fff}] WARN Log file {filePath} reached {FileLimitBytes} bytes; the rest of this run's lines are dropped from it.";
-            try { file.WriteLine(dropped); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
-            try { file.Dispose(); } catch (IOException) { }
+            try { AppendLine(dropped); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+            file.Dispose();
             file = null;
             return;
         }
         fileBytes += bytes;
-        try { file.WriteLine(line); }
+        try { AppendLine(line); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            try { file.Dispose(); } catch (IOException) { }
+            file.Dispose();
             file = null;
             string note = $"Log file write failed ({ex.Message}); file logging stopped.";
             capture.Add(new LogEntry(LogLevel.Error, note, clock?.Invoke() ?? 0));
             if (ConsoleEnabled) Console.Error.WriteLine($"[{DateTime.Now:HH:mm:ss.fff}] ERROR {note}");
         }
+    }
+
+    // The line and its newline in one append, so that it lands whole next to another writer's lines.
+    void AppendLine(string line)
+    {
+        int need = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (lineBytes.Length < need) lineBytes = new byte[Math.Max(need, lineBytes.Length * 2)];
+        int n = System.Text.Encoding.UTF8.GetBytes(line, lineBytes);
+        lineBytes[n++] = (byte)'\n';
+        file!.Append(lineBytes.AsSpan(0, n));
     }
 
     static string Prefix(LogLevel level) => level switch
@@ -172,7 +188,7 @@ public sealed class DebugLog : IDisposable
     {
         lock (gate)
         {
-            try { file?.Dispose(); } catch (IOException) { }
+            file?.Dispose();
             file = null;
         }
     }

@@ -12,6 +12,12 @@ public sealed class EngineOptions
     public IClock? Clock { get; set; }
     public Settings? Settings { get; set; }
     public DebugLog? Log { get; set; }
+    /// <summary>
+    /// Another game holds the data folder (see <see cref="DataFolderLock"/>): the log is appended
+    /// to without moving the previous run's file aside, and the preferences and settings stay in
+    /// memory, neither file written.
+    /// </summary>
+    public bool SharedDataFolder { get; set; }
 }
 
 /// <summary>
@@ -71,11 +77,12 @@ public sealed partial class Engine : IDisposable
                 Log.Error($"Data folder {DataDir} could not be created ({ex.Message}); preferences are kept in memory only.");
                 DataDir = null;
             }
-            if (DataDir != null) Log.OpenFile(Path.Combine(DataDir, "log.txt"));
+            if (DataDir != null) Log.OpenFile(Path.Combine(DataDir, "log.txt"), rotate: !options.SharedDataFolder);
         }
         Settings = options.Settings ?? new Settings();
         Settings.AttachLog(Log);
-        Prefs = new Preferences(DataDir, Log);
+        if (options.SharedDataFolder) Settings.PlayerFileWritable = false;
+        Prefs = new Preferences(DataDir, Log, writable: !options.SharedDataFolder);
         Random = new GameRandom(options.Seed);
         Input = new Input();
         Input.Bindings.Load(Settings, Log);

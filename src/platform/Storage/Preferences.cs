@@ -13,7 +13,10 @@ namespace TressRun.Platform;
 /// (bad JSON, duplicate keys, wrong shapes or kinds, too large) is set aside as prefs.json.corrupt
 /// and the backup is loaded; both bad start an empty store. Until the first good save after that,
 /// a save replaces the main file without turning it into the backup, so set-aside data never
-/// overwrites a good backup. A folder where one of the files should be keeps the store in memory.
+/// overwrites a good backup. A folder, a FIFO or a device where one of the files should be keeps
+/// the store in memory, as does a main file the player may not read (one left by a run under
+/// another user): that file may hold newer progress than the backup, so it is never written over.
+/// A file is read only if it is regular, and never more than <see cref="MaxFileBytes"/> of it.
 /// Nothing here throws into the caller: failures are log lines.
 /// Without a folder the store lives in memory only (tests, benchmarks).
 /// </summary>

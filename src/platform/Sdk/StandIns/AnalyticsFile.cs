@@ -10,6 +10,9 @@ namespace TressRun.Platform.StandIns;
 /// and "value" (another SDK call). Without a data folder the lines are only kept in memory.
 /// Once the file has reached <see cref="RollBytes"/> it is moved to analytics.1.jsonl (the one
 /// older file kept) before the next line, so the two never hold much more than twice the limit.
+/// Every line is appended whole in one write (two games on one data folder put their lines after
+/// each other), and a last line left torn by a killed run is ended before this run's first line,
+/// so that no event is lost into it.
 /// </summary>
 public sealed class AnalyticsFile
 {
@@ -23,6 +26,7 @@ public sealed class AnalyticsFile
     readonly object gate = new();
     readonly List<string> lines = new();
     bool failed;
+    bool checkedEnd;
 
     public AnalyticsFile(string? dataDir, DebugLog log, long rollBytes = DefaultRollBytes)
     {
@@ -95,8 +99,15 @@ public sealed class AnalyticsFile
                     File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, OldFileName), overwrite: true);
                     size = 0;
                 }
-                File.AppendAllText(path, line + "\n");
-                size += Encoding.UTF8.GetByteCount(line) + 1;
+                string text = line + "\n";
+                if (!checkedEnd)
+                {
+                    checkedEnd = true;
+                    if (EndsTorn(path)) text = "\n" + text;
+                }
+                byte[] bytes = Encoding.UTF8.GetBytes(text);
+                using (AppendFile file = AppendFile.Open(path)) file.Append(bytes);
+                size += bytes.Length;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -104,6 +115,16 @@ public sealed class AnalyticsFile
                 log.Error($"Analytics file {path} could not be written ({ex.Message}); events are kept in memory only.");
             }
         }
+    }
+
+    /// <summary>Whether the file's last line has no newline (a run was killed as it wrote it).</summary>
+    static bool EndsTorn(string path)
+    {
+        if (SafeFile.KindOf(path, followLinks: true) != FileKind.Regular) return false;
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (fs.Length == 0) return false;
+        fs.Seek(-1, SeekOrigin.End);
+        return fs.ReadByte() != '\n';
     }
 }
 

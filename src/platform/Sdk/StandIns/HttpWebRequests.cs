@@ -44,11 +44,25 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             if (code is >= 300 and <= 399) error += " (redirect not followed)";
             return new WebRequestResult { ResponseCode = code, IsHttpError = !ok, Error = error.Trim() };
         }
-        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException or IOException)
+        // A socket torn down as it connects can surface bare (a SocketException from the
+        // connection's own address); it, too, must end as a network error, or the post never answers.
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException or IOException
+            or System.Net.Sockets.SocketException or System.Security.Authentication.AuthenticationException)
         {
-            string why = ex is TaskCanceledException ? "timed out" : ex.Message;
+            string why = ex is TaskCanceledException ? "timed out" : Reason(ex);
             return new WebRequestResult { IsNetworkError = true, ResponseCode = 0, Error = why };
         }
+    }
+
+    /// <summary>
+    /// The real reason of a transport failure: the innermost exception's message (a reset, a TLS
+    /// failure, a bad status line), not the client's "An error occurred while sending the request."
+    /// </summary>
+    static string Reason(Exception ex)
+    {
+        Exception inner = ex;
+        while (inner.InnerException != null) inner = inner.InnerException;
+        return string.IsNullOrWhiteSpace(inner.Message) ? ex.Message : inner.Message;
     }
 
     public void Dispose() => client.Dispose();
