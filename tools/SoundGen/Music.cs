@@ -185,7 +185,8 @@ public static class Music
             "marimba" => Gain(s.Mix(0.4, (s.Pluck(s.Tone(Sin, Note(note + 12), 0.4), 0.12), 0), (s.Pluck(s.Tone(Sin, Note(note + 12) * 4, 0.1, 0.25), 0.015), 0)), 0.4 * human),
             "bell" => Gain(s.Mix(0.9, (s.Pluck(s.Tone(Sin, Note(note + 24), 0.9), 0.35), 0), (s.Pluck(s.Tone(Sin, Note(note + 24) * 2.76, 0.5, 0.3), 0.12), 0)), 0.22 * human),
             "stab" => Gain(Chord(s, chord, 12, Saw, step * 2, 2600, 0.01, 0.08, 0.4, 0.06), 0.16 * human),
-            "pad" => Gain(Chord(s, chord, 12, Saw, step * StepsPerBar, 1800, step * 4, step * 4, 0.7, step * 4), 0.09),
+            // A bar and a half long, so that each bar's chord swells in under the last one's fading tail: no gap at the bar line.
+            "pad" => Gain(Chord(s, chord, 12, Saw, step * StepsPerBar * 1.5, 1800, step * 4, step * 4, 0.7, step * 8), 0.08),
             _ => throw new ArgumentException($"unknown instrument {instrument}"),
         };
     }
