@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using TressRun.Platform;
 
 namespace TressRun.Scenes.Game;
@@ -20,17 +21,13 @@ public static class Shapes
     {
         Services? services = Engine.Current?.Services;
         if (services == null) lock (outside) return Mat(outside, name, rgb, gloss);
-        MaterialCache? cache = services.Get<MaterialCache>();
-        if (cache == null) services.Set(cache = new MaterialCache());
-        return Mat(cache, name, rgb, gloss);
+        return Mat(services.GetOrAdd(static () => new MaterialCache()), name, rgb, gloss);
     }
 
     static Material Mat(MaterialCache cache, string name, uint rgb, float gloss)
     {
-        if (cache.ByKey.TryGetValue((name, rgb, gloss), out Material? m)) return m;
-        m = new Material(name, Color.FromHex(rgb)) { Gloss = gloss };
-        cache.ByKey[(name, rgb, gloss)] = m;
-        return m;
+        ref Material? m = ref CollectionsMarshal.GetValueRefOrAddDefault(cache.ByKey, (name, rgb, gloss), out _);
+        return m ??= new Material(name, Color.FromHex(rgb)) { Gloss = gloss };
     }
 
     /// <summary>A shared material that gives off <paramref name="glow"/> of its own colour as light (neon, lit windows), per engine.</summary>
