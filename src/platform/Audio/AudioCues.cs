@@ -26,10 +26,10 @@ public static class AudioCues
     public static readonly AudioCue[] Effects =
     [
         new("start", 1f),
-        new("pickup", 0.85f, MinGap: 0.04f, Voices: 4),
+        new("pickup", 0.9f, MinGap: 0.04f, Voices: 4),
         // The shampoo arch overhead: a whoosh, under the pickups' chimes.
         new("arch", 0.6f, MinGap: 0.3f, Voices: 1, NoiseOnset: true),
-        new("join", 0.8f, MinGap: 0.04f, Voices: 4),
+        new("join", 0.9f, MinGap: 0.04f, Voices: 4),
         new("cut", 0.9f, MinGap: 0.15f, Voices: 2, NoiseOnset: true),
         new("phone", 0.9f, MinGap: 0.2f, Voices: 2),
         new("gum", 0.9f, MinGap: 0.3f, Voices: 1, NoiseOnset: true),
@@ -43,9 +43,9 @@ public static class AudioCues
         new("counter", 0.55f, MinGap: 0.2f, Voices: 1),
         new("endScreen", 1f, MinGap: 0.5f, Voices: 1),
         new("button", 0.6f, MinGap: 0.05f, Voices: 2, Interface: true),
-        new("stack", 0.85f, MinGap: 0.04f, Voices: 4),
-        new("wall", 0.95f, MinGap: 0.12f, Voices: 2, NoiseOnset: true),
-        new("slice", 0.75f, MinGap: 0.05f, Voices: 3, NoiseOnset: true),
+        new("stack", 1f, MinGap: 0.04f, Voices: 4),
+        new("wall", 1f, MinGap: 0.12f, Voices: 2, NoiseOnset: true),
+        new("slice", 0.9f, MinGap: 0.05f, Voices: 3, NoiseOnset: true),
     ];
 
     /// <summary>Loops: the menu and one per theme, played under the run and the finale.</summary>
