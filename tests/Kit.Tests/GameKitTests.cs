@@ -322,4 +322,25 @@ public sealed class HouseAdTests
         game.Tap("AdClose");
         Assert.False(ad.IsShowing);
     }
+
+    [Fact]
+    public void The_banner_names_a_promoted_game_and_a_press_on_it_opens_that_game_s_link()
+    {
+        using var game = new GameWithKit();
+        AdsManager.instance!.ShowBanner(); // shown as soon as the banner is set up
+        Assert.True(game.Host.RunUntil(() => Network(game).Overlay?.Banner?.ActiveSelf == true, 10));
+        AdOverlay ad = Network(game).Overlay!;
+        string text = ad.BannerText!.Value;
+        string name = Assert.Single(PromotedGames, text.Contains);
+        Assert.StartsWith("AD", text);
+        Button strip = ad.Banner!.GetComponent<Button>()!;
+        Vector2 at = UISystem.CenterOf(strip);
+        game.Engine.Input.FeedPointerDown(at);
+        game.Host.Frame();
+        game.Engine.Input.FeedPointerUp(at);
+        game.Host.Frame();
+        string url = Assert.Single(((RecordingUrlOpener)game.Engine.App.UrlOpener).Opened);
+        Assert.StartsWith("https://play.google.com/", url);
+        Assert.True(game.Engine.Log.Contains($"opening {name} at {url}"));
+    }
 }

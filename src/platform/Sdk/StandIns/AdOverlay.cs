@@ -12,8 +12,8 @@ public sealed record HouseAd(string Name, string Picture, float[] FrameSeconds, 
 /// countdown, a close button, and a card with the game's looping clip, its name and a PLAY button;
 /// a press on the card opens the game's store link. A rewarded video grants its reward only when
 /// its countdown has run out; closed earlier, it grants nothing. An interstitial's close button
-/// wakes after <see cref="InterstitialCloseSeconds"/>. There is also a banner strip at the bottom
-/// centre. Runs on real time, so a paused game still counts down. A full-screen ad hides the whole
+/// wakes after <see cref="InterstitialCloseSeconds"/>. The banner, a strip at the bottom centre,
+/// names a game too and opens its link when pressed. Runs on real time, so a paused game still counts down. A full-screen ad hides the whole
 /// view behind an opaque backdrop and holds the game still under it (time scale 0, as the pause
 /// menu does); closing it gives back the time scale it found.
 /// </summary>
@@ -117,6 +117,10 @@ public sealed class AdOverlay : Component
 
             GameObject strip = root.CreateChild("AdBanner");
             Box(strip, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(960, 150), new Color(0.95f, 0.85f, 0.2f, 1f), 0.1f);
+            var stripButton = strip.AddComponent<Button>();
+            stripButton.Anchor = stripButton.Pivot = new Vector2(0.5f, 1f);
+            stripButton.Size = new Vector2(960, 150);
+            stripButton.AddListener(overlay.BannerClicked);
             overlay.BannerText = Label(strip, "AdBannerText", new Vector2(0.5f, 0.5f), 40);
             overlay.BannerText.Color = Color.Black;
             overlay.Banner = strip;
@@ -193,6 +197,22 @@ public sealed class AdOverlay : Component
         if (Banner == null || BannerText == null) return;
         BannerText.Value = text;
         Banner.SetActive(true);
+    }
+
+    HouseAd? bannerAd;
+
+    /// <summary>The banner as a house ad: "AD" and the game's name; a press on it opens the game's link.</summary>
+    public void ShowBanner(HouseAd? ad)
+    {
+        bannerAd = ad;
+        ShowBanner(ad != null ? $"AD  -  Play {ad.Name} for free!" : "AD");
+    }
+
+    void BannerClicked()
+    {
+        if (bannerAd == null) return;
+        Log.Info($"House banner pressed: opening {bannerAd.Name} at {bannerAd.Url}");
+        Engine.App.OpenURL(bannerAd.Url);
     }
 
     public void HideBanner() => Banner?.SetActive(false);

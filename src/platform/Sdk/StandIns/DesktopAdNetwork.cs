@@ -140,7 +140,7 @@ public sealed class DesktopAdNetwork : IAdMediation
     {
         if (!initialized || bannerUnit != adUnitId) return;
         var ad = NewAd(adUnitId, "BANNER");
-        Screen().ShowBanner($"Banner ad - {ad.NetworkName}");
+        Screen().ShowBanner(PickHouseAd());
         Events.Banner.RaiseDisplayed(adUnitId, ad);
         Events.Banner.RaiseRevenuePaid(adUnitId, ad);
     }
