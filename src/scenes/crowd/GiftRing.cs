@@ -27,7 +27,7 @@ public sealed class GiftRing : Component
     }
 
     static Material Material() => Shapes.Own("GiftRing", GiftPalette.Ring, RenderMode.Transparent);
-    static Material Rim() => Shapes.Own("GiftRingRim", GiftPalette.Ring.WithAlpha(0.3f), RenderMode.Transparent);
+    static Material Rim() => Shapes.Own("GiftRingRim", GiftPalette.RingRim, RenderMode.Transparent);
 
     public override void Update()
     {

@@ -41,6 +41,7 @@ public static class HairLooks
     public static Material Cap() => Look("Shampoo Cap", GiftPalette.Foam);
     public static Material Label() => Look("Shampoo Label", GiftPalette.Label);
     public static Material GiftRing() => new("Gift Ring", GiftPalette.Ring, RenderMode.Transparent);
+    public static Material GiftRingRim() => new("Gift Ring Rim", GiftPalette.RingRim, RenderMode.Transparent);
 
     static Material Look(string name, Paint paint) => new(name, Color.FromHex(paint.Rgb)) { Gloss = paint.Gloss };
 }

@@ -118,6 +118,7 @@ public static class HazardPrefabs
         var root = new GameObject("Shampoo") { Tag = "Object" };
         Triggers.Box(root, new Vector3(1.4f, 2.4f, 1.4f), new Vector3(0, 1.1f, 0));
         Part(root, "Ring", Mesh.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(2.2f, 0.03f, 2.2f), HairLooks.GiftRing());
+        Part(root, "RingRim", Mesh.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(2.6f, 0.02f, 2.6f), HairLooks.GiftRingRim());
         Part(root, "Bottle", Mesh.Capsule, new Vector3(0, 0.95f, 0), new Vector3(0.85f, 1.5f, 0.6f), HairLooks.Bottle());
         Part(root, "Label", Mesh.Box, new Vector3(0, 0.9f, -0.28f), new Vector3(0.6f, 0.62f, 0.06f), HairLooks.Label());
         Part(root, "Drop", Mesh.Sphere, new Vector3(0, 0.9f, -0.32f), new Vector3(0.26f, 0.34f, 0.05f), HairLooks.BottleDeep());

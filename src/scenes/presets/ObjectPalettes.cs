@@ -44,6 +44,8 @@ public static class GiftPalette
     public static readonly Paint Label = new("GiftLabel", 0xe6fbff, 0.3f);
     /// <summary>The ring a waiting man stands in, and the arch's bubbles: see-through aqua.</summary>
     public static readonly Color Ring = new(0.1f, 0.8f, 1f, 0.55f);
+    /// <summary>The pale halo round a ring, so it stands out on a floor of any colour.</summary>
+    public static readonly Color RingRim = new(0.9f, 1f, 1f, 0.6f);
     public static readonly Color Bubble = new(0.75f, 0.95f, 1f, 0.55f);
 }
 
