@@ -122,7 +122,7 @@ public class SoundGenTests
             int usual = steps[(int)(steps.Length * 0.99)];
             Assert.True(Math.Abs(x[0] - x[^1]) <= usual, $"{track.Name} seam {Math.Abs(x[0] - x[^1])} against {usual}");
         }
-        Assert.True(loudness.Max() - loudness.Min() <= 1.0, $"the loops' loudness spreads over {loudness.Max() - loudness.Min():0.0} LU");
+        Assert.True(loudness.Max() - loudness.Min() <= 0.5, $"the loops' loudness spreads over {loudness.Max() - loudness.Min():0.0} LU");
         foreach (var (a, ca) in chromas)
             foreach (var (b, cb) in chromas)
                 if (string.CompareOrdinal(a, b) < 0)

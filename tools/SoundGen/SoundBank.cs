@@ -19,8 +19,8 @@ public static class SoundBank
 {
     public const int EffectRate = 44100, MusicRate = 44100;
     public const double EffectLoudness = -10, MusicLoudness = -15;
-    /// <summary>Seconds the effects' limiter takes to let go: quick, so that it trims the attacks and leaves the body.</summary>
-    public const double AttackRelease = 0.012;
+    /// <summary>Seconds the effects' limiter takes to let go: quick, so that it trims the attacks and leaves the body, and slower than a low tone's cycle (55 Hz: 18 ms), so that it does not bend the wave.</summary>
+    public const double AttackRelease = 0.03;
 
     public static List<SoundFile> Write(string contentRoot, int seed, ICollection<string>? only = null)
     {

@@ -4,7 +4,7 @@ namespace TressRun.Platform;
 public static class AudioSettings
 {
     public static readonly FloatSetting Master = new("audio.master", 1f, 0f, 1f, "loudness of all sound");
-    public static readonly FloatSetting Music = new("audio.music", 0.75f, 0f, 1f, "loudness of the music loops, under the master");
+    public static readonly FloatSetting Music = new("audio.music", 0.7f, 0f, 1f, "loudness of the music loops, under the master");
     public static readonly FloatSetting Effects = new("audio.effects", 1f, 0f, 1f, "loudness of the sound effects, under the master");
     public static readonly BoolSetting Mute = new("audio.mute", false, "silences all sound (the mute key, M, toggles it)");
 
