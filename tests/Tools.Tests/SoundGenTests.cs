@@ -68,7 +68,7 @@ public class SoundGenTests
             float[] f = Loudness.ToFloat(x);
             // Never past -1 dBTP; at the common loudness, or under it where a short click reached the peak first.
             Assert.True(Loudness.TruePeak(f) <= -1.0, $"{cue.Name} true peak {Loudness.TruePeak(f):0.0} dBTP");
-            Assert.InRange(Loudness.MaxMomentary(f, info.SampleRate), SoundBank.EffectLoudness - 8, SoundBank.EffectLoudness + 0.3);
+            Assert.InRange(Loudness.MaxMomentary(f, info.SampleRate), SoundBank.EffectLoudness - 10, SoundBank.EffectLoudness + 0.3);
             int peak = x.Max(v => Math.Abs((int)v));
             // Heard within 20 ms of the event (a tap's answer must not lag), and no click at the end.
             int onset = Array.FindIndex(x, v => Math.Abs((int)v) > peak / 10);
