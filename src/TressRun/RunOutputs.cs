@@ -27,7 +27,7 @@ public sealed class RunOutputs
     {
         foreach (var (o, _) in failures)
             if (o == option) return;
-        string line = $"{option} {path} could not be written: {why}";
+        string line = $"{option} {path} could not be written: {why.TrimEnd('.', ' ')}";
         failures.Add((option, line));
         log?.Error(line + "; the run plays on without it.");
     }
