@@ -59,7 +59,7 @@ public sealed unsafe class GpuMesh : IDisposable
         {
             pos[i] = data.Positions[i];
             nor[i] = data.Normals[i];
-            col[i] = 0xFFFFFFFFu;
+            col[i] = i < data.Colors.Count ? data.Colors[i] : 0xFFFFFFFFu;
         }
         for (int i = 0; i < data.Indices.Count; i++) idx[i] = data.Indices[i];
         Raylib.UploadMesh(ref m, dynamic);

@@ -14,6 +14,8 @@ public sealed class MeshData
     public readonly List<Vector3> Positions = new();
     public readonly List<Vector3> Normals = new();
     public readonly List<ushort> Indices = new();
+    /// <summary>RGBA bytes packed little-endian per vertex, when the mesh has its own colours; else every vertex is white.</summary>
+    public readonly List<uint> Colors = new();
 
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices.Count / 3;
@@ -57,6 +59,8 @@ public sealed class MeshData
         var d = new MeshData();
         Vector3[] v = mesh.Vertices, n = mesh.Normals;
         for (int i = 0; i < v.Length; i++) d.Vertex(v[i], i < n.Length ? n[i] : Vector3.UnitY);
+        if (mesh.Colors.Length == v.Length)
+            foreach (TressRun.Platform.Color c in mesh.Colors) d.Colors.Add(StrandGeometry.Pack(c));
         int[] idx = mesh.Indices;
         for (int i = 0; i + 2 < idx.Length; i += 3)
         {

@@ -29,13 +29,16 @@ public sealed class Mesh
     public Vector3[] Normals { get; private set; } = [];
     public Vector2[] UVs { get; private set; } = [];
     public int[] Indices { get; private set; } = [];
+    /// <summary>A colour per vertex, multiplied with the material's; empty when the mesh has none (all white).</summary>
+    public Color[] Colors { get; private set; } = [];
 
-    public void SetData(Vector3[] vertices, Vector3[] normals, int[] indices, Vector2[]? uvs = null)
+    public void SetData(Vector3[] vertices, Vector3[] normals, int[] indices, Vector2[]? uvs = null, Color[]? colors = null)
     {
         Vertices = vertices;
         Normals = normals;
         Indices = indices;
         UVs = uvs ?? new Vector2[vertices.Length];
+        Colors = colors ?? [];
         Version++;
     }
 

@@ -144,18 +144,24 @@ public sealed class DressingTests
     {
         using var run = new RunFixture();
         GameObject merged = run.Theme(theme), apart = Unmerged(run, theme);
-        // Per material, the space its boxes fill: the corners of every box, or every merged mesh's vertices.
+        // Per colour (a merged mesh carries its boxes' colours in their vertices, 24 to a box), the
+        // number of boxes and the space they fill.
         static Dictionary<string, (Vector3 Min, Vector3 Max, int Boxes)> Extents(GameObject root)
         {
             var e = new Dictionary<string, (Vector3 Min, Vector3 Max, int Boxes)>();
+            void Add(string key, Box b) =>
+                e[key] = e.TryGetValue(key, out var o) ? (Vector3.Min(o.Min, b.Min), Vector3.Max(o.Max, b.Max), o.Boxes + 1) : (b.Min, b.Max, 1);
             foreach (MeshRenderer r in DressingRenderers(root))
             {
-                if (r.Mesh.Shape != MeshShape.Box && r.Mesh.Shape != MeshShape.Custom || !r.Enabled || r.Material.IsTransparent) continue;
-                if (r.Mesh == Mesh.Box && r.GameObject.GetComponents<Component>().Length != 1) continue;
-                Box b = r.Mesh == Mesh.Box ? BoundsOf(r.DrawnWorldMatrix(), Vector3.Zero, Vector3.One, "")
-                    : BoundsOf(r.DrawnWorldMatrix(), r.Mesh.Vertices);
-                int boxes = r.Mesh == Mesh.Box ? 1 : r.Mesh.Vertices.Length / 24;
-                e[r.Material.Name] = e.TryGetValue(r.Material.Name, out var o) ? (Vector3.Min(o.Min, b.Min), Vector3.Max(o.Max, b.Max), o.Boxes + boxes) : (b.Min, b.Max, boxes);
+                if (!r.Enabled || r.Material.IsTransparent) continue;
+                if (r.Mesh == Mesh.Box && r.GameObject.GetComponents<Component>().Length == 1)
+                    Add(r.Material.Color.ToString(), BoundsOf(r.DrawnWorldMatrix(), Vector3.Zero, Vector3.One, ""));
+                else if (r.Mesh.Shape == MeshShape.Custom)
+                    for (int b = 0; b < r.Mesh.Vertices.Length / 24; b++)
+                    {
+                        Color c = r.Mesh.Colors.Length > 0 ? r.Mesh.Colors[b * 24] : r.Material.Color;
+                        Add(c.ToString(), BoundsOf(r.DrawnWorldMatrix(), r.Mesh.Vertices.AsSpan(b * 24, 24)));
+                    }
             }
             return e;
         }
@@ -166,14 +172,14 @@ public sealed class DressingTests
         {
             var g = got[material];
             Assert.Equal(w.Boxes, g.Boxes);
-            Assert.True(Vector3.Distance(w.Min, g.Min) < 1e-3f && Vector3.Distance(w.Max, g.Max) < 1e-3f, $"{material}: {w.Min}..{w.Max} drawn as {g.Min}..{g.Max}");
+            Assert.True(Vector3.Distance(w.Min, g.Min) < 1e-3f && Vector3.Distance(w.Max, g.Max) < 1e-3f, $"colour {material}: {w.Min}..{w.Max} drawn as {g.Min}..{g.Max}");
         }
         int drawnApart = DressingRenderers(apart).Count();
         int drawnMerged = DressingRenderers(merged).Count(r => r.Enabled);
         Assert.True(drawnMerged * 3 < drawnApart, $"{drawnMerged} renderers merged against {drawnApart} apart");
     }
 
-    static Box BoundsOf(Matrix4x4 world, Vector3[] vertices)
+    static Box BoundsOf(Matrix4x4 world, ReadOnlySpan<Vector3> vertices)
     {
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (Vector3 v in vertices)
