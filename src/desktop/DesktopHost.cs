@@ -176,7 +176,14 @@ public static class DesktopHost
                         engine.App.Quit();
                     }
                 }
-                else input.Discard();
+                else
+                {
+                    input.Discard();
+                    // The game's frame (and with it the sound's) is skipped, but the stream still
+                    // plays: it is fed the held mix, which eases out and then stays silent instead of
+                    // breaking off where its last buffer ran out.
+                    sound?.Update();
+                }
                 scene.Prepare(width, height);
                 double cpuMs = Stopwatch.GetElapsedTime(cpuStart).TotalMilliseconds;
 
