@@ -96,143 +96,218 @@ public static class DesktopHost
 
     static int RunWindow(Engine engine, DesktopOptions options, Task build, Task<FontAtlas?> fontWork, Task<RaylibAudioDevice?> soundWork, bool vsync, bool fullscreen, bool pauseOnFocusLoss)
     {
-        DebugLog log = engine.Log;
+        if (!OpenWindow(engine, options, vsync, fullscreen)) return 1;
+        var window = new WindowLoop(engine, options, fontWork.GetAwaiter().GetResult(), soundWork, pauseOnFocusLoss);
+        try
+        {
+            build.GetAwaiter().GetResult();
+            window.Start();
+            while (window.Continues) window.RunFrame();
+            window.WarnOfScreenshotsNotTaken();
+        }
+        finally
+        {
+            window.ShutDown(build.IsCompletedSuccessfully);
+        }
+        if (options.Bench) Console.WriteLine(window.Stats.Report());
+        options.Finished?.Invoke(window.Stats);
+        return 0;
+    }
+
+    /// <summary>Opens the window with its flags, icon, input callbacks, size and fullscreen; false when no window can open.</summary>
+    static bool OpenWindow(Engine engine, DesktopOptions options, bool vsync, bool fullscreen)
+    {
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            log.Error("The window could not be opened (no usable OpenGL 3.3 display).");
-            return 1;
+            engine.Log.Error("The window could not be opened (no usable OpenGL 3.3 display).");
+            return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; it never closes the window.
         SetIcon(engine);
         if (!GlfwEvents.Install())
-            log.Info($"Input is sampled once a frame (a press and release inside one frame are lost): {GlfwEvents.FailureReason}.");
+            engine.Log.Info($"Input is sampled once a frame (a press and release inside one frame are lost): {GlfwEvents.FailureReason}.");
         Raylib.SetWindowMinSize(240, 320);
         FitToMonitor(options.Width, options.Height);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        return true;
+    }
 
-        var text = new TextDrawer(engine.Resources.ContentRoot, log, fontWork.GetAwaiter().GetResult());
-        var scene = new SceneRenderer(engine, text);
-        var ui = new UIRenderer(engine, text);
-        var input = new DesktopInput(engine);
-        RaylibAudioDevice? sound = null;
-        bool soundJoined = false;
-        var stats = new FrameStats();
-        var letterbox = new Letterbox();
-        var pendingShots = new List<(int Frame, string Path)>(options.Screenshots);
+    /// <summary>
+    /// The open window's frames: each one paces itself, follows the window's size and focus, lets
+    /// the sound join once it is ready, runs the engine's frame with the window's own keys, draws,
+    /// and counts its figures; at the end it shuts the window down.
+    /// </summary>
+    sealed class WindowLoop
+    {
+        readonly Engine engine;
+        readonly DesktopOptions options;
+        readonly Task<RaylibAudioDevice?> soundWork;
+        readonly bool pauseOnFocusLoss;
+        readonly TextDrawer text;
+        readonly SceneRenderer scene;
+        readonly UIRenderer ui;
+        readonly DesktopInput input;
+        readonly Letterbox letterbox = new();
+        readonly List<(int Frame, string Path)> pendingShots;
+        readonly Stopwatch clock = Stopwatch.StartNew();
+        readonly Action<string> apply;
+        RaylibAudioDevice? sound;
+        bool soundJoined;
         int targetFps = -1;
-        int frames = 0;
-        bool seenFocus = false, focused = true;
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        Action<string> apply = key => ApplySetting(engine, key, options.Bench);
+        int frames;
+        bool seenFocus, focused = true;
+        double last;
 
-        try
+        public FrameStats Stats { get; } = new();
+
+        public WindowLoop(Engine engine, DesktopOptions options, FontAtlas? font, Task<RaylibAudioDevice?> soundWork, bool pauseOnFocusLoss)
         {
-            build.GetAwaiter().GetResult();
-            UpdateScreenSize(engine);
-            // Settings changed in the game (the settings screen, F11) apply to the window at once.
-            engine.Settings.Changed += apply;
-
-            while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested && (options.MaxFrames is not int max || frames < max))
-            {
-                // ---- update
-                double frameStart = clock.Elapsed.TotalSeconds;
-                float dt = (float)(frameStart - last);
-                last = frameStart;
-                int wanted = options.Bench ? 0 : Math.Max(0, engine.Time.TargetFrameRate);
-                if (wanted != targetFps) { Raylib.SetTargetFPS(wanted); targetFps = wanted; }
-                (int windowWidth, int windowHeight, ViewRect view) = UpdateScreenSize(engine);
-                int width = view.Width, height = view.Height;
-
-                // Raylib only flags focus; the change is turned into the focus hook here. Some
-                // window systems (a bare X server) never report focus at all: then there is
-                // nothing to lose.
-                bool nowFocused = Raylib.IsWindowFocused();
-                if (nowFocused) seenFocus = true;
-                if (seenFocus && nowFocused != focused && !options.KeepFocus)
-                {
-                    focused = nowFocused;
-                    if (!focused) input.Cancel();
-                    engine.App.SetFocus(focused);
-                }
-                bool paused = pauseOnFocusLoss && seenFocus && !focused;
-
-                if (!soundJoined && frames > 0 && soundWork.IsCompleted) (sound, soundJoined) = (AttachSound(engine, soundWork), true);
-                options.BeforeFrame?.Invoke(engine, frames);
-                long cpuStart = Stopwatch.GetTimestamp();
-                if (!paused)
-                {
-                    input.Poll(dt, view);
-                    engine.Frame(options.FrameLength?.Invoke(dt) ?? dt);
-                    if (engine.Input.GetKeyDown(Key.F11))
-                        SettingsFile.Change(engine, InputSettings.Fullscreen, !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
-                    if (input.AltF4)
-                    {
-                        log.Info("Alt+F4: the game ends.");
-                        engine.App.Quit();
-                    }
-                }
-                else
-                {
-                    input.Discard();
-                    // The game's frame (and with it the sound's) is skipped, but the stream still
-                    // plays: it is fed the held mix, which eases out and then stays silent instead of
-                    // breaking off where its last buffer ran out.
-                    sound?.Update();
-                }
-                scene.Prepare(width, height);
-                double cpuMs = Stopwatch.GetElapsedTime(cpuStart).TotalMilliseconds;
-
-                // ---- draw: the frame in view pixels into the letterbox, then the letterbox into the window
-                letterbox.Begin(view);
-                text.BeginFrame();
-                scene.Draw(width, height);
-                ui.Draw(width, height);
-                DrawEdgeGlow(engine, width, height);
-                DrawMuteBadge(engine, width, height);
-                letterbox.End(view.HasBars(windowWidth, windowHeight));
-                Raylib.BeginDrawing();
-                letterbox.Present(view, windowWidth, windowHeight);
-                frames++;
-                TakeScreenshots(pendingShots, frames, log);
-                Raylib.EndDrawing();
-                options.AfterFrame?.Invoke(engine, paused);
-
-                if (frames == 1)
-                {
-                    stats.FirstFrameSeconds = options.StartTime?.Elapsed.TotalSeconds ?? clock.Elapsed.TotalSeconds;
-                    log.Info($"First frame drawn {stats.FirstFrameSeconds * 1000:F0} ms after start.");
-                }
-                stats.Add((clock.Elapsed.TotalSeconds - frameStart) * 1000, cpuMs, scene.DrawCalls + 1);
-                if (paused) Thread.Sleep(50);
-            }
-            foreach (var (frame, path) in pendingShots)
-                log.Warning($"Screenshot of frame {frame} ({path}) was not taken: the run ended after {frames} frames.");
+            this.engine = engine;
+            this.options = options;
+            this.soundWork = soundWork;
+            this.pauseOnFocusLoss = pauseOnFocusLoss;
+            text = new TextDrawer(engine.Resources.ContentRoot, engine.Log, font);
+            scene = new SceneRenderer(engine, text);
+            ui = new UIRenderer(engine, text);
+            input = new DesktopInput(engine);
+            pendingShots = new List<(int Frame, string Path)>(options.Screenshots);
+            last = clock.Elapsed.TotalSeconds;
+            apply = key => ApplySetting(engine, key, options.Bench);
         }
-        finally
+
+        /// <summary>Takes the built scene's screen size, and from now on applies settings changed in the game (the settings screen, the fullscreen key) to the window at once.</summary>
+        public void Start()
         {
-            // ---- shut-down
+            UpdateScreenSize(engine);
+            engine.Settings.Changed += apply;
+        }
+
+        public bool Continues => !Raylib.WindowShouldClose() && !engine.App.QuitRequested && (options.MaxFrames is not int max || frames < max);
+
+        public void RunFrame()
+        {
+            // ---- update
+            double frameStart = clock.Elapsed.TotalSeconds;
+            float dt = (float)(frameStart - last);
+            last = frameStart;
+            PaceFrameRate();
+            (int windowWidth, int windowHeight, ViewRect view) = UpdateScreenSize(engine);
+            bool paused = FollowFocus();
+            if (!soundJoined && frames > 0 && soundWork.IsCompleted) (sound, soundJoined) = (AttachSound(engine, soundWork), true);
+            options.BeforeFrame?.Invoke(engine, frames);
+            long cpuStart = Stopwatch.GetTimestamp();
+            if (!paused) Update(dt, view);
+            else
+            {
+                input.Discard();
+                // The game's frame (and with it the sound's) is skipped, but the stream still
+                // plays: it is fed the held mix, which eases out and then stays silent instead of
+                // breaking off where its last buffer ran out.
+                sound?.Update();
+            }
+            scene.Prepare(view.Width, view.Height);
+            double cpuMs = Stopwatch.GetElapsedTime(cpuStart).TotalMilliseconds;
+
+            // ---- draw
+            Draw(view, windowWidth, windowHeight);
+            options.AfterFrame?.Invoke(engine, paused);
+            Measure(frameStart, cpuMs);
+            if (paused) Thread.Sleep(50);
+        }
+
+        void PaceFrameRate()
+        {
+            int wanted = options.Bench ? 0 : Math.Max(0, engine.Time.TargetFrameRate);
+            if (wanted != targetFps) { Raylib.SetTargetFPS(wanted); targetFps = wanted; }
+        }
+
+        /// <summary>
+        /// Raylib only flags focus; the change is turned into the focus hook here. Some window
+        /// systems (a bare X server) never report focus at all: then there is nothing to lose.
+        /// Gives whether the window holds the game this frame (focus lost, with pause on focus loss).
+        /// </summary>
+        bool FollowFocus()
+        {
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused) seenFocus = true;
+            if (seenFocus && nowFocused != focused && !options.KeepFocus)
+            {
+                focused = nowFocused;
+                if (!focused) input.Cancel();
+                engine.App.SetFocus(focused);
+            }
+            return pauseOnFocusLoss && seenFocus && !focused;
+        }
+
+        /// <summary>The frame's input, the engine's frame, then the window's own keys: fullscreen and Alt+F4.</summary>
+        void Update(float dt, ViewRect view)
+        {
+            input.Poll(dt, view);
+            engine.Frame(options.FrameLength?.Invoke(dt) ?? dt);
+            if (engine.Input.Bindings.Pressed(engine.Input, KeyAction.Fullscreen))
+                SettingsFile.Change(engine, InputSettings.Fullscreen, !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+            if (input.AltF4)
+            {
+                engine.Log.Info("Alt+F4: the game ends.");
+                engine.App.Quit();
+            }
+        }
+
+        /// <summary>The frame in view pixels into the letterbox, then the letterbox into the window; screenshots are read before the swap.</summary>
+        void Draw(ViewRect view, int windowWidth, int windowHeight)
+        {
+            int width = view.Width, height = view.Height;
+            letterbox.Begin(view);
+            text.BeginFrame();
+            scene.Draw(width, height);
+            ui.Draw(width, height);
+            DrawEdgeGlow(engine, width, height);
+            DrawMuteBadge(engine, width, height);
+            letterbox.End(view.HasBars(windowWidth, windowHeight));
+            Raylib.BeginDrawing();
+            letterbox.Present(view, windowWidth, windowHeight);
+            frames++;
+            TakeScreenshots(pendingShots, frames, engine.Log);
+            Raylib.EndDrawing();
+        }
+
+        void Measure(double frameStart, double cpuMs)
+        {
+            if (frames == 1)
+            {
+                Stats.FirstFrameSeconds = options.StartTime?.Elapsed.TotalSeconds ?? clock.Elapsed.TotalSeconds;
+                engine.Log.Info($"First frame drawn {Stats.FirstFrameSeconds * 1000:F0} ms after start.");
+            }
+            Stats.Add((clock.Elapsed.TotalSeconds - frameStart) * 1000, cpuMs, scene.DrawCalls + 1);
+        }
+
+        public void WarnOfScreenshotsNotTaken()
+        {
+            foreach (var (frame, path) in pendingShots)
+                engine.Log.Warning($"Screenshot of frame {frame} ({path}) was not taken: the run ended after {frames} frames.");
+        }
+
+        // ---- shut-down
+        public void ShutDown(bool built)
+        {
             letterbox.Dispose();
             engine.Settings.Changed -= apply;
-            log.Notice(Raylib.WindowShouldClose() ? $"The window was closed after {frames} frames." : $"The game ended after {frames} frames.");
+            engine.Log.Notice(Raylib.WindowShouldClose() ? $"The window was closed after {frames} frames." : $"The game ended after {frames} frames.");
             ui.Dispose();
             scene.Dispose();
             text.Dispose();
             GlfwEvents.Uninstall();
             // A run that ended before the sound was ready still loads it, so that every window run
             // reports its sound (or its warning) once.
-            if (!soundJoined && build.IsCompletedSuccessfully) sound = AttachSound(engine, soundWork);
+            if (!soundJoined && built) sound = AttachSound(engine, soundWork);
             engine.Audio.Detach();
             sound?.Dispose();
             Raylib.CloseWindow();
         }
-        if (options.Bench) Console.WriteLine(stats.Report());
-        options.Finished?.Invoke(stats);
-        return 0;
     }
 
     /// <summary>Waits for the sound worker and hands its device to the game; null when there is none.</summary>

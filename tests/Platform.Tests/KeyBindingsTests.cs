@@ -9,6 +9,7 @@ public class KeyBindingsTests
     [InlineData("keys.right", "", KeyAction.Right, "Right,D")]
     [InlineData("keys.right", "7", KeyAction.Right, "Right,D")] // a number is not a key name
     [InlineData("keys.tap", "T, digit1, Comma", KeyAction.Tap, "T,Digit1,Comma")] // any letter, digit or punctuation key
+    [InlineData("keys.fullscreen", "F12", KeyAction.Fullscreen, "F12")] // the window's fullscreen key is bound like the rest
     public void Key_settings_bind_their_keys_and_a_bad_list_reads_as_the_default(string key, string value, KeyAction action, string expected)
     {
         var settings = new Settings();
@@ -40,6 +41,7 @@ public class KeyBindingsTests
     [InlineData("keys.tap", "P")] // the tap key on a pause key: a keys-only player could never tap
     [InlineData("keys.mute", "M,Space")]
     [InlineData("keys.left", "Right")]
+    [InlineData("keys.fullscreen", "M")]
     public void A_key_bound_to_two_actions_in_the_settings_is_one_warning_and_every_binding_its_default(string key, string value)
     {
         var settings = new Settings();

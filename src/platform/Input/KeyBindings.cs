@@ -1,11 +1,11 @@
 namespace TressRun.Platform;
 
 /// <summary>What a bound key does in the game.</summary>
-public enum KeyAction { Left, Right, Tap, Pause, Mute }
+public enum KeyAction { Left, Right, Tap, Pause, Mute, Fullscreen }
 
 /// <summary>
 /// Which keys do what, from the settings <c>keys.left</c>, <c>keys.right</c>, <c>keys.tap</c>,
-/// <c>keys.pause</c> and <c>keys.mute</c>: each a comma-separated list of key names ("Left,A"); a list with a name that
+/// <c>keys.pause</c>, <c>keys.mute</c> and <c>keys.fullscreen</c>: each a comma-separated list of key names ("Left,A"); a list with a name that
 /// is not a key reads as the setting's default (with the settings' warning).
 /// </summary>
 public sealed class KeyBindings
@@ -17,6 +17,7 @@ public sealed class KeyBindings
         (KeyAction.Tap, InputSettings.Tap),
         (KeyAction.Pause, InputSettings.Pause),
         (KeyAction.Mute, InputSettings.Mute),
+        (KeyAction.Fullscreen, InputSettings.FullscreenKey),
     ];
 
     readonly Key[][] keys = new Key[Table.Length][];

@@ -105,6 +105,7 @@ public static class MenuUI
         KeyAction.Tap => "Tap",
         KeyAction.Pause => "Pause",
         KeyAction.Mute => "Mute key",
+        KeyAction.Fullscreen => "Fullscreen key",
         _ => action.ToString(),
     };
 
