@@ -35,6 +35,7 @@ public class SoundGenTests
             // The committed files are what the tool makes from its default seed.
             foreach (string name in new[] { "cut", "roll" })
                 Assert.Equal(File.ReadAllBytes(Path.Combine(RepoRoot(), "content", AudioCues.EffectFile(name))), first[name]);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(RepoRoot(), "content", AudioCues.MusicFile("club"))), first["club"]);
         }
         finally
         {
