@@ -68,23 +68,51 @@ public sealed class RunFeedbackTests
     }
 
     [Fact]
-    public void A_cut_drops_a_lock_that_falls_to_the_road_where_the_piece_lies_and_is_gone_within_the_second()
+    public void A_cut_drops_a_lock_that_falls_to_the_road_where_the_piece_lies_is_gone_within_the_second_and_shakes_the_counter()
     {
         using var run = new RunFixture(stage: 3);
-        TressRun.Game.Hair.Saw saw = run.Manager.objswasList.Select(t => t.GameObject).First(g => g.ActiveSelf).GetComponentInChildren<TressRun.Game.Hair.Saw>()!;
-        var at = new Vector3(1.5f, 0.6f, 140f);
-        saw.InstantiateCutHair(at);
+        run.PressStart();
         run.Host.Frame();
-        FallingLock lockDrawn = run.Engine.FindObjectsOfType<FallingLock>().Single();
-        Assert.True(lockDrawn.holder!.ActiveSelf);
+        TressRun.Game.Hair.Saw saw = run.Manager.objswasList.Select(t => t.GameObject).First(g => g.ActiveSelf).GetComponentInChildren<TressRun.Game.Hair.Saw>()!;
+        TressRun.Game.Hair.HairParts segment = run.Hub.hairMaterials[0].hairParts[6]!;
+        Transform badge = run.Hub.manCount!.Transform.Parent!;
+        Vector3 rest = badge.LocalPosition;
+        saw.OnTriggerEnter(segment.GameObject.GetComponent<Collider>()!);
+        Vector3 at = new(segment.Transform.Position.X, 0.6f, segment.Transform.Position.Z);
+        run.Host.Frame();
+        FallingLock lockDrawn = run.Engine.FindObjectsOfType<FallingLock>().Single(l => l.holder!.ActiveSelf);
         float top = lockDrawn.bones[0].Position.Y;
         Assert.True(top > 1.5f, "the lock starts at the blade's height");
         Assert.Equal(at.X, lockDrawn.bones[0].Position.X, 3);
         Assert.Equal(at.Z, lockDrawn.bones[0].Position.Z, 3);
-        run.Host.RunFrames(40);
+        run.Host.RunFrames(4);
+        Assert.NotEqual(rest.X, badge.LocalPosition.X);
+        run.Host.RunFrames(36);
         Assert.All(lockDrawn.bones, b => Assert.InRange(b.Position.Y, 0f, 0.2f));
         Assert.All(lockDrawn.bones, b => Assert.InRange(Vector2.Distance(new(b.Position.X, b.Position.Z), new(at.X, at.Z)), 0f, 2.2f));
+        Assert.Equal(rest, badge.LocalPosition);
         run.Host.RunFrames(25);
-        Assert.False(lockDrawn.holder.ActiveSelf);
+        Assert.False(lockDrawn.holder!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_won_fight_shows_a_clash_between_each_pair_while_it_lasts_and_none_after()
+    {
+        using var run = new RunFixture(stage: 3);
+        run.PressStart();
+        EnemyWoman rival = run.Manager.objwomanList.Select(t => t.GameObject).First(g => g.ActiveSelf).GetComponent<EnemyWoman>()!;
+        List<ObjectMan> men = run.Collect(rival.maxManCount + 1);
+        // Stand her and her crowd just short of the rival.
+        Vector3 near = rival.Transform.Position - new Vector3(0, 0, 8);
+        run.Runner.Transform.Position = near;
+        foreach (ObjectMan m in men) m.Transform.Position = near - m.pos + new Vector3(0, 0, -3);
+        Assert.True(run.Host.RunUntil(() => BattleManager.instance!.isBattle, maxSeconds: 2));
+        var stars = run.Engine.Find("RunFeedback")!.Transform.Children.Where(t => t.Name.StartsWith("Clash")).Select(t => t.GameObject).ToList();
+        run.Host.RunFrames(50);
+        Assert.True(BattleManager.instance!.isBattle);
+        Assert.Equal(rival.maxManCount, stars.Count(g => g.ActiveSelf));
+        Assert.True(run.Host.RunUntil(() => !BattleManager.instance!.isBattle, maxSeconds: 2));
+        run.Host.Frame();
+        Assert.DoesNotContain(stars, g => g.ActiveSelf);
     }
 }
