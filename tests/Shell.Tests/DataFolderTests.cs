@@ -61,11 +61,14 @@ public sealed class DataFolderTests
         File.WriteAllText(prefs + ".bak", """{"version":1,"ints":{"stage":8},"strings":{}}""");
         string[]? launcher = null;
         var env = new Dictionary<string, string>();
+        string game = typeof(TressRun.Program).Assembly.Location;
         if (GameProcess.IsRoot)
         {
             // Root reads every file: the game runs as "nobody", and prefs.json stays root's, 0600,
-            // as one run under sudo leaves it.
+            // as one run under sudo leaves it. Nobody runs a copy of the game in the work folder,
+            // since the build may lie below a folder only root may enter.
             File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            game = GameProcess.CopyGameTo(Path.Combine(work, "game"));
             foreach (string p in new[] { work, data, prefs + ".bak" }) Chown(p, 65534);
             launcher = ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"];
             env["HOME"] = work;
@@ -73,7 +76,7 @@ public sealed class DataFolderTests
         }
         else File.SetUnixFileMode(prefs, UnixFileMode.None);
         byte[] before = File.ReadAllBytes(prefs);
-        GameRun r = GameProcess.Run(work, TimeSpan.FromSeconds(60), env, launcher, "--headless", "--scene", "GameScene", "--stage", "12", "--frames", "60", "--data-dir", data, "--quiet");
+        GameRun r = GameProcess.RunCopy(work, TimeSpan.FromSeconds(60), env, launcher, game, ["--headless", "--scene", "GameScene", "--stage", "12", "--frames", "60", "--data-dir", data, "--quiet"]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
         Assert.Contains($"Preferences file {prefs} cannot be read (no permission); it is left as it is, and this run keeps its preferences in memory only", r.Err);
         Assert.Equal(before, File.ReadAllBytes(prefs));

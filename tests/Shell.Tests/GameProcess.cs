@@ -18,8 +18,19 @@ public static class GameProcess
     /// arguments before "dotnet", as setpriv to run it as another user).
     /// </summary>
     public static GameRun Run(string workDir, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, string[]? launcher, params string[] args)
+        => RunCopy(workDir, timeout, environment, launcher, typeof(TressRun.Program).Assembly.Location, args);
+
+    /// <summary>Starts the game and returns at once (its output is redirected; the caller reads or ignores it and ends the process).</summary>
+    public static Process Start(string workDir, IReadOnlyDictionary<string, string>? environment, string[]? launcher, params string[] args)
+        => Start(workDir, environment, launcher, typeof(TressRun.Program).Assembly.Location, args);
+
+    /// <summary>
+    /// As <see cref="Run(string, TimeSpan, IReadOnlyDictionary{string, string}?, string[]?, string[])"/>,
+    /// running the game at <paramref name="game"/> (a copy made by <see cref="CopyGameTo"/>) instead of the build's.
+    /// </summary>
+    public static GameRun RunCopy(string workDir, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, string[]? launcher, string game, string[] args)
     {
-        using Process p = Start(workDir, environment, launcher, args);
+        using Process p = Start(workDir, environment, launcher, game, args);
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
@@ -30,10 +41,24 @@ public static class GameProcess
         return new GameRun(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>Starts the game and returns at once (its output is redirected; the caller reads or ignores it and ends the process).</summary>
-    public static Process Start(string workDir, IReadOnlyDictionary<string, string>? environment, string[]? launcher, params string[] args)
+    /// <summary>
+    /// Copies the built game (its folder, content included) into <paramref name="folder"/> and returns
+    /// the copy's entry assembly. A test that runs the game as another user needs a copy that user can
+    /// reach: the build may sit below a folder only its owner may enter (a clone in a 0700 temp folder).
+    /// </summary>
+    public static string CopyGameTo(string folder)
     {
         string game = typeof(TressRun.Program).Assembly.Location;
+        string from = Path.GetDirectoryName(game)!;
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(folder, Path.GetRelativePath(from, dir)));
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(folder, Path.GetRelativePath(from, file)));
+        return Path.Combine(folder, Path.GetFileName(game));
+    }
+
+    static Process Start(string workDir, IReadOnlyDictionary<string, string>? environment, string[]? launcher, string game, string[] args)
+    {
         var psi = new ProcessStartInfo(launcher is { Length: > 0 } ? launcher[0] : "dotnet")
         {
             WorkingDirectory = workDir,
