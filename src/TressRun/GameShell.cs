@@ -45,101 +45,32 @@ public sealed class GameShell
     public int Run()
     {
         string dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
-        // The console shows the game's start line, warnings and errors; --verbose every line (the
-        // access report's and the parts' debug lines), --quiet only warnings and errors. log.txt keeps every line.
-        var log = new DebugLog
-        {
-            ConsoleLevel = options.Quiet ? LogLevel.Warning : LogLevel.Info,
-            ConsoleInfo = options.Verbose,
-            CaptureLimit = 1000,
-            FileHeader = $"Tress Run {GameVersion} log ({DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC)",
-        };
+        DebugLog log = MakeLog();
         // One game writes a data folder's stores; a second one on the same folder keeps them in memory.
         using DataFolderLock folderLock = DataFolderLock.Take(dataDir);
-        var settings = new Settings();
         string contentRoot = Resources.DefaultContentRoot;
-        // The settings' warnings wait for the engine's log, so that they reach log.txt too.
-        settings.LoadFile(Path.Combine(contentRoot, "settings.json"));
-        SettingsFile.LoadPlayerFile(settings, Path.Combine(dataDir, SettingsFile.FileName), writable: !folderLock.HeldElsewhere);
-        foreach (var kv in options.Sets) settings.Set(kv.Key, kv.Value, Settings.CommandLineSource);
-
+        Settings settings = ReadSettings(contentRoot, dataDir, folderLock);
         IClock clock = Replay != null ? new ManualClock { Now = Replay.Header.Clock }
             : options.Headless && !options.Realtime ? new ManualClock() : new StopwatchClock();
         // Real time reads the same all through a frame, so that a recorded run replays exactly.
         var frameClock = new FrameClock(clock);
         string? prefsAtStart = Replay == null ? ReplaySession.ReadPrefs(dataDir) : null;
-        var engine = new Engine(new EngineOptions
-        {
-            DataDir = dataDir,
-            ContentRoot = contentRoot,
-            Seed = options.Seed,
-            Clock = frameClock,
-            Settings = settings,
-            Log = log,
-            SharedDataFolder = folderLock.HeldElsewhere,
-        });
-        if (folderLock.HeldElsewhere)
-            log.Warning($"Data folder {dataDir} is in use by another Tress Run (it holds {Path.Combine(dataDir, DataFolderLock.FileName)}): this run keeps its preferences and settings in memory and writes neither {Preferences.FileName} nor {SettingsFile.FileName}.");
-        else if (folderLock.Problem != null)
-            log.Info($"Data folder {dataDir}: its lock could not be taken ({folderLock.Problem}); this run goes on as its only game.");
-        TempCleanup.Run(log);
-        Engine = engine;
-        engine.App.Version = GameVersion;
-        var report = new RunReport();
-        engine.Services.Set(report);
-        // The game's screen is its portrait view, whatever the window's shape (the window keeps it up to date).
-        var view = TressRun.Desktop.ViewRect.Fit(options.Width, options.Height);
-        engine.App.ScreenWidth = view.Width;
-        engine.App.ScreenHeight = view.Height;
-        ApplyPlatformSetting(engine);
-        EngineReady?.Invoke(engine);
-        engine.Scenes.SceneLoaded += scene =>
-        {
-            scenes.Add((scene.Name, engine.Time.TimeAsDouble));
-            log.Info(string.Create(CultureInfo.InvariantCulture, $"Scene '{scene.Name}' loaded at {engine.Time.TimeAsDouble:0.00} s."));
-        };
-        if (options.Levels is int maxLevels)
-            report.LevelAdded += _ => { if (report.Levels.Count >= maxLevels) engine.App.Quit(); };
+        Engine engine = MakeEngine(dataDir, contentRoot, settings, frameClock, log, folderLock);
+        RunReport report = PrepareRun(engine);
 
         int exit = 0;
         var outputs = new RunOutputs();
         outputs.Attach(log);
         FrameTrace? trace = options.TracePath != null ? FrameTrace.Open(options.TracePath, outputs) : null;
-        // --audio-out: the game's mixer plays into a file, frame by frame, instead of a sound card.
-        AudioRecorder? sound = null;
-        if (options.AudioOutPath != null)
-        {
-            sound = AudioRecorder.Open(engine.Audio, options.AudioOutPath, out string? soundError);
-            if (sound == null) outputs.Failed("--audio-out", options.AudioOutPath, soundError ?? "it cannot be opened");
-        }
+        AudioRecorder? sound = OpenAudioOut(engine, outputs);
         ReplaySession.Recording? recording = null;
         ReplayPlayer? player = null;
         QuitSignals signals = QuitSignals.Listen(engine);
         try
         {
-            var launch = new LaunchOptions
-            {
-                // A replay keeps the kit's behaviour of the run it repeats, in a window or not.
-                Headless = Replay?.Header.Headless ?? options.Headless,
-                Autoplay = options.Autoplay,
-                Stage = options.Stage,
-            };
-            SceneCatalog.Install(engine, launch);
-            string first = options.Scene ?? SceneCatalog.DefaultFirstScene;
-            if (!engine.Scenes.IsRegistered(first))
-            {
-                Console.Error.WriteLine($"TressRun: unknown scene '{first}'. Scenes: {string.Join(", ", engine.Scenes.Names)}.");
-                return CommandLine.ExitCode;
-            }
+            if (InstallScenes(engine) is not string first) return CommandLine.ExitCode;
             log.Notice($"Tress Run {GameVersion} starting: scene {first}, seed {options.Seed}, platform {engine.App.Platform}, data {dataDir}");
-            if (Replay != null)
-            {
-                // A replay is a stranger's file: it sends nothing, wherever its header points.
-                engine.Services.Set<IWebRequests>(new TressRun.Platform.StandIns.NowhereWebRequests(engine));
-                foreach (string note in ReplayNotes) log.Notice(note);
-                player = new ReplayPlayer(engine, frameClock, Replay);
-            }
-            else recording = ReplaySession.Record(engine, frameClock, options, first, prefsAtStart, dataDir, Path.Combine(contentRoot, "settings.json"), outputs);
+            (recording, player) = RecordOrReplay(engine, frameClock, first, prefsAtStart, dataDir, contentRoot, outputs);
             if (options.Headless) RunHeadless(engine, clock, first, trace, player, sound);
             else exit = RunDesktop(engine, first, trace, player, sound);
             if (Replay?.Stopped is string stopped && player != null && player.Done)
@@ -163,17 +94,127 @@ public sealed class GameShell
         }
         finally
         {
-            trace?.Dispose();
-            sound?.Dispose();
-            if (sound?.Error is string soundError) outputs.Failed("--audio-out", options.AudioOutPath!, soundError);
-            else if (sound != null) log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Sound written to {options.AudioOutPath}: {sound.Samples / (double)Mixer.Rate:0.00} s; the limiter took more than 1 dB off {sound.Mixer.Limiter.Limited / (double)Math.Max(1, sound.Mixer.Limiter.Samples):P1} of it, at most {-20 * Math.Log10(sound.Mixer.Limiter.LeastGain):0.0} dB."));
-            recording?.Dispose();
-            player?.Dispose();
-            WriteReport(engine, report, outputs);
-            engine.Dispose();
+            CloseRun(engine, report, outputs, trace, sound, recording, player);
         }
         return outputs.Finish(exit);
+    }
+
+    /// <summary>
+    /// The run's log. The console shows the game's start line, warnings and errors; --verbose every
+    /// line (the access report's and the parts' debug lines), --quiet only warnings and errors.
+    /// log.txt keeps every line.
+    /// </summary>
+    DebugLog MakeLog() => new()
+    {
+        ConsoleLevel = options.Quiet ? LogLevel.Warning : LogLevel.Info,
+        ConsoleInfo = options.Verbose,
+        CaptureLimit = 1000,
+        FileHeader = $"Tress Run {GameVersion} log ({DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC)",
+    };
+
+    /// <summary>The build's settings, then the player's, then --set, later ones winning.</summary>
+    Settings ReadSettings(string contentRoot, string dataDir, DataFolderLock folderLock)
+    {
+        var settings = new Settings();
+        // The settings' warnings wait for the engine's log, so that they reach log.txt too.
+        settings.LoadFile(Path.Combine(contentRoot, "settings.json"));
+        SettingsFile.LoadPlayerFile(settings, Path.Combine(dataDir, SettingsFile.FileName), writable: !folderLock.HeldElsewhere);
+        foreach (var kv in options.Sets) settings.Set(kv.Key, kv.Value, Settings.CommandLineSource);
+        return settings;
+    }
+
+    Engine MakeEngine(string dataDir, string contentRoot, Settings settings, FrameClock frameClock, DebugLog log, DataFolderLock folderLock)
+    {
+        var engine = new Engine(new EngineOptions
+        {
+            DataDir = dataDir,
+            ContentRoot = contentRoot,
+            Seed = options.Seed,
+            Clock = frameClock,
+            Settings = settings,
+            Log = log,
+            SharedDataFolder = folderLock.HeldElsewhere,
+        });
+        if (folderLock.HeldElsewhere)
+            log.Warning($"Data folder {dataDir} is in use by another Tress Run (it holds {Path.Combine(dataDir, DataFolderLock.FileName)}): this run keeps its preferences and settings in memory and writes neither {Preferences.FileName} nor {SettingsFile.FileName}.");
+        else if (folderLock.Problem != null)
+            log.Info($"Data folder {dataDir}: its lock could not be taken ({folderLock.Problem}); this run goes on as its only game.");
+        TempCleanup.Run(log);
+        Engine = engine;
+        engine.App.Version = GameVersion;
+        return engine;
+    }
+
+    /// <summary>The run report, the game's screen, the platform, and the listeners that note scene loads and end the run after --levels results.</summary>
+    RunReport PrepareRun(Engine engine)
+    {
+        var report = new RunReport();
+        engine.Services.Set(report);
+        // The game's screen is its portrait view, whatever the window's shape (the window keeps it up to date).
+        var view = TressRun.Desktop.ViewRect.Fit(options.Width, options.Height);
+        engine.App.ScreenWidth = view.Width;
+        engine.App.ScreenHeight = view.Height;
+        ApplyPlatformSetting(engine);
+        EngineReady?.Invoke(engine);
+        engine.Scenes.SceneLoaded += scene =>
+        {
+            scenes.Add((scene.Name, engine.Time.TimeAsDouble));
+            engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Scene '{scene.Name}' loaded at {engine.Time.TimeAsDouble:0.00} s."));
+        };
+        if (options.Levels is int maxLevels)
+            report.LevelAdded += _ => { if (report.Levels.Count >= maxLevels) engine.App.Quit(); };
+        return report;
+    }
+
+    /// <summary>--audio-out: the game's mixer plays into a file, frame by frame, instead of a sound card.</summary>
+    AudioRecorder? OpenAudioOut(Engine engine, RunOutputs outputs)
+    {
+        if (options.AudioOutPath == null) return null;
+        AudioRecorder? sound = AudioRecorder.Open(engine.Audio, options.AudioOutPath, out string? soundError);
+        if (sound == null) outputs.Failed("--audio-out", options.AudioOutPath, soundError ?? "it cannot be opened");
+        return sound;
+    }
+
+    /// <summary>Registers the scenes and gives the first one, or null (with the message) when there is no such scene.</summary>
+    string? InstallScenes(Engine engine)
+    {
+        var launch = new LaunchOptions
+        {
+            // A replay keeps the kit's behaviour of the run it repeats, in a window or not.
+            Headless = Replay?.Header.Headless ?? options.Headless,
+            Autoplay = options.Autoplay,
+            Stage = options.Stage,
+        };
+        SceneCatalog.Install(engine, launch);
+        string first = options.Scene ?? SceneCatalog.DefaultFirstScene;
+        if (engine.Scenes.IsRegistered(first)) return first;
+        Console.Error.WriteLine($"TressRun: unknown scene '{first}'. Scenes: {string.Join(", ", engine.Scenes.Names)}.");
+        return null;
+    }
+
+    /// <summary>Plays the replay (--replay), or else records the run.</summary>
+    (ReplaySession.Recording? Recording, ReplayPlayer? Player) RecordOrReplay(Engine engine, FrameClock frameClock, string first, string? prefsAtStart, string dataDir, string contentRoot, RunOutputs outputs)
+    {
+        if (Replay == null)
+            return (ReplaySession.Record(engine, frameClock, options, first, prefsAtStart, dataDir, Path.Combine(contentRoot, "settings.json"), outputs), null);
+        // A replay is a stranger's file: it sends nothing, wherever its header points.
+        engine.Services.Set<IWebRequests>(new TressRun.Platform.StandIns.NowhereWebRequests(engine));
+        foreach (string note in ReplayNotes) engine.Log.Notice(note);
+        return (null, new ReplayPlayer(engine, frameClock, Replay));
+    }
+
+    /// <summary>Closes the run's files, writes its report and lets the engine go.</summary>
+    void CloseRun(Engine engine, RunReport report, RunOutputs outputs, FrameTrace? trace, AudioRecorder? sound, ReplaySession.Recording? recording, ReplayPlayer? player)
+    {
+        trace?.Dispose();
+        sound?.Dispose();
+        if (sound?.Error is string soundError) outputs.Failed("--audio-out", options.AudioOutPath!, soundError);
+        else if (sound != null) engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Sound written to {options.AudioOutPath}: {sound.Samples / (double)Mixer.Rate:0.00} s; the limiter took more than 1 dB off {sound.Mixer.Limiter.Limited / (double)Math.Max(1, sound.Mixer.Limiter.Samples):P1} of it, at most {-20 * Math.Log10(sound.Mixer.Limiter.LeastGain):0.0} dB."));
+        recording?.Dispose();
+        player?.Dispose();
+        WriteReport(engine, report, outputs);
+        engine.Dispose();
     }
 
     void ApplyPlatformSetting(Engine engine)
