@@ -107,7 +107,7 @@ public sealed class FrameTrace : IDisposable
         Vector3 body = player != null ? player.Transform.DrawnPosition : Vector3.Zero;
         HairManager? hub = HairManager.instance;
         int crowd = hub?.man.Count ?? 0;
-        bool paused = hostPaused || !(engine.Time.TimeScale > 0f);
+        bool paused = hostPaused || engine.Time.IsPaused;
         float aspect = engine.App.ScreenWidth / (float)Math.Max(1, engine.App.ScreenHeight);
         Framing framing = cam != null && player != null
             ? Measure(cam, aspect, body, PlayerBuilder.StandingHeight, hub?.man ?? noMen, CrowdBuilder.HipHeight)

@@ -154,7 +154,7 @@ public sealed class AdsTests : IDisposable
         });
         ads.CompleteInit();
         host.RunFrames(1); // Start stamps the clock
-        host.Engine.Time.TimeScale = 0f; // a paused game: the interval still runs out
+        host.Engine.Time.SetTimeScale(0f); // a paused game: the interval still runs out
         double start = gate.lastShown;
         host.Clock.Now = start + after;
         host.Engine.RunOnMainThread(() => { });

@@ -155,7 +155,7 @@ public class AudioTests
 
         switch (cause)
         {
-            case "time scale 0": e.Time.TimeScale = 0; break;
+            case "time scale 0": e.Time.SetTimeScale(0); break;
             case "focus lost": e.App.SetFocus(false); break;
             default: ad!.ShowFullScreen("Ad", 0, null, () => { }); break;
         }
@@ -174,7 +174,7 @@ public class AudioTests
 
         switch (cause)
         {
-            case "time scale 0": e.Time.TimeScale = 1; break;
+            case "time scale 0": e.Time.SetTimeScale(1); break;
             case "focus lost": e.App.SetFocus(true); break;
             default: ad!.Close(); break;
         }

@@ -31,7 +31,7 @@ public partial class SceneTests
 
         host.RunFrames(3);
         Assert.InRange(op.Progress, 0.01f, 0.89f);
-        host.Engine.Time.TimeScale = 0; // loading runs on real time
+        host.Engine.Time.SetTimeScale(0); // loading runs on real time
         host.RunSeconds(3);
         Assert.Equal(0.9f, op.Progress);
         Assert.False(op.IsDone);

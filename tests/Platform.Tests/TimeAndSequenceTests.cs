@@ -60,7 +60,7 @@ public class TimeAndSequenceTests
         using var host = new HeadlessHost();
         var steps = new GameObject("s").AddComponent<Stepper>();
         var w = new GameObject("w").AddComponent<Waiter>();
-        host.Engine.Time.TimeScale = scale;
+        host.Engine.Time.SetTimeScale(scale);
         host.RunFrames(60); // one second of real time
 
         Assert.Equal(gameRuns, w.GameWaitDone);

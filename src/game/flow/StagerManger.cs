@@ -263,7 +263,7 @@ public sealed class StagerManger : Component
 
     public void OnClickReStartStage()
     {
-        if (Time.TimeScale < 1f) Time.TimeScale = 1f;
+        if (Time.TimeScale < 1f) Time.SetTimeScale(1f);
         StopParticles();
         InitStage();
     }
@@ -282,5 +282,5 @@ public sealed class StagerManger : Component
         InitStage();
     }
 
-    public void OnClickPause() => Time.TimeScale = Time.TimeScale == 0f ? 1f : 0f;
+    public void OnClickPause() => Time.SetTimeScale(Time.TimeScale == 0f ? 1f : 0f);
 }

@@ -38,7 +38,7 @@ public sealed class RollTutorial : Component
     public override void Update()
     {
         if (!Input.PrimaryReleasedThisFrame || !isTutorial || Tutorial == null || !Tutorial.ActiveSelf) return;
-        Time.TimeScale = 1f;
+        Time.SetTimeScale(1f);
         Tutorial.SetActive(false);
         if (target != null)
         {

@@ -81,7 +81,7 @@ public sealed class TestScript : Component, IPointerEventHandler
     /// <summary>The start button.</summary>
     public void onClickMoving()
     {
-        if (!(Time.TimeScale > 0f) || !isStart) return;
+        if (Time.IsPaused || !isStart) return;
         isMoveing = true;
         button?.SetActive(false);
         animator?.SetTrigger("go");
@@ -126,7 +126,7 @@ public sealed class TestScript : Component, IPointerEventHandler
     public void OnPointerEvent(PointerEventData e)
     {
         HairManager? hub = HairManager.instance;
-        if (!isMoveing || (hub != null && hub.ending) || !(Time.TimeScale > 0f)) return;
+        if (!isMoveing || (hub != null && hub.ending) || Time.IsPaused) return;
         deltaX = MathUtil.Clamp(e.Delta.X, -SteerClamp, SteerClamp);
         Vector3 p = Transform.Position;
         float x = MathUtil.Clamp(p.X + SteerFactor * deltaX, -TrackHalfWidth, TrackHalfWidth);

@@ -394,7 +394,7 @@ public sealed class Audio
     internal void UpdatePause()
     {
         // The setting is read only while the focus is lost, not on every frame.
-        bool nowPaused = engine.Time.TimeScale <= 0f
+        bool nowPaused = engine.Time.IsPaused
             || (!engine.App.HasFocus && (engine.Settings.Get(AppSettings.PauseOnFocusLoss) || engine.Input.GameInputBlocked));
         if (nowPaused == paused) return;
         paused = nowPaused;

@@ -56,11 +56,17 @@ public sealed class EngineTime
     public int MaxStepsPerFrame { get; set; } = 8;
     public int TargetFrameRate { get; set; } = 60;
 
-    public float TimeScale
-    {
-        get => timeScale;
-        set => timeScale = value < 0f ? 0f : value;
-    }
+    /// <summary>How fast game time runs against real time: 1 normally, 0 while the game is paused. <see cref="SetTimeScale"/> writes it.</summary>
+    public float TimeScale => timeScale;
+
+    /// <summary>The game is paused: its time scale is not above 0 (the pause, a full-screen ad).</summary>
+    public bool IsPaused => !(timeScale > 0f);
+
+    /// <summary>
+    /// The one writer of the time scale (a value below 0 is 0): the stage manager's pause and retry,
+    /// the pause menu, the roll prompt that closes and an ad that holds the game all go through it.
+    /// </summary>
+    public void SetTimeScale(float value) => timeScale = value < 0f ? 0f : value;
 
     /// <summary>The frame's scaled length, or the fixed step while physics steps run.</summary>
     public float DeltaTime => deltaTime;

@@ -46,7 +46,7 @@ public sealed class PauseMenu : Component
     {
         if (overlay == null || open) return;
         open = true;
-        if (Time.TimeScale != 0f) Pause();
+        if (!Time.IsPaused) Pause();
         overlay.SetActive(true);
         Input.PointerToInterfaceOnly = true;
         SetFocus(0);
@@ -56,7 +56,7 @@ public sealed class PauseMenu : Component
     {
         if (!IsOpen) return;
         Hide();
-        if (Time.TimeScale == 0f) Pause();
+        if (Time.IsPaused) Pause();
     }
 
     /// <summary>The stage manager's retry: the same level rebuilt, the time scale back to 1.</summary>
@@ -66,7 +66,7 @@ public sealed class PauseMenu : Component
         if (manager != null) manager.OnClickReStartStage();
         else
         {
-            Time.TimeScale = 1f;
+            Time.SetTimeScale(1f);
             restart?.Invoke();
         }
     }
@@ -94,7 +94,7 @@ public sealed class PauseMenu : Component
     {
         // The stage manager's pause flips the time scale between 0 and 1.
         if (manager != null) manager.OnClickPause();
-        else Time.TimeScale = Time.TimeScale == 0f ? 1f : 0f;
+        else Time.SetTimeScale(Time.IsPaused ? 1f : 0f);
     }
 
     void Hide()

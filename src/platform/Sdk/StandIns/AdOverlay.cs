@@ -187,7 +187,7 @@ public sealed class AdOverlay : Component
         FullScreen.SetActive(true);
         // The run stops where it is: nothing moves, counts or ends behind the ad.
         heldTimeScale = Time.TimeScale;
-        Time.TimeScale = 0f;
+        Time.SetTimeScale(0f);
         Engine.Input.GameInputBlocked = true;
         Engine.App.SetFocus(false);
     }
@@ -298,7 +298,7 @@ public sealed class AdOverlay : Component
         onClicked = null;
         showing = null;
         // Resumes as it was: a game paused before the ad (its pause menu open) stays paused.
-        if (Time.TimeScale == 0f) Time.TimeScale = heldTimeScale;
+        if (Time.IsPaused) Time.SetTimeScale(heldTimeScale);
         Engine.Input.GameInputBlocked = false;
         Engine.App.SetFocus(true);
         Action? c = onClose;
