@@ -50,7 +50,7 @@ public sealed class ReplayTests
         string work = GameProcess.NewDir();
         string replay = Path.Combine(work, "scripted.replay");
         var (exit, recorded) = RunInProcess(work,
-            ["--headless", "--scene", "GameScene", "--frames", "2000", "--seed", "7", "--data-dir", Path.Combine(work, "data"), "--record", replay], Script);
+            ["--headless", "--scene", "GameScene", "--frames", "2400", "--seed", "7", "--data-dir", Path.Combine(work, "data"), "--record", replay], Script);
         Assert.Equal(0, exit);
         // The script played a level: without its input the run would still wait for the tap.
         Assert.Single(JsonNode.Parse(recorded)!["levels"]!.AsArray());

@@ -55,7 +55,8 @@ public class TraceTests
         Assert.Contains(rows, r => r.Crowd > 0);
         // The framing columns: the camera looks along the track, she is drawn, her men are seen.
         Assert.All(rows, r => Assert.InRange(r.CameraYaw, -2f, 2f));
-        Assert.All(rows, r => Assert.InRange(r.HeroineHeight, 0.03f, 0.2f));
+        // While the run camera follows her: past the finish line the end camera takes over, from far off.
+        Assert.All(rows.Where(r => r.PlayerZ < TressRun.Scenes.Game.Track.FinishZ), r => Assert.InRange(r.HeroineHeight, 0.03f, 0.2f));
         Assert.Contains(rows, r => r.CrowdInView > 0);
         Assert.All(rows, r => Assert.InRange(r.CrowdInView, 0, r.Crowd));
     }

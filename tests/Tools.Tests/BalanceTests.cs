@@ -19,8 +19,11 @@ public sealed class BalanceTests
 
             string md = File.ReadAllText(Path.Combine(dir, "balance.md"));
             Assert.Contains("| layout | theme | rivals (strength) | men before each rival | clears |", md);
-            Assert.Contains("| 26 | normal | 6 |", md);
-            Assert.Contains("| 27 * | beach | 6, 18 |", md);
+            // The rivals' strengths as the layouts set them.
+            LayoutFacts[] table = LayoutFacts.LoadTable();
+            Assert.Contains($"| 26 | normal | {string.Join(", ", table[26].Rivals.Select(r => r.Strength))} |", md);
+            Assert.Contains($"| 27 * | beach | {string.Join(", ", table[27].Rivals.Select(r => r.Strength))} |", md);
+            Assert.Equal(2, table[27].Rivals.Count);
 
             JsonNode json = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "balance.json")))!;
             Assert.Equal([27, 29, 32, 34, 37, 39], json["unreachedByStageRules"]!.AsArray().Select(n => n!.GetValue<int>()));

@@ -64,6 +64,7 @@ public sealed record LayoutFacts(int Layout, StageTheme Theme, bool Reached, IRe
         return new LayoutFacts(index, StageRules.ThemeOf(index), reached, rivals, layout.objectManPos.Count, layout.shampoo.Count, layout.saw.Count)
         {
             Decisions = decisions,
+            SetPieces = layout.setPieces ?? [],
         };
     }
 }

@@ -86,7 +86,8 @@ public static class MarkdownWriter
                 sb.Append(' ').Append(at.Rivals.Count == 0 ? "-" : string.Join("; ", at.Rivals.Select(r => r.Met == 0 ? "not met" : Triple(r.Crowd) + (r.Met < at.Runs ? string.Create(Inv, $" ({r.Met} met)") : "")))).Append(" |");
             }
             foreach (string s in skills) sb.Append(' ').Append(Triple(l.BySkill![s].Cuts)).Append(" |");
-            var flags = skills.Select(s => (s, f: l.BySkill![s].Flag)).Where(x => x.f != LayoutFlag.Fair).Select(x => $"{FlagText(x.f)} at {x.s}").ToList();
+            var flags = l.Flag == LayoutFlag.NoRival ? [FlagText(LayoutFlag.NoRival)]
+                : skills.Select(s => (s, f: l.BySkill![s].Flag)).Where(x => x.f != LayoutFlag.Fair).Select(x => $"{FlagText(x.f)} at {x.s}").ToList();
             sb.Append(' ').Append(string.Join(", ", flags)).Append(" |\n");
         }
         RunLine(sb, report);

@@ -14,11 +14,12 @@ namespace TressRun.Game.Flow;
 /// A layout file is one object with the eight lists of <see cref="StageTransform"/>: vectors as
 /// [x, y, z], rotations as quaternions [x, y, z, w], dance styles by name ("HipHop") or number.
 /// The lists "phone", "gum", "shampooArch" (vectors) and "rivalStrength" (whole numbers) may be
-/// left out: the theme's own phones, gum and arches and the rival pool's strengths stand then.
+/// left out: the theme's own phones, gum and arches and the rival pool's strengths stand then;
+/// "setPieces" (texts) names what the layout was composed of, for the designers.
 /// </summary>
 public static class LayoutLoader
 {
-    static readonly string[] fields = ["objectManPos", "objectManRot", "type", "enemyWoman", "shampoo", "water", "garbage", "saw", "phone", "gum", "shampooArch", "rivalStrength"];
+    static readonly string[] fields = ["objectManPos", "objectManRot", "type", "enemyWoman", "shampoo", "water", "garbage", "saw", "phone", "gum", "shampooArch", "rivalStrength", "setPieces"];
 
     public static StageTransform[] LoadTable(string folder, LayoutPools pools)
     {
@@ -79,6 +80,7 @@ public static class LayoutLoader
             layout.gum = OptionalVectors(name, root, "gum");
             layout.shampooArch = OptionalVectors(name, root, "shampooArch");
             layout.rivalStrength = OptionalStrengths(name, root, pools);
+            layout.setPieces = OptionalNames(name, root, "setPieces");
             Check(name, layout, pools);
             return layout;
         }
@@ -109,6 +111,21 @@ public static class LayoutLoader
         if (!root.TryGetProperty(field, out _)) return null;
         var list = new List<Vector3>();
         ReadVectors(name, root, field, list);
+        return list;
+    }
+
+    static List<string>? OptionalNames(string name, JsonElement root, string field)
+    {
+        if (!root.TryGetProperty(field, out _)) return null;
+        var list = new List<string>();
+        int i = 0;
+        foreach (JsonElement e in List(name, root, field).EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.String)
+                throw new ContentException($"Layout {name}: field '{field}[{i}]' must be a text.");
+            list.Add(e.GetString()!);
+            i++;
+        }
         return list;
     }
 

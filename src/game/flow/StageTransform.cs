@@ -32,6 +32,8 @@ public sealed class StageTransform
     public List<Vector3>? shampooArch;
     /// <summary>The strength (<c>maxManCount</c>) of rival i, or null for the rival pool's own; a shorter list leaves the rest as they are.</summary>
     public List<int>? rivalStrength;
+    /// <summary>The names of the set pieces the layout was composed of, in track order (for the designers; the game places nothing by them).</summary>
+    public List<string>? setPieces;
 }
 
 /// <summary>How many objects each pool of the game scene holds; every layout must fit them.</summary>

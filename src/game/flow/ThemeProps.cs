@@ -20,6 +20,9 @@ public sealed class ThemeProps : Component
 
     Vector3[] phoneHome = [], gumHome = [], archHome = [];
 
+    /// <summary>Where the theme's scenery stood its phones, as recorded before the first layout moved any.</summary>
+    public IReadOnlyList<Vector3> PhoneHomes => phoneHome;
+
     /// <summary>Records where the theme's props stand now, for the layouts that keep the theme's own.</summary>
     public void RecordHomes()
     {

@@ -50,7 +50,7 @@ public sealed class FirstTimeHints : Component
     public Hint[] hints = [];
 
     /// <summary>Where the lines sit in the plate: one line in the middle, two above and below it.</summary>
-    public float lineGap = 34f;
+    public float lineGap = 36f;
 
     int current = -1;
     float shownFor;

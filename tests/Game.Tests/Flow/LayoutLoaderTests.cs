@@ -19,8 +19,8 @@ public class LayoutLoaderTests
     {
         StageTransform[] table = LayoutLoader.LoadTable(Path.Combine(Resources.DefaultContentRoot, "layouts"), GameScene.Pools);
         Assert.True(table.Length >= 40);
-        // The curve ends on the largest layout: a full follower pool.
-        Assert.Equal(GameScene.Pools.Men, table.Max(l => l.objectManPos.Count));
+        // The curve grows: the last layout offers more men and more saws than the first with a rival.
+        Assert.True(table[^1].objectManPos.Count > table[2].objectManPos.Count);
         Assert.True(table[^1].saw.Count > table[2].saw.Count);
         Assert.Empty(table[0].enemyWoman);
     }

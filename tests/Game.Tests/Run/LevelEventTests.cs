@@ -46,7 +46,8 @@ public sealed class LevelEventTests
         Assert.Equal(1, run.Engine.ExceptionCount); // the faulty listener, logged; the others still ran
         LevelResult recorded = Assert.Single(report.Levels);
         Assert.Equal((5, stage, result, s.Crowd), (recorded.Level, recorded.Stage, recorded.Result, recorded.Crowd));
-        if (inStep) Assert.Equal([new BattleOutcome(s.Crowd, 6, false, 5, stage)], battles);
+        // Her strength: the layout's own (two men fall short of it).
+        if (inStep) Assert.Equal([new BattleOutcome(s.Crowd, run.Manager.StageObject[stage].rivalStrength![0], false, 5, stage)], battles);
         else Assert.Empty(battles);
 
         // A retry opens the level again, and its end is reported again.

@@ -70,7 +70,8 @@ public sealed class RunFeedbackTests
     [Fact]
     public void A_cut_drops_a_lock_that_falls_to_the_road_where_the_piece_lies_is_gone_within_the_second_and_shakes_the_counter()
     {
-        using var run = new RunFixture(stage: 3);
+        // Layout 2 brings in the saws (its saw slalom).
+        using var run = new RunFixture(stage: 2);
         run.PressStart();
         run.Host.Frame();
         TressRun.Game.Hair.Saw saw = run.Manager.objswasList.Select(t => t.GameObject).First(g => g.ActiveSelf).GetComponentInChildren<TressRun.Game.Hair.Saw>()!;

@@ -196,10 +196,17 @@ public class StageManagerTests
         using var run = new RunFixture(3);
         StagerManger m = run.Manager;
         ThemeProps props = m.NomalStage!.GetComponent<ThemeProps>()!;
-        Vector3[] homes = props.phones.Take(props.ownPhones).Select(p => p.Transform.Position).ToArray();
+        Vector3[] homes = props.PhoneHomes.Take(props.ownPhones).ToArray();
+        Assert.Equal(props.ownPhones, homes.Length);
         EnemyWoman rival = m.objwomanList[0].GameObject.GetComponent<EnemyWoman>()!;
-        int own = rival.maxManCount;
-        StageTransform plain = m.StageObject[3];
+        int own = TressRun.Scenes.Crowd.RivalContent.Strengths[0];
+        StageTransform shipped = m.StageObject[3];
+        // The layout's own lists alone, as an older file has them.
+        var plain = new StageTransform
+        {
+            objectManPos = shipped.objectManPos, objectManRot = shipped.objectManRot, type = shipped.type, enemyWoman = shipped.enemyWoman,
+            shampoo = shipped.shampoo, water = shipped.water, garbage = shipped.garbage, saw = shipped.saw,
+        };
         var designed = new StageTransform
         {
             objectManPos = plain.objectManPos, objectManRot = plain.objectManRot, type = plain.type, enemyWoman = plain.enemyWoman,
