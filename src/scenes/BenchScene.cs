@@ -45,8 +45,8 @@ public static class BenchScene
         AddText(canvasObject, "Count", "100", 70, new Vector2(0, 170));
         GameObject bar = canvasObject.CreateChild("Progress");
         var img = bar.AddComponent<Image>();
-        img.Anchor = new Vector2(0.5f, 0);
-        img.Pivot = new Vector2(0.5f, 0);
+        img.Anchor = Anchors.TopCenter;
+        img.Pivot = Anchors.TopCenter;
         img.Offset = new Vector2(0, 260);
         img.Size = new Vector2(700, 40);
         img.Color = Color.FromHex(0xff4f8b);
@@ -62,8 +62,8 @@ public static class BenchScene
         var t = go.AddComponent<Text>();
         t.Value = value;
         t.FontSize = size;
-        t.Anchor = new Vector2(0.5f, 0);
-        t.Pivot = new Vector2(0.5f, 0);
+        t.Anchor = Anchors.TopCenter;
+        t.Pivot = Anchors.TopCenter;
         t.Offset = offset;
         t.Size = new Vector2(900, size * 1.3f);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TressRun.Platform;
+using TressRun.Scenes.Game;
 
 namespace TressRun.Scenes;
 
@@ -154,28 +155,13 @@ public static class DemoScene
         var text = title.AddComponent<Text>();
         text.Value = "Tress Run";
         text.FontSize = 110;
-        text.Anchor = new Vector2(0.5f, 0f);
-        text.Pivot = new Vector2(0.5f, 0f);
+        text.Anchor = Anchors.TopCenter;
+        text.Pivot = Anchors.TopCenter;
         text.Offset = new Vector2(0, 80);
         text.Size = new Vector2(1000, 140);
 
-        GameObject buttonObject = canvasObject.CreateChild("StartButton");
-        var image = buttonObject.AddComponent<Image>();
-        image.Color = Color.FromHex(0x39c36b);
-        image.Anchor = new Vector2(0.5f, 1f);
-        image.Pivot = new Vector2(0.5f, 1f);
-        image.Offset = new Vector2(0, -140);
-        image.Size = new Vector2(560, 170);
-        var button = buttonObject.AddComponent<Button>();
-        button.Anchor = image.Anchor;
-        button.Pivot = image.Pivot;
-        button.Offset = image.Offset;
-        button.Size = image.Size;
-        GameObject label = buttonObject.CreateChild("Label");
-        var labelText = label.AddComponent<Text>();
-        labelText.Value = "TAP TO PLAY";
-        labelText.FontSize = 64;
-        labelText.Stretch = true;
+        Button button = GameUI.ButtonAt(canvasObject, "StartButton", "TAP TO PLAY", Anchors.BottomCenter, Anchors.BottomCenter, new Vector2(0, -140), new Vector2(560, 170), Color.FromHex(0x39c36b), 64);
+        Text labelText = button.GameObject.GetComponentInChildren<Text>()!;
         button.AddListener(() => labelText.Value = labelText.Value == "TAP TO PLAY" ? "PLAYING" : "TAP TO PLAY");
     }
 }

@@ -122,33 +122,30 @@ public static class CartRunScene
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
 
-        GameObject back = Button(canvasGo, "Back", "Back", new Vector2(0, 0), new Vector2(40, 60), new Vector2(240, 110));
-        back.GetComponent<Button>()!.AddListener(() => back.Engine.Scenes.LoadScene(BackScene));
+        Button back = Button(canvasGo, "Back", "Back", Anchors.TopLeft, new Vector2(40, 60), new Vector2(240, 110));
+        back.AddListener(() => back.Engine.Scenes.LoadScene(BackScene));
 
         GameObject title = canvasGo.CreateChild("Title");
         var t = title.AddComponent<Text>();
         t.Value = "Cart Run";
-        t.Anchor = new Vector2(0.5f, 0);
-        t.Pivot = new Vector2(0.5f, 0);
+        t.Anchor = Anchors.TopCenter;
+        t.Pivot = Anchors.TopCenter;
         t.Offset = new Vector2(0, 70);
         t.Size = new Vector2(600, 90);
         t.FontSize = 72;
 
         GameObject panel = canvasGo.CreateChild("FinishPanel");
-        var shade = panel.AddComponent<Image>();
-        shade.Stretch = true;
-        shade.CornerRadius = 0f;
-        shade.Color = new Color(0, 0, 0, 0.35f);
+        GameUI.Dim(panel, new Color(0, 0, 0, 0.35f));
         GameObject done = panel.CreateChild("Done");
         var doneText = done.AddComponent<Text>();
         doneText.Value = "Bonus complete!";
         doneText.Size = new Vector2(900, 140);
         doneText.Offset = new Vector2(0, -160);
         doneText.FontSize = 96;
-        GameObject again = Button(panel, "BackToGame", "Back to the game", new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(620, 150));
-        again.GetComponent<Button>()!.AddListener(() => again.Engine.Scenes.LoadScene(BackScene));
+        Button again = Button(panel, "BackToGame", "Back to the game", Anchors.Center, new Vector2(0, 80), new Vector2(620, 150));
+        again.AddListener(() => again.Engine.Scenes.LoadScene(BackScene));
         // Keys and pad go back from the finish too.
-        panel.AddComponent<ButtonFocus>().items = [again.GetComponent<Button>()!];
+        panel.AddComponent<ButtonFocus>().items = [again];
         panel.SetActive(false);
         RunForward forward = rig.Runner.GetComponent<RunForward>()!;
         forward.finishPanel = panel;
@@ -160,25 +157,7 @@ public static class CartRunScene
         pause.running = () => !forward.Finished;
     }
 
-    static GameObject Button(GameObject parent, string name, string label, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        GameObject go = parent.CreateChild(name);
-        var image = go.AddComponent<Image>();
-        image.Color = Color.FromHex(0xff006e);
-        image.Anchor = anchor;
-        image.Pivot = anchor;
-        image.Offset = offset;
-        image.Size = size;
-        var button = go.AddComponent<Button>();
-        button.Anchor = anchor;
-        button.Pivot = anchor;
-        button.Offset = offset;
-        button.Size = size;
-        GameObject textGo = go.CreateChild("Label");
-        var text = textGo.AddComponent<Text>();
-        text.Value = label;
-        text.Stretch = true;
-        text.FontSize = 52;
-        return go;
-    }
+    /// <summary>The bonus run's pink button, placed by its own corner (<paramref name="anchor"/> is also its pivot).</summary>
+    static Button Button(GameObject parent, string name, string label, Vector2 anchor, Vector2 offset, Vector2 size)
+        => GameUI.ButtonAt(parent, name, label, anchor, anchor, offset, size, Color.FromHex(0xff006e), 52);
 }

@@ -345,8 +345,8 @@ public static class FinaleContent
     static EndScreen BuildEndScreen(GameObject panel)
     {
         var band = panel.CreateChild("TopBand").AddComponent<Image>();
-        band.Anchor = new Vector2(0.5f, 0f);
-        band.Pivot = new Vector2(0.5f, 0f);
+        band.Anchor = Anchors.TopCenter;
+        band.Pivot = Anchors.TopCenter;
         band.Size = new Vector2(panel.Engine.UI.ReferenceWidth, 620);
         band.CornerRadius = 0f;
         band.Color = new Color(0.06f, 0.02f, 0.12f, 0.55f);

@@ -72,9 +72,9 @@ public sealed class GameUI
         Full(gameplay);
         // Men, rails, arches and the finish banner pass behind the title: a dark plate keeps it
         // readable over every theme's road, sky and sand.
-        Plate(gameplay.CreateChild("LevelPlate"), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 56), LevelPlateSize, 0.5f, Dark.WithAlpha(0.8f));
-        Text level = Label(gameplay, "LevelText", "Level 1", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(600, 110), 84);
-        Button pause = ButtonAt(gameplay, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40, 50), new Vector2(130, 130), Dark, 64);
+        Plate(gameplay.CreateChild("LevelPlate"), Anchors.TopCenter, Anchors.TopCenter, new Vector2(0, 56), LevelPlateSize, 0.5f, Dark.WithAlpha(0.8f));
+        Text level = Label(gameplay, "LevelText", "Level 1", Anchors.TopCenter, Anchors.TopCenter, new Vector2(0, 60), new Vector2(600, 110), 84);
+        Button pause = ButtonAt(gameplay, "PauseButton", "II", Anchors.TopRight, Anchors.TopRight, new Vector2(-40, 50), new Vector2(130, 130), Dark, 64);
         return (gameplay, level, pause);
     }
 
@@ -84,14 +84,14 @@ public sealed class GameUI
     /// <summary>The start screen: the start button with its hint, the bonus run and the settings buttons.</summary>
     static (Button Start, Button Bonus, Button Settings) StartScreen(GameObject canvasGo)
     {
-        Button start = ButtonAt(canvasGo, "StartButton", "TAP TO START", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(760, 190), Pink, 80);
+        Button start = ButtonAt(canvasGo, "StartButton", "TAP TO START", Anchors.BottomCenter, Anchors.BottomCenter, new Vector2(0, -330), new Vector2(760, 190), Pink, 80);
         // The hint lies on the road's centre line: a dark pill behind it keeps it readable over the dashes and every theme's road.
-        Plate(start.GameObject.CreateChild("HintBacking"), new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 22), HintBackingSize, 0.5f, Dark.WithAlpha(0.85f));
-        Label(start.GameObject, "Hint", "drag to steer - release to roll", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(900, 80), 46);
+        Plate(start.GameObject.CreateChild("HintBacking"), Anchors.BottomCenter, Anchors.TopCenter, new Vector2(0, 22), HintBackingSize, 0.5f, Dark.WithAlpha(0.85f));
+        Label(start.GameObject, "Hint", "drag to steer - release to roll", Anchors.BottomCenter, Anchors.TopCenter, new Vector2(0, 20), new Vector2(900, 80), 46);
         // The bonus cart run is offered on the start screen and hides with the start button.
-        Button bonus = ButtonAt(start.GameObject, "CartRunButton", "BONUS RUN", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(460, 120), Color.FromHex(0x06d6a0), 56);
+        Button bonus = ButtonAt(start.GameObject, "CartRunButton", "BONUS RUN", Anchors.BottomCenter, Anchors.TopCenter, new Vector2(0, 130), new Vector2(460, 120), Color.FromHex(0x06d6a0), 56);
         bonus.AddListener(() => bonus.Engine.Scenes.LoadScene(CartRunScene.Name));
-        Button startSettings = ButtonAt(start.GameObject, "StartSettingsButton", "SETTINGS", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0, -40), new Vector2(250, 96), Dark, 42);
+        Button startSettings = ButtonAt(start.GameObject, "StartSettingsButton", "SETTINGS", Anchors.TopRight, Anchors.BottomRight, new Vector2(0, -40), new Vector2(250, 96), Dark, 42);
         return (start, bonus, startSettings);
     }
 
@@ -100,21 +100,17 @@ public sealed class GameUI
     {
         GameObject prompt = canvasGo.CreateChild("TutorialPrompt");
         Full(prompt);
-        var shade = prompt.AddComponent<Image>();
-        shade.Stretch = true;
-        shade.Size = Vector2.Zero;
-        shade.CornerRadius = 0f;
-        shade.Color = new Color(0, 0, 0, 0.35f);
+        Dim(prompt, new Color(0, 0, 0, 0.35f));
         // The words on a plate of their own, readable over the dimmed scene of every theme; the
         // prompt moves both above her each frame.
-        Image promptPlate = Plate(prompt.CreateChild("PromptPlate"), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(1000, 120), 0.5f, Dark.WithAlpha(0.85f));
-        Text promptText = Label(prompt, "PromptText", "Release to roll!", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(1040, 140), 60);
+        Image promptPlate = Plate(prompt.CreateChild("PromptPlate"), Anchors.Center, Anchors.Center, new Vector2(0, -160), new Vector2(1000, 120), 0.5f, Dark.WithAlpha(0.85f));
+        Text promptText = Label(prompt, "PromptText", "Release to roll!", Anchors.Center, Anchors.Center, new Vector2(0, -160), new Vector2(1040, 140), 60);
         // A hand pressing and lifting its finger: the touch ring under the fingertip, the pointing
         // finger, the fist it rises from and the thumb along its side. Its frame's middle is the
         // fingertip; the prompt moves it beside her each frame.
         GameObject hand = prompt.CreateChild("Hand");
         var frame = hand.AddComponent<Image>();
-        frame.Anchor = new Vector2(0.5f, 0.5f);
+        frame.Anchor = Anchors.Center;
         frame.Size = Vector2.Zero;
         frame.Color = Color.Clear;
         Image touch = Shape(hand, "Touch", Vector2.Zero, new Vector2(150, 150), Color.White.WithAlpha(0.3f), 1f);
@@ -148,13 +144,13 @@ public sealed class GameUI
         GameObject panel = holder.CreateChild("HintPlate");
         var group = panel.AddComponent<CanvasGroup>();
         // A light rim round the dark plate keeps its edge seen on the club's dark floor as well.
-        Plate(panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -70), HintPlateSize, 0.35f, Color.White.WithAlpha(0.45f));
-        Plate(panel.CreateChild("Back"), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, HintPlateSize - new Vector2(10, 10), 0.35f, Color.FromHex(0x161022, 0.92f));
-        Image accent = Plate(panel.CreateChild("Badge"), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28, 0), new Vector2(112, 112), 1f, Color.White);
-        Text glyph = Label(accent.GameObject, "Sign", "!", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(112, 112), 76);
+        Plate(panel, Anchors.BottomCenter, Anchors.BottomCenter, new Vector2(0, -70), HintPlateSize, 0.35f, Color.White.WithAlpha(0.45f));
+        Plate(panel.CreateChild("Back"), Anchors.Center, Anchors.Center, Vector2.Zero, HintPlateSize - new Vector2(10, 10), 0.35f, Color.FromHex(0x161022, 0.92f));
+        Image accent = Plate(panel.CreateChild("Badge"), Anchors.CenterLeft, Anchors.CenterLeft, new Vector2(28, 0), new Vector2(112, 112), 1f, Color.White);
+        Text glyph = Label(accent.GameObject, "Sign", "!", Anchors.Center, Anchors.Center, new Vector2(0, 2), new Vector2(112, 112), 76);
         var textArea = new Vector2(HintPlateSize.X - 180, 70);
-        Text line1 = Label(panel, "Line1", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(70, 0), textArea, 54);
-        Text line2 = Label(panel, "Line2", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(70, 0), textArea, 54);
+        Text line1 = Label(panel, "Line1", "", Anchors.Center, Anchors.Center, new Vector2(70, 0), textArea, 54);
+        Text line2 = Label(panel, "Line2", "", Anchors.Center, Anchors.Center, new Vector2(70, 0), textArea, 54);
         panel.SetActive(false);
         var hints = holder.AddComponent<FirstTimeHints>();
         hints.rollPrompt = rollPrompt;
@@ -172,26 +168,21 @@ public sealed class GameUI
     {
         GameObject retry = canvasGo.CreateChild("RetryScreen");
         Full(retry);
-        var dim = retry.AddComponent<Image>();
-        dim.Stretch = true;
-        dim.Size = Vector2.Zero;
-        // Square corners: a full-screen dim with rounded ones leaves the screen's corners undimmed.
-        dim.CornerRadius = 0f;
-        dim.Color = new Color(0.05f, 0.02f, 0.1f, 0.8f);
+        Dim(retry, new Color(0.05f, 0.02f, 0.1f, 0.8f));
         // A card behind the texts and the button, so they read over the busy scene behind the dim.
         var card = retry.CreateChild("Card").AddComponent<Image>();
         card.Anchor = new Vector2(0.5f, 0.4427f);
         card.Size = new Vector2(900, 940);
         card.CornerRadius = 0.12f;
         card.Color = Color.FromHex(0x2a1040, 0.92f);
-        Text broken = Label(retry, "BrokenHeart", "\u2665", new Vector2(0.5f, 0.245f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 190), 180);
+        Text broken = Label(retry, "BrokenHeart", "\u2665", new Vector2(0.5f, 0.245f), Anchors.Center, Vector2.Zero, new Vector2(300, 190), 180);
         broken.Color = Color.FromHex(0x8a7a99);
-        Text retryText = Label(retry, "RetryText", "Level 1", new Vector2(0.5f, 0.33f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 130), 96);
-        Label(retry, "Failed", "Her crowd was bigger...", new Vector2(0.5f, 0.41f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 100), 60);
-        Text help = Label(retry, "LossHelp", LossStreak.HelpText, new Vector2(0.5f, 0.49f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 90), 50);
+        Text retryText = Label(retry, "RetryText", "Level 1", new Vector2(0.5f, 0.33f), Anchors.Center, Vector2.Zero, new Vector2(800, 130), 96);
+        Label(retry, "Failed", "Her crowd was bigger...", new Vector2(0.5f, 0.41f), Anchors.Center, Vector2.Zero, new Vector2(1000, 100), 60);
+        Text help = Label(retry, "LossHelp", LossStreak.HelpText, new Vector2(0.5f, 0.49f), Anchors.Center, Vector2.Zero, new Vector2(1000, 90), 50);
         help.Color = Color.FromHex(0x7fdbff);
         help.GameObject.SetActive(false);
-        Button retryButton = ButtonAt(retry, "RetryButton", "RETRY", new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 170), Pink, 80);
+        Button retryButton = ButtonAt(retry, "RetryButton", "RETRY", new Vector2(0.5f, 0.6f), Anchors.Center, Vector2.Zero, new Vector2(600, 170), Pink, 80);
         retry.AddComponent<ScreenCover>().covered = gameplay.GetComponent<CanvasGroup>();
         retry.SetActive(false);
         return (retry, retryText, retryButton, help.GameObject);
@@ -202,8 +193,8 @@ public sealed class GameUI
     {
         GameObject clear = canvasGo.CreateChild("ClearPanel");
         Full(clear);
-        Button next = ButtonAt(clear, "NextButton", "NEXT LEVEL", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(640, 160), Pink, 76);
-        Button replay = ButtonAt(clear, "ReplayButton", "RETRY", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(340, 100), Dark, 52);
+        Button next = ButtonAt(clear, "NextButton", "NEXT LEVEL", Anchors.BottomCenter, Anchors.BottomCenter, new Vector2(0, -220), new Vector2(640, 160), Pink, 76);
+        Button replay = ButtonAt(clear, "ReplayButton", "RETRY", Anchors.BottomCenter, Anchors.BottomCenter, new Vector2(0, -90), new Vector2(340, 100), Dark, 52);
         clear.SetActive(false);
         return (clear, next, replay);
     }
@@ -217,13 +208,13 @@ public sealed class GameUI
     {
         GameObject dev = canvasGo.CreateChild("DevMenu");
         Full(dev);
-        Button toggle = ButtonAt(dev, "DevToggle", "DEV", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(16, 16), new Vector2(86, 48), Color.FromHex(0x20202a, 0.35f), 26);
+        Button toggle = ButtonAt(dev, "DevToggle", "DEV", Anchors.TopLeft, Anchors.TopLeft, new Vector2(16, 16), new Vector2(86, 48), Color.FromHex(0x20202a, 0.35f), 26);
         toggle.GameObject.GetComponentInChildren<Text>()!.Color = Color.White.WithAlpha(0.6f);
         GameObject row = dev.CreateChild("DevRow");
         Full(row);
-        Button back = ButtonAt(row, "BackButton", "<", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(16, 76), new Vector2(100, 100), Dark, 56);
-        Button reset = ButtonAt(row, "ResetButton", "R", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(126, 76), new Vector2(100, 100), Dark, 56);
-        Button devNext = ButtonAt(row, "DevNextButton", ">", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(236, 76), new Vector2(100, 100), Dark, 56);
+        Button back = ButtonAt(row, "BackButton", "<", Anchors.TopLeft, Anchors.TopLeft, new Vector2(16, 76), new Vector2(100, 100), Dark, 56);
+        Button reset = ButtonAt(row, "ResetButton", "R", Anchors.TopLeft, Anchors.TopLeft, new Vector2(126, 76), new Vector2(100, 100), Dark, 56);
+        Button devNext = ButtonAt(row, "DevNextButton", ">", Anchors.TopLeft, Anchors.TopLeft, new Vector2(236, 76), new Vector2(100, 100), Dark, 56);
         row.SetActive(false);
         var devMenu = dev.AddComponent<DevMenu>();
         devMenu.row = row;
@@ -247,7 +238,7 @@ public sealed class GameUI
 
     /// <summary>A rounded shape of a drawn icon, centred <paramref name="offset"/> from its parent's middle.</summary>
     static Image Shape(GameObject parent, string name, Vector2 offset, Vector2 size, Color color, float corner)
-        => Plate(parent.CreateChild(name), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), offset, size, corner, color);
+        => Plate(parent.CreateChild(name), Anchors.Center, Anchors.Center, offset, size, corner, color);
 
     internal static Text Label(GameObject parent, string name, string value, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, float fontSize)
     {
@@ -261,6 +252,21 @@ public sealed class GameUI
         return t;
     }
 
+    /// <summary>
+    /// A full-screen dim of <paramref name="color"/> on <paramref name="go"/>: it stretches over its
+    /// parent, with square corners (rounded ones would leave the screen's corners undimmed).
+    /// </summary>
+    internal static Image Dim(GameObject go, Color color)
+    {
+        var dim = go.AddComponent<Image>();
+        dim.Stretch = true;
+        dim.Size = Vector2.Zero;
+        dim.CornerRadius = 0f;
+        dim.Color = color;
+        return dim;
+    }
+
+    /// <summary>The interface's button: a rounded rectangle of <paramref name="color"/> with its caption, placed by anchor, pivot and offset.</summary>
     internal static Button ButtonAt(GameObject parent, string name, string caption, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, Color color, float fontSize)
     {
         GameObject go = parent.CreateChild(name);
@@ -270,7 +276,7 @@ public sealed class GameUI
         b.Offset = offset;
         b.Size = size;
         b.NormalColor = color;
-        Text t = Label(go, "Caption", caption, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size, fontSize);
+        Text t = Label(go, "Caption", caption, Anchors.Center, Anchors.Center, Vector2.Zero, size, fontSize);
         t.Stretch = true;
         return b;
     }

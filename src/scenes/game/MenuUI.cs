@@ -54,13 +54,13 @@ public static class MenuUI
             if (SettingsTable.Find(key) is not FloatSetting volume) continue;
             Button bar = Row(panel, "Volume " + key, y);
             var fill = bar.GameObject.CreateChild("Fill").AddComponent<Image>();
-            fill.Anchor = fill.Pivot = new Vector2(0f, 0.5f);
+            fill.Anchor = fill.Pivot = Anchors.CenterLeft;
             fill.Size = new Vector2(0, RowHeight);
             fill.CornerRadius = 0.3f;
             fill.Color = Pink.WithAlpha(0.55f);
             // The bar's caption is drawn over the fill, so it comes after it.
             Caption(bar).GameObject.SetActive(false);
-            Text caption = Label(bar.GameObject, "Value", "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, bar.Size, 46);
+            Text caption = Label(bar.GameObject, "Value", "", Anchors.Center, Anchors.Center, Vector2.Zero, bar.Size, 46);
             var row = new SettingsScreen.SliderRow { Button = bar, Caption = caption, Label = key == "audio.music" ? "Music" : "Effects", Setting = volume, Fill = fill };
             bar.AddListener(() => row.Clicked(screen));
             screen.rows.Add(row);
@@ -90,7 +90,7 @@ public static class MenuUI
             screen.rows.Add(row);
             y += RowStep;
         }
-        Button back = ButtonAt(panel, "SettingsBackButton", "BACK", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, Math.Max(y + 40, 740)), new Vector2(480, 120), Dark, 60);
+        Button back = ButtonAt(panel, "SettingsBackButton", "BACK", Anchors.Center, Anchors.Center, new Vector2(0, Math.Max(y + 40, 740)), new Vector2(480, 120), Dark, 60);
         back.AddListener(screen.Back);
         screen.backButton = back;
         panel.SetActive(false);
@@ -119,7 +119,7 @@ public static class MenuUI
         Full(panel);
         Blocker(panel);
         CardAt(panel, card);
-        Label(panel, "Title", title, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, titleY), new Vector2(800, 130), titleSize);
+        Label(panel, "Title", title, Anchors.Center, Anchors.Center, new Vector2(0, titleY), new Vector2(800, 130), titleSize);
         return (menu, panel);
     }
 
@@ -131,12 +131,7 @@ public static class MenuUI
         b.Stretch = true;
         b.Size = Vector2.Zero;
         b.NormalColor = b.PressedColor = Color.White;
-        var dim = go.AddComponent<Image>();
-        dim.Stretch = true;
-        dim.Size = Vector2.Zero;
-        // Square corners: rounded ones would leave the window's corners undimmed.
-        dim.CornerRadius = 0f;
-        dim.Color = new Color(0.03f, 0.01f, 0.06f, 0.6f);
+        Dim(go, new Color(0.03f, 0.01f, 0.06f, 0.6f));
     }
 
     static void CardAt(GameObject parent, Vector2 size)
@@ -148,10 +143,10 @@ public static class MenuUI
     }
 
     static Button Item(GameObject parent, string name, string caption, float y)
-        => ButtonAt(parent, name, caption, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(640, 130), Dark, 60);
+        => ButtonAt(parent, name, caption, Anchors.Center, Anchors.Center, new Vector2(0, y), new Vector2(640, 130), Dark, 60);
 
     static Button Row(GameObject parent, string name, float y)
-        => ButtonAt(parent, name, "", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(RowWidth, RowHeight), Dark, 46);
+        => ButtonAt(parent, name, "", Anchors.Center, Anchors.Center, new Vector2(0, y), new Vector2(RowWidth, RowHeight), Dark, 46);
 
     static Text Caption(Button b) => b.GameObject.GetComponentInChildren<Text>()!;
 }

@@ -120,22 +120,7 @@ public static class KitScenes
     }
 
     static void AddButton(GameObject panel, string name, string label, int row, Action onClick)
-    {
-        GameObject go = panel.CreateChild(name);
-        Vector2 offset = new(0, -320 + row * 160);
-        var image = go.AddComponent<Image>();
-        image.Size = new Vector2(560, 130);
-        image.Offset = offset;
-        image.Color = new Color(0.25f, 0.55f, 0.95f);
-        var button = go.AddComponent<Button>();
-        button.Size = image.Size;
-        button.Offset = offset;
-        button.AddListener(onClick);
-        var text = go.CreateChild("Label").AddComponent<Text>();
-        text.Size = image.Size;
-        text.Value = label;
-        text.FontSize = 48;
-    }
+        => GameUI.ButtonAt(panel, name, label, Anchors.Center, Anchors.Center, new Vector2(0, -320 + row * 160), new Vector2(560, 130), new Color(0.25f, 0.55f, 0.95f), 48).AddListener(onClick);
 
     /// <summary>Size of the clip inside the panel in interface pixels: the clips' 128x176 pictures at 1.5 times.</summary>
     public static readonly Vector2 CrossPromoClipSize = new(192, 264);
@@ -158,10 +143,10 @@ public static class KitScenes
         {
             // At the screen's left edge, above the start button and its hint line.
             float left = start.GameObject.GetComponent<Button>()?.ScreenRect().X ?? 0f;
-            BuildCrossPromoPanel(start.GameObject, new Vector2(0, 0), new Vector2(0, 1), new Vector2(24 - left, -110));
+            BuildCrossPromoPanel(start.GameObject, Anchors.TopLeft, Anchors.BottomLeft, new Vector2(24 - left, -110));
         }
         // At the left edge between the end screen's counters and its next button, clear of the dancing player.
-        BuildCrossPromoPanel(parts.ClearPanel, new Vector2(0, 0.66f), new Vector2(0, 0.5f), new Vector2(24, 0));
+        BuildCrossPromoPanel(parts.ClearPanel, new Vector2(0, 0.66f), Anchors.CenterLeft, new Vector2(24, 0));
     }
 
     const string StartButtonName = "StartButton";
@@ -186,13 +171,13 @@ public static class KitScenes
         button.Offset = offset;
         button.Size = CrossPromoSize;
 
-        AddCardText(panel, "Caption", "MORE GAMES", 26, new Color(1f, 0.85f, 0.3f), new Vector2(0.5f, 0), CaptionHeight);
+        AddCardText(panel, "Caption", "MORE GAMES", 26, new Color(1f, 0.85f, 0.3f), Anchors.TopCenter, CaptionHeight);
         var clip = panel.CreateChild("Clip").AddComponent<Image>();
-        clip.Anchor = new Vector2(0.5f, 0);
-        clip.Pivot = new Vector2(0.5f, 0);
+        clip.Anchor = Anchors.TopCenter;
+        clip.Pivot = Anchors.TopCenter;
         clip.Offset = new Vector2(0, CaptionHeight);
         clip.Size = CrossPromoClipSize;
-        AddCardText(panel, "TapHint", "TAP TO PLAY", 24, Color.White, new Vector2(0.5f, 1), HintHeight);
+        AddCardText(panel, "TapHint", "TAP TO PLAY", 24, Color.White, Anchors.BottomCenter, HintHeight);
 
         panel.AddComponent<VideoPlayer>().target = clip;
         panel.AddComponent<CPButton>();

@@ -76,22 +76,22 @@ public sealed class AdOverlay : Component
             overlay.FullScreen = full;
 
             // The top band: what this is, how long it runs, and the way out.
-            Image tag = Box(full, "AdTag", new Vector2(0, 0), new Vector2(0, 0), new Vector2(40, 60), new Vector2(120, 70), tagColor, 0.5f);
-            Text tagText = Label(tag.GameObject, "AdTagLabel", new Vector2(0.5f, 0.5f), 44);
+            Image tag = Box(full, "AdTag", Anchors.TopLeft, Anchors.TopLeft, new Vector2(40, 60), new Vector2(120, 70), tagColor, 0.5f);
+            Text tagText = Label(tag.GameObject, "AdTagLabel", Anchors.Center, 44);
             tagText.Value = "AD";
             tagText.Color = Color.Black;
             tagText.Outline = false;
-            Image pill = Box(full, "AdCountdownPlate", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(560, 84), new Color(0, 0, 0, 0.55f), 0.5f);
-            overlay.Countdown = Label(pill.GameObject, "AdCountdown", new Vector2(0.5f, 0.5f), 44);
+            Image pill = Box(full, "AdCountdownPlate", Anchors.TopCenter, Anchors.TopCenter, new Vector2(0, 62), new Vector2(560, 84), new Color(0, 0, 0, 0.55f), 0.5f);
+            overlay.Countdown = Label(pill.GameObject, "AdCountdown", Anchors.Center, 44);
 
             GameObject close = full.CreateChild("AdClose");
-            Box(close, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 40), new Vector2(120, 120), new Color(1, 1, 1, 0.92f), 1f);
+            Box(close, Anchors.TopRight, Anchors.TopRight, new Vector2(-40, 40), new Vector2(120, 120), new Color(1, 1, 1, 0.92f), 1f);
             var closeButton = close.AddComponent<Button>();
-            closeButton.Anchor = closeButton.Pivot = new Vector2(1, 0);
+            closeButton.Anchor = closeButton.Pivot = Anchors.TopRight;
             closeButton.Offset = new Vector2(-40, 40);
             closeButton.Size = new Vector2(120, 120);
             closeButton.AddListener(overlay.Close);
-            var x = Label(close, "AdCloseLabel", new Vector2(0.5f, 0.5f), 64);
+            var x = Label(close, "AdCloseLabel", Anchors.Center, 64);
             x.Value = "X";
             x.Color = Color.Black;
             x.Outline = false;
@@ -99,29 +99,29 @@ public sealed class AdOverlay : Component
 
             // The card: the clip, the name and the call to play; all of it opens the game's page.
             GameObject cardGo = full.CreateChild("AdCard");
-            Box(cardGo, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), CardSize, cardColor, 0.08f);
+            Box(cardGo, Anchors.Center, Anchors.Center, new Vector2(0, 40), CardSize, cardColor, 0.08f);
             var cardButton = cardGo.AddComponent<Button>();
-            cardButton.Anchor = cardButton.Pivot = new Vector2(0.5f, 0.5f);
+            cardButton.Anchor = cardButton.Pivot = Anchors.Center;
             cardButton.Offset = new Vector2(0, 40);
             cardButton.Size = CardSize;
             cardButton.AddListener(overlay.Clicked);
             overlay.Card = cardButton;
-            overlay.Clip = Box(cardGo, "AdClip", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), ClipSize, Color.White, 0.04f);
-            overlay.Title = Label(cardGo, "AdTitle", new Vector2(0.5f, 0), 72);
-            overlay.Title.Pivot = new Vector2(0.5f, 0);
+            overlay.Clip = Box(cardGo, "AdClip", Anchors.TopCenter, Anchors.TopCenter, new Vector2(0, 40), ClipSize, Color.White, 0.04f);
+            overlay.Title = Label(cardGo, "AdTitle", Anchors.TopCenter, 72);
+            overlay.Title.Pivot = Anchors.TopCenter;
             overlay.Title.Offset = new Vector2(0, 40 + ClipSize.Y + 18);
-            Image play = Box(cardGo, "AdPlay", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(520, 130), playColor, 0.5f);
-            Text playText = Label(play.GameObject, "AdPlayLabel", new Vector2(0.5f, 0.5f), 64);
+            Image play = Box(cardGo, "AdPlay", Anchors.BottomCenter, Anchors.BottomCenter, new Vector2(0, -40), new Vector2(520, 130), playColor, 0.5f);
+            Text playText = Label(play.GameObject, "AdPlayLabel", Anchors.Center, 64);
             playText.Value = "PLAY NOW";
             full.SetActive(false);
 
             GameObject strip = root.CreateChild("AdBanner");
-            Box(strip, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(960, 150), new Color(0.95f, 0.85f, 0.2f, 1f), 0.1f);
+            Box(strip, Anchors.BottomCenter, Anchors.BottomCenter, Vector2.Zero, new Vector2(960, 150), new Color(0.95f, 0.85f, 0.2f, 1f), 0.1f);
             var stripButton = strip.AddComponent<Button>();
-            stripButton.Anchor = stripButton.Pivot = new Vector2(0.5f, 1f);
+            stripButton.Anchor = stripButton.Pivot = Anchors.BottomCenter;
             stripButton.Size = new Vector2(960, 150);
             stripButton.AddListener(overlay.BannerClicked);
-            overlay.BannerText = Label(strip, "AdBannerText", new Vector2(0.5f, 0.5f), 40);
+            overlay.BannerText = Label(strip, "AdBannerText", Anchors.Center, 40);
             overlay.BannerText.Color = Color.Black;
             overlay.Banner = strip;
             strip.SetActive(false);
