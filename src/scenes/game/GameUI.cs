@@ -179,7 +179,8 @@ public sealed class GameUI
         broken.Color = Color.FromHex(0x8a7a99);
         Text retryText = Label(retry, "RetryText", "Level 1", new Vector2(0.5f, 0.33f), Anchors.Center, Vector2.Zero, new Vector2(800, 130), 96);
         Label(retry, "Failed", "Her crowd was bigger...", new Vector2(0.5f, 0.41f), Anchors.Center, Vector2.Zero, new Vector2(1000, 100), 60);
-        Text help = Label(retry, "LossHelp", LossStreak.HelpText, new Vector2(0.5f, 0.49f), Anchors.Center, Vector2.Zero, new Vector2(1000, 90), 50);
+        // Narrower than the card (900) and a little smaller than the reason above, so the line keeps clear of its edges.
+        Text help = Label(retry, "LossHelp", LossStreak.HelpText, new Vector2(0.5f, 0.49f), Anchors.Center, Vector2.Zero, new Vector2(840, 90), 44);
         help.Color = Color.FromHex(0x7fdbff);
         help.GameObject.SetActive(false);
         Button retryButton = ButtonAt(retry, "RetryButton", "RETRY", new Vector2(0.5f, 0.6f), Anchors.Center, Vector2.Zero, new Vector2(600, 170), Pink, 80);
