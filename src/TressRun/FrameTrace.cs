@@ -103,7 +103,7 @@ public sealed class FrameTrace : IDisposable
             player = engine.FindObjectOfType<TestScript>(includeInactive: true);
         }
         Camera? cam = engine.Render.ActiveCamera;
-        Vector3 camera = cam != null ? cam.Transform.DrawnPosition : Vector3.Zero;
+        Vector3 camera = cam != null ? cam.DrawnPosition : Vector3.Zero;
         Vector3 body = player != null ? player.Transform.DrawnPosition : Vector3.Zero;
         HairManager? hub = HairManager.instance;
         int crowd = hub?.man.Count ?? 0;

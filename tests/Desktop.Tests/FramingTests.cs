@@ -98,11 +98,14 @@ public class FramingTests
         for (int frame = 0; frame < 60; frame++)
         {
             run.Host.Frame();
-            // Never turned, never moved sideways: the track stays centred wherever she is steered.
+            // Never turned, its own place on the track's axis wherever she is steered; the drawn
+            // view slides a little after her, never so far that a road edge at her depth or 40
+            // units ahead leaves the view.
             Assert.Equal(straight, cam.Rotation);
             Assert.Equal(0f, camera.DrawnYaw, 3);
             Assert.Equal(camX, cam.Position.X);
             CameraView v = run.View;
+            AssertRoadInView(v, run.Runner.Transform.DrawnPosition);
             (float left, float right, float bottom, float top) = Extent(v, CharacterPoints(run.Runner));
             float px = (top - bottom) / 2 * ViewHeight;
             // A roll curls her up: she is measured standing.
@@ -136,6 +139,8 @@ public class FramingTests
     [Theory]
     [InlineData(0f)]
     [InlineData(2.5f)]   // steered a little out of the middle: the far column of men is still in
+    [InlineData(4.5f)]   // steered out: the view slides after her and keeps the far column in
+    [InlineData(-4.5f)]
     public void Her_first_three_rows_of_men_the_whole_road_at_her_depth_and_40_units_ahead_are_in_view_and_no_man_covers_her(float x)
     {
         using var run = new Run();
@@ -179,15 +184,19 @@ public class FramingTests
                 bool overlaps = ml < right && mr > left && mb < top && mt > bottom;
                 Assert.False(overlaps, $"frame {frame}: follower {m.Name} ({ml:F2} … {mr:F2}, {mb:F2} … {mt:F2}) covers her ({left:F2} … {right:F2}, {bottom:F2} … {top:F2})");
             }
-            // The road's whole width at her depth, and 40 units ahead of her (two seconds of running).
-            Vector3 at = run.Runner.Transform.DrawnPosition;
-            foreach (float dz in new[] { 0f, 40f })
-                foreach (float rx in new[] { -Track.HalfWidth, 0f, Track.HalfWidth })
-                {
-                    Vector3 n = Ndc(v, new Vector3(rx, 0, at.Z + dz));
-                    Assert.True(MathF.Abs(n.X) <= 1 && MathF.Abs(n.Y) <= 1, $"the road at x {rx}, {dz} ahead of her, is out of view at {n}");
-                }
+            AssertRoadInView(v, run.Runner.Transform.DrawnPosition);
         }
+    }
+
+    /// <summary>The road's whole width at her depth, and 40 units ahead of her (two seconds of running).</summary>
+    static void AssertRoadInView(in CameraView v, Vector3 at)
+    {
+        foreach (float dz in new[] { 0f, 40f })
+            foreach (float rx in new[] { -Track.HalfWidth, 0f, Track.HalfWidth })
+            {
+                Vector3 n = Ndc(v, new Vector3(rx, 0, at.Z + dz));
+                Assert.True(MathF.Abs(n.X) <= 1 && MathF.Abs(n.Y) <= 1, $"with her at x {at.X:F2} the road at x {rx}, {dz} ahead of her, is out of view at {n}");
+            }
     }
 
     /// <summary>The contrast of two colours as the web's accessibility rules measure it: (lighter + 0.05) / (darker + 0.05) of their relative luminances.</summary>

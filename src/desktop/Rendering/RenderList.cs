@@ -84,7 +84,7 @@ public sealed class RenderList
     public static CameraView MakeCamera(Camera cam, float aspect, Vector3 shakeOffset)
     {
         Transform t = cam.Transform;
-        return MakeCamera(t.DrawnPosition + shakeOffset, t.DrawnRotation, cam.FieldOfView, cam.NearClip, cam.FarClip, aspect);
+        return MakeCamera(cam.DrawnPosition + shakeOffset, t.DrawnRotation, cam.FieldOfView, cam.NearClip, cam.FarClip, aspect);
     }
 
     /// <summary>

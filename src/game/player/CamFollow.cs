@@ -36,6 +36,7 @@ public sealed class CamFollow : Component
         PosY = Transform.Position.Y + 8 * step;
         speed = 0.1f * step;
         ending = true;
+        Slide(false);
     }
 
     /// <summary>The fixed ending pose.</summary>
@@ -43,6 +44,7 @@ public sealed class CamFollow : Component
     {
         Transform.Position = p_EndingOffset;
         Transform.EulerAngles = r_EndingOffset;
+        Slide(false);
     }
 
     /// <summary>Back to following with the first-run orientation (a level rebuild calls this).</summary>
@@ -50,6 +52,14 @@ public sealed class CamFollow : Component
     {
         ending = false;
         if (recorded) Transform.Rotation = followRotation;
+        Slide(true);
+    }
+
+    // The ending's climb and pose stand where they are set: the view's sideways slide after her
+    // (see Camera.SlideAfter) is for the run only.
+    void Slide(bool on)
+    {
+        if (GameObject.GetComponent<Camera>() is Camera lens) lens.Sliding = on;
     }
 
     public override void FixedUpdate()

@@ -11,13 +11,37 @@ public sealed class Camera : Component, IRegistered
     public float Depth { get; set; }
 
     /// <summary>
+    /// A sideways slide of the drawn view after a transform: the view stands
+    /// <see cref="SlideShare"/> of that transform's drawn x to the side of the camera's own
+    /// place, at most <see cref="SlideLimit"/> either way, while <see cref="Sliding"/>. It moves
+    /// the view only (no turn, nothing the game reads from the camera's transform), so a runner
+    /// steered out keeps what runs beside and behind her in view. Null: no slide.
+    /// </summary>
+    public Transform? SlideAfter { get; set; }
+    public float SlideShare { get; set; }
+    public float SlideLimit { get; set; }
+    public bool Sliding { get; set; } = true;
+
+    /// <summary>Where the view stands as drawn this frame: the transform's drawn place and the slide.</summary>
+    public Vector3 DrawnPosition
+    {
+        get
+        {
+            Vector3 at = Transform.DrawnPosition;
+            if (Sliding && SlideAfter != null)
+                at.X += Math.Clamp(SlideAfter.DrawnPosition.X * SlideShare, -SlideLimit, SlideLimit);
+            return at;
+        }
+    }
+
+    /// <summary>
     /// Where <paramref name="world"/> lands in this camera's view as drawn this frame, for a view
     /// <paramref name="aspect"/> wide to 1 high: x and y from −1 to 1 across and up the view (inside
     /// it when both are within), z the depth along the view's axis (not above 0: behind the camera).
     /// </summary>
     public Vector3 DrawnViewportPoint(Vector3 world, float aspect)
     {
-        Vector3 v = Vector3.Transform(world - Transform.DrawnPosition, Quaternion.Conjugate(Transform.DrawnRotation));
+        Vector3 v = Vector3.Transform(world - DrawnPosition, Quaternion.Conjugate(Transform.DrawnRotation));
         if (v.Z <= 1e-6f) return new Vector3(0, 0, v.Z);
         float t = MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2);
         return new Vector3(v.X / (v.Z * t * aspect), v.Y / (v.Z * t), v.Z);

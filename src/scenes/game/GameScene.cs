@@ -26,7 +26,8 @@ public static class GameScene
     /// character, looking straight down the track (it never turns after her, so the road stays
     /// centred): wide enough that the whole road (±11) fits across the portrait view at her depth
     /// with a margin, and that her crowd's first three rows fit across it while she runs within
-    /// some 2.5 units of the middle, where she stands about 6.1 % of the view's height (the
+    /// some 2.5 units of the middle (some 4.5 with the view's slide after her, see
+    /// <see cref="CameraSlideShare"/>), where she stands about 6.1 % of the view's height (the
     /// characters are drawn larger for it, see <see cref="Figure.Scale"/>); tilted so that the hips
     /// of those three rows stay well above the bottom edge (the men run some 2.3 units behind their
     /// slots at full speed) while the track shows over 60 units ahead, the point 40 ahead of her
@@ -34,6 +35,15 @@ public static class GameScene
     /// view, her crowd below her.
     /// </summary>
     public const float CameraFieldOfView = 62f, CameraPitch = 49f;
+
+    /// <summary>
+    /// Steered out, she takes the view a little with her: the drawn view slides sideways (never
+    /// turns) by this share of her x, at most <see cref="CameraSlideLimit"/>, so the far column of
+    /// her men (her x ± 6) stays in view further out. The limit keeps both road edges at her depth
+    /// in view (at 0.98 of the half-width when she runs at a road edge); the camera's own place, which
+    /// the game reads, stays on the track's axis.
+    /// </summary>
+    public const float CameraSlideShare = 0.35f, CameraSlideLimit = 1.6f;
 
     /// <summary>How many objects each pool holds; every layout must fit them.</summary>
     public static readonly LayoutPools Pools = new(Men: 60, Women: 2, Hair: 12, Water: 8, Garbage: 6, Saws: 8) { RivalMen = TressRun.Scenes.Crowd.RivalContent.MenEach };
@@ -109,7 +119,11 @@ public static class GameScene
     static CamFollow FollowCamera(PlayerBuilder.Result player)
     {
         var camGo = new GameObject("Main Camera");
-        camGo.AddComponent<Camera>().FieldOfView = CameraFieldOfView;
+        var lens = camGo.AddComponent<Camera>();
+        lens.FieldOfView = CameraFieldOfView;
+        lens.SlideAfter = player.Root.Transform;
+        lens.SlideShare = CameraSlideShare;
+        lens.SlideLimit = CameraSlideLimit;
         camGo.Transform.Position = TestScript.CameraStart;
         camGo.Transform.EulerAngles = new Vector3(CameraPitch, 0, 0);
         var cam = camGo.AddComponent<CamFollow>();

@@ -104,7 +104,7 @@ public sealed class RollPrompt : Component
         for (int i = 0; i < 8; i++)
         {
             var corner = feet + new Vector3((i & 1) == 0 ? -heroineHalfWidth : heroineHalfWidth, (i & 2) == 0 ? 0 : heroineHeight, (i & 4) == 0 ? -heroineHalfWidth : heroineHalfWidth);
-            if (OnCanvas(corner, c.DrawnPosition, c.DrawnRotation, cam.FieldOfView, aspect, Engine.UI.ReferenceWidth, Engine.UI.CanvasHeight) is not Vector2 p) return Vector4.Zero;
+            if (OnCanvas(corner, cam.DrawnPosition, c.DrawnRotation, cam.FieldOfView, aspect, Engine.UI.ReferenceWidth, Engine.UI.CanvasHeight) is not Vector2 p) return Vector4.Zero;
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }

@@ -197,9 +197,13 @@ public class CrowdTests
         Assert.True(MathF.Abs(cam.Transform.Position.Y - 44f) < 0.5f, $"stopped at {cam.Transform.Position.Y}");
         Assert.True(steps > 23.5f / 0.3f, $"a climb to within 0.5 of 24 up, at most 0.3 a step, took only {steps} steps");
         Assert.Equal(0f, cam.Transform.Position.X);
+        // The ending's view stands where the climb puts it: it no longer slides after her.
+        Camera lens = cam.GetComponent<Camera>()!;
+        Assert.False(lens.Sliding);
         // A rebuild puts the camera back to following.
         run.Manager.OnClickReStartStage();
         Assert.False(cam.ending);
+        Assert.True(lens.Sliding);
         Assert.Equal(TestScript.RunSpeed, run.Runner.speed);
     }
 
