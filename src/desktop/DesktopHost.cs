@@ -29,12 +29,6 @@ public sealed class DesktopOptions
     public Action<FrameStats>? Finished { get; init; }
 }
 
-/// <summary>Opens a URL in the desktop's browser.</summary>
-sealed class BrowserUrlOpener : IUrlOpener
-{
-    public void Open(string url) => Raylib.OpenURL(url);
-}
-
 /// <summary>
 /// Runs the engine in a desktop window: set-up, then per frame input, the engine frame, drawing
 /// (scene, interface, haptic glow, screenshots), and shut-down when the window closes or the game quits.
@@ -68,7 +62,9 @@ public static class DesktopHost
         bool fullscreen = options.Fullscreen || engine.Settings.Get(InputSettings.Fullscreen);
         bool pauseOnFocusLoss = engine.Settings.Get(AppSettings.PauseOnFocusLoss);
         engine.Services.Set<IHaptics>(new DesktopHaptics(engine));
-        engine.App.UrlOpener = new BrowserUrlOpener();
+        // URLs open through the opener the kit installed (a browser started beside the game, a warning
+        // naming the URL when the system has none): raylib's own waits in system() for the opener and
+        // says nothing in the log when there is none.
         engine.Render.Effects.ShakeEnabled = engine.Settings.Get(AppSettings.ScreenShake);
         string contentRoot = engine.Resources.ContentRoot;
         Task<FontAtlas?> fontWork = Task.Run(() => FontAtlas.Rasterise(contentRoot, TextDrawer.BaseSize));

@@ -196,6 +196,29 @@ public class WindowTests
         }
     }
 
+    [WindowFact]
+    public void A_url_opened_in_a_window_run_goes_through_the_opener_the_game_installed()
+    {
+        // The kit installs an opener that starts the browser beside the game and logs a warning
+        // when the system has none; the window must not swap it for one that blocks and logs nothing.
+        var opener = new RecordingUrlOpener();
+        using var engine = new Engine(new EngineOptions { Log = new DebugLog { ConsoleLevel = LogLevel.Warning } });
+        engine.App.UrlOpener = opener;
+        engine.Scenes.Register("Test", WindowRun.CameraLookingForward);
+        int exit = DesktopHost.Run(engine, "Test", new DesktopOptions
+        {
+            Width = WindowRun.Width,
+            Height = WindowRun.Height,
+            MaxFrames = 3,
+            BeforeFrame = (e, frame) =>
+            {
+                if (frame == 2) e.App.OpenURL("https://example.com/more-games");
+            },
+        });
+        Assert.Equal(0, exit);
+        Assert.Equal(["https://example.com/more-games"], opener.Opened);
+    }
+
     static bool IsRed(Picture pic, float worldY)
     {
         // Camera at z = -10, the strand at z = 0, 60° vertical field of view.
