@@ -305,6 +305,10 @@ public sealed class GameShell
                 ["rivalCrowds"] = new JsonArray(l.RivalCrowds.Select(c => (JsonNode?)c).ToArray()),
                 ["cuts"] = l.Cuts,
                 ["pickups"] = l.Pickups,
+                ["phones"] = l.Phones,
+                ["phoneMen"] = l.PhoneMen,
+                ["gums"] = l.Gums,
+                ["gumCuts"] = l.GumCuts,
             };
             // Only where it was given, so a report of levels without it reads as it always did.
             if (l.ExtraShampoo > 0) level["extraShampoo"] = l.ExtraShampoo;

@@ -82,7 +82,7 @@ public sealed class BalanceTests
         // A loss on layout 3 is followed by the player's retry of it; layout 6 lies past the block.
         const string report = """
             { "exceptions": 0, "levels": [
-              { "level": 1, "stage": 3, "result": "lose", "crowd": 4, "gameSeconds": 20.5, "layout": 3, "rivalCrowds": [4], "cuts": 2, "pickups": 1 },
+              { "level": 1, "stage": 3, "result": "lose", "crowd": 4, "gameSeconds": 20.5, "layout": 3, "rivalCrowds": [4], "cuts": 2, "pickups": 1, "phones": 2, "phoneMen": 5, "gums": 1, "gumCuts": 1 },
               { "level": 1, "stage": 3, "result": "clear", "crowd": 14, "gameSeconds": 31, "layout": 3, "rivalCrowds": [8], "cuts": 0, "pickups": 3 },
               { "level": 2, "stage": 4, "result": "clear", "crowd": 19, "gameSeconds": 32, "layout": 4, "rivalCrowds": [13], "cuts": 1, "pickups": 3 },
               { "level": 3, "stage": 6, "result": "clear", "crowd": 19, "gameSeconds": 32, "layout": 6, "rivalCrowds": [13], "cuts": 1, "pickups": 3 } ] }
@@ -92,7 +92,26 @@ public sealed class BalanceTests
         Assert.Equal(0, exceptions);
         Assert.Equal([(3, false, 4, 2), (4, true, 19, 1)], runs.Select(r => (r.Layout, r.Cleared, r.Crowd, r.Cuts)));
         Assert.All(runs, r => Assert.Equal(2, r.Seed));
+        // The phones' and the gum's counts where the report has them, none where it has not.
+        Assert.Equal([new HazardHits(2, 5, 1, 1), default], runs.Select(r => r.Hits));
         Assert.NotNull(LevelRunner.Read("{ not json", 1, 0, 0).Failure);
+    }
+
+    [Theory]
+    // Lost 5 to 7 at her only rival: the 2 men a phone took would have tied the fight, which she wins.
+    [InlineData(new[] { 5 }, 2, false, true)]
+    [InlineData(new[] { 5 }, 1, false, false)]
+    [InlineData(new[] { 5 }, 0, false, false)]
+    // A cleared run is never lost to phones, however many men they took.
+    [InlineData(new[] { 9 }, 4, true, false)]
+    // Lost at the second rival (strength 10) by 3: the fight lost is the one judged.
+    [InlineData(new[] { 12, 7 }, 3, false, true)]
+    [InlineData(new[] { 12, 7 }, 2, false, false)]
+    public void A_loss_is_put_down_to_the_phones_when_the_men_they_took_would_have_won_the_fight_lost(int[] crowds, int phoneMen, bool cleared, bool lostToPhone)
+    {
+        RivalSummary[] rivals = [new(7, 10, default, 1), new(10, 20, default, 1)];
+        var run = new LevelRun(3, 1, cleared, crowds[^1], crowds, 0, 0, 30) { Hits = new HazardHits(1, phoneMen, 0, 0) };
+        Assert.Equal(lostToPhone, LayoutSummary.LostToPhone(run, rivals));
     }
 
     [Fact]

@@ -45,6 +45,27 @@ public sealed record LayoutSummary(
     /// <summary>The figures at each skill, keyed by the skill as written ("0.3"); null when not played by skill.</summary>
     public IReadOnlyDictionary<string, LayoutSummary>? BySkill { get; init; }
 
+    /// <summary>Phone hits, men the phones took, gum hits and saw cuts taken stuck in gum, over all the runs.</summary>
+    public HazardHits Hits => new(Levels.Sum(l => l.Hits.Phones), Levels.Sum(l => l.Hits.PhoneMen), Levels.Sum(l => l.Hits.Gums), Levels.Sum(l => l.Hits.GumCuts));
+
+    /// <summary>
+    /// Lost runs the phones decided: the men the phones took would have won the fight she lost
+    /// (her crowd there plus the men taken reach the rival's strength).
+    /// </summary>
+    public int LostToPhones => Levels.Count(l => LostToPhone(l, Rivals));
+
+    /// <summary>Lost runs in which a saw cut her while she stood stuck in gum.</summary>
+    public int LostCutInGum => Levels.Count(l => !l.Cleared && l.Hits.GumCuts > 0);
+
+    /// <summary>Whether <paramref name="run"/> lost a fight that the men its phones took would have won.</summary>
+    public static bool LostToPhone(LevelRun run, IReadOnlyList<RivalSummary> rivals)
+    {
+        if (run.Cleared || run.Hits.PhoneMen == 0 || run.RivalCrowds.Count == 0) return false;
+        int lost = run.RivalCrowds.Count - 1;
+        if (lost >= rivals.Count) return false;
+        return run.RivalCrowds[lost] + run.Hits.PhoneMen >= rivals[lost].Strength;
+    }
+
     /// <summary>Runs whose retries, after losses in a row, earned the extra shampoo.</summary>
     public int Helped => Levels.Count(l => l.Helped);
 }

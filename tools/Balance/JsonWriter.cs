@@ -67,6 +67,7 @@ public static class JsonWriter
                 ["gameSeconds"] = run.GameSeconds,
             };
             if (run.Helped) entry["helped"] = true;
+            run.Hits.Into(entry);
             runs.Add(entry);
         }
         into["rivals"] = rivals;
@@ -78,6 +79,13 @@ public static class JsonWriter
         into["cuts"] = Spread(l.Cuts);
         into["pickups"] = Spread(l.Pickups);
         into["gameSeconds"] = Spread(l.GameSeconds);
+        HazardHits hits = l.Hits;
+        into["phones"] = hits.Phones;
+        into["phoneMen"] = hits.PhoneMen;
+        into["gums"] = hits.Gums;
+        into["gumCuts"] = hits.GumCuts;
+        into["lostToPhones"] = l.LostToPhones;
+        into["lostCutInGum"] = l.LostCutInGum;
         into["flag"] = l.Flag switch { LayoutFlag.TooHard => "tooHard", LayoutFlag.TooEasy => "tooEasy", LayoutFlag.NoRival => "noRival", _ => "fair" };
         into["levels"] = runs;
         return into;

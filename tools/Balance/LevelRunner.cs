@@ -15,6 +15,27 @@ public sealed record LevelRun(int Layout, int Seed, bool Cleared, int Crowd, IRe
     /// far as the game process played on: it stops after its count of level results).
     /// </summary>
     public bool Helped { get; init; }
+
+    /// <summary>The phones she ran into and the men they took; the gum she stuck in and the saw cuts she took while stuck.</summary>
+    public HazardHits Hits { get; init; }
+}
+
+/// <summary>What the phones and the gum did in one run.</summary>
+public readonly record struct HazardHits(int Phones, int PhoneMen, int Gums, int GumCuts)
+{
+    /// <summary>The counts of a level entry of a game report or a part (absent fields: none).</summary>
+    public static HazardHits Of(JsonNode level) => new(
+        level["phones"]?.GetValue<int>() ?? 0, level["phoneMen"]?.GetValue<int>() ?? 0,
+        level["gums"]?.GetValue<int>() ?? 0, level["gumCuts"]?.GetValue<int>() ?? 0);
+
+    /// <summary>Writes the counts into a run's entry.</summary>
+    public void Into(JsonObject entry)
+    {
+        entry["phones"] = Phones;
+        entry["phoneMen"] = PhoneMen;
+        entry["gums"] = Gums;
+        entry["gumCuts"] = GumCuts;
+    }
 }
 
 /// <summary>What the game processes gave: the levels, how many processes ran, exceptions they caught, and what went wrong.</summary>
@@ -216,7 +237,7 @@ public sealed class LevelRunner
             if (layout < first || layout > last || runs.Any(r => r.Layout == layout)) continue;
             var rivals = (level["rivalCrowds"]?.AsArray() ?? []).Select(n => n!.GetValue<int>()).ToArray();
             runs.Add(new LevelRun(layout, seed, level["result"]?.GetValue<string>() == "clear", level["crowd"]!.GetValue<int>(), rivals,
-                level["cuts"]?.GetValue<int>() ?? 0, level["pickups"]?.GetValue<int>() ?? 0, level["gameSeconds"]!.GetValue<double>(), skill));
+                level["cuts"]?.GetValue<int>() ?? 0, level["pickups"]?.GetValue<int>() ?? 0, level["gameSeconds"]!.GetValue<double>(), skill) { Hits = HazardHits.Of(level) });
         }
         return (runs, exceptions, null);
     }

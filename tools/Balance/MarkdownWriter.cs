@@ -61,12 +61,15 @@ public static class MarkdownWriter
         sb.Append(Inv, $"\nThe flag **too hard** is judged at skill {BalanceReport.TopSkill(skills)} alone (a level its best player cannot win); how often the others lose is the curve's business (below).\n\n");
         Curve.Write(sb, report);
         sb.Append("## By layout\n\n");
+        sb.Append("Phones, gum: the phones she ran into over the runs and the men they took (\"lost to them\": lost runs whose fight lost the men taken would have won), ");
+        sb.Append("and the gum she stuck in with the saw cuts she took while stuck (\"lost\": lost runs with such a cut).\n\n");
         sb.Append("| layout | theme | set pieces | rivals (strength) | men before each rival |");
         foreach (string s in skills) sb.Append(Inv, $" clears at {s} |");
         foreach (string s in skills) sb.Append(Inv, $" crowd at each rival at {s} |");
         foreach (string s in skills) sb.Append(Inv, $" cuts at {s} |");
+        foreach (string s in skills) sb.Append(Inv, $" phones, gum at {s} |");
         sb.Append(" flag |\n| ---: | --- | --- | --- | --- |");
-        for (int i = 0; i < skills.Count * 3; i++) sb.Append(i < skills.Count ? " ---: |" : " --- |");
+        for (int i = 0; i < skills.Count * 4; i++) sb.Append(i < skills.Count ? " ---: |" : " --- |");
         sb.Append(" --- |\n");
         foreach (LayoutSummary l in report.Layouts)
         {
@@ -86,11 +89,25 @@ public static class MarkdownWriter
                 sb.Append(' ').Append(at.Rivals.Count == 0 ? "-" : string.Join("; ", at.Rivals.Select(r => r.Met == 0 ? "not met" : Triple(r.Crowd) + (r.Met < at.Runs ? string.Create(Inv, $" ({r.Met} met)") : "")))).Append(" |");
             }
             foreach (string s in skills) sb.Append(' ').Append(Triple(l.BySkill![s].Cuts)).Append(" |");
+            foreach (string s in skills) sb.Append(' ').Append(Hazards(l.BySkill![s])).Append(" |");
             var flags = l.Flag == LayoutFlag.NoRival ? [FlagText(LayoutFlag.NoRival)]
                 : skills.Select(s => (s, f: l.BySkill![s].Flag)).Where(x => x.f != LayoutFlag.Fair).Select(x => $"{FlagText(x.f)} at {x.s}").ToList();
             sb.Append(' ').Append(string.Join(", ", flags)).Append(" |\n");
         }
         RunLine(sb, report);
+    }
+
+    /// <summary>
+    /// A layout's phone and gum hits over its runs at one skill: "4 phones (11 men; 1 lost to them), 2 gum (1 cut in it)",
+    /// or "-" when neither was hit.
+    /// </summary>
+    static string Hazards(LayoutSummary l)
+    {
+        HazardHits h = l.Hits;
+        var parts = new List<string>();
+        if (h.Phones > 0) parts.Add(string.Create(Inv, $"{h.Phones} phone{(h.Phones == 1 ? "" : "s")} ({h.PhoneMen} men{(l.LostToPhones > 0 ? $"; {l.LostToPhones} lost to them" : "")})"));
+        if (h.Gums > 0) parts.Add(string.Create(Inv, $"{h.Gums} gum ({h.GumCuts} cut in it{(l.LostCutInGum > 0 ? $"; {l.LostCutInGum} lost" : "")})"));
+        return parts.Count == 0 ? "-" : string.Join(", ", parts);
     }
 
     static void Flagged(StringBuilder sb, BalanceReport report, LayoutFlag flag, string title) =>

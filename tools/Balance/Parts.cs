@@ -36,7 +36,8 @@ public sealed record BalancePart(Shard Shard, int Seeds, int First, int Last, IR
     {
         var runs = new JsonArray();
         foreach (LevelRun r in Runs)
-            runs.Add(new JsonObject
+        {
+            var entry = new JsonObject
             {
                 ["layout"] = r.Layout,
                 ["seed"] = r.Seed,
@@ -48,7 +49,10 @@ public sealed record BalancePart(Shard Shard, int Seeds, int First, int Last, IR
                 ["pickups"] = r.Pickups,
                 ["gameSeconds"] = r.GameSeconds,
                 ["helped"] = r.Helped,
-            });
+            };
+            r.Hits.Into(entry);
+            runs.Add(entry);
+        }
         var root = new JsonObject
         {
             ["shard"] = Shard.Index,
@@ -77,7 +81,7 @@ public sealed record BalancePart(Shard Shard, int Seeds, int First, int Last, IR
             foreach (JsonNode? r in root["runs"]!.AsArray())
                 runs.Add(new LevelRun(r!["layout"]!.GetValue<int>(), r["seed"]!.GetValue<int>(), r["result"]!.GetValue<string>() == "clear", r["crowd"]!.GetValue<int>(),
                     r["rivalCrowds"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray(), r["cuts"]!.GetValue<int>(), r["pickups"]!.GetValue<int>(),
-                    r["gameSeconds"]!.GetValue<double>(), r["skill"]?.GetValue<string>()) { Helped = r["helped"]?.GetValue<bool>() ?? false });
+                    r["gameSeconds"]!.GetValue<double>(), r["skill"]?.GetValue<string>()) { Helped = r["helped"]?.GetValue<bool>() ?? false, Hits = HazardHits.Of(r) });
             JsonArray? skills = root["skills"]?.AsArray();
             return new BalancePart(new Shard(root["shard"]!.GetValue<int>(), root["of"]!.GetValue<int>()), root["seeds"]!.GetValue<int>(),
                 root["first"]!.GetValue<int>(), root["last"]!.GetValue<int>(), skills?.Select(n => n!.GetValue<string>()).ToList(),

@@ -42,6 +42,10 @@ public sealed class LevelRecorder : Component
             Cuts = tally.Cuts,
             Pickups = tally.Pickups,
             ExtraShampoo = StagerManger.instance?.ExtraShampoo == true ? 1 : 0,
+            Phones = tally.Phones,
+            PhoneMen = tally.PhoneMen,
+            Gums = tally.Gums,
+            GumCuts = tally.GumCuts,
         });
     }
 }

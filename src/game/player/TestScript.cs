@@ -163,6 +163,7 @@ public sealed class TestScript : Component, IPointerEventHandler
             for (int i = 0; i < man.Count; i++) man[i].pos = hub.ObjectManPos();
             hub.ShowCount();
             RunSignals.Of(Engine).RaisePhoneTook(phone.Transform.Position, n);
+            LevelRecorder.Tally(Engine)?.PhoneHit(n);
         }
         phone.SetActive(false);
     }
@@ -174,6 +175,7 @@ public sealed class TestScript : Component, IPointerEventHandler
         selectAnimator?.SetTrigger("gum");
         animator?.SetTrigger("gum");
         StartCoroutine(delayGum());
+        LevelRecorder.Tally(Engine)?.Stuck(true);
         Engine.Haptics.Play(HapticKind.Failure);
         Audio.Play("gum");
     }
@@ -185,6 +187,7 @@ public sealed class TestScript : Component, IPointerEventHandler
         if (step == 0) return gumWait;
         timer = 0f;
         isMoveing = true;
+        LevelRecorder.Tally(Engine)?.Stuck(false);
         return TimedSequence.End;
     }
 
