@@ -27,6 +27,9 @@ public static class SetPieces
     /// <summary>A piece: its name as balance.md lists it, and how it places its props.</summary>
     public sealed record Piece(string Name, Action<LayoutDraft, Random, float, float, int> Place);
 
+    /// <summary>How far behind the gum the gum piece's saw sweeps: within the hair that hangs back from her.</summary>
+    const float GantryBehindGum = 1.5f;
+
     /// <summary>How far off the road's middle a piece may put its lane.</summary>
     const float Lane = 5.5f;
 
@@ -59,12 +62,16 @@ public static class SetPieces
         d.Phones.Add(new Vector3(Round(cx + inward * 3.4f), 0, Round(z0 + len * 0.75f)));
     });
 
-    /// <summary>Gum on the road just before a saw gantry, with men beyond: a stop there leaves her under the sweeping blade.</summary>
+    /// <summary>
+    /// Gum on the road where a saw gantry sweeps, with men beyond: the blade's line lies just behind
+    /// the gum, so a stop there holds her hair across the sweeping blade and costs her hair, and with
+    /// it the reach for the men beyond. (A blade ahead of the gum never reached her while she stood.)
+    /// </summary>
     public static readonly Piece GumGantry = new("gum before a saw gantry", (d, rng, z0, len, men) =>
     {
         float cx = Range(rng, -3.5f, 3.5f);
         d.Gum.Add(new Vector3(Round(cx), 0, Round(z0 + len * 0.3f)));
-        d.Saws.Add(new Vector3(Round(cx), 0, Round(z0 + len * 0.3f + 4f)));
+        d.Saws.Add(new Vector3(Round(cx), 0, Round(z0 + len * 0.3f - GantryBehindGum)));
         Group(d, rng, cx + Range(rng, -1.5f, 1.5f), z0 + len * 0.8f, men);
     });
 
