@@ -141,6 +141,8 @@ public class FramingTests
     [InlineData(2.5f)]   // steered a little out of the middle: the far column of men is still in
     [InlineData(4.5f)]   // steered out: the view slides after her and keeps the far column in
     [InlineData(-4.5f)]
+    [InlineData(5.5f)]   // steered further: the slide is at its limit, the far column at the road's edge
+    [InlineData(-5.5f)]
     public void Her_first_three_rows_of_men_the_whole_road_at_her_depth_and_40_units_ahead_are_in_view_and_no_man_covers_her(float x)
     {
         using var run = new Run();

@@ -113,6 +113,37 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_drawn_grow_enlarges_the_drawn_pose_about_its_object_and_leaves_the_pose_the_game_reads()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("runner");
+        root.Transform.Position = new Vector3(3, 0, 40);
+        root.Transform.Rotation = MathUtil.Euler(0, 90, 0);
+        GameObject model = root.CreateChild("model");
+        model.Transform.LocalScale = new Vector3(1.5f);
+        GameObject head = model.CreateChild("head", new Vector3(0, 2, 0.5f));
+        head.Transform.LocalRotation = MathUtil.Euler(30, 0, 0);
+        GameObject bun = head.CreateChild("bun", new Vector3(0, 0, -0.4f));
+        var look = bun.AddComponent<MeshRenderer>();
+        Vector3 gamePlace = bun.Transform.Position;
+        Matrix4x4 before = look.DrawnWorldMatrix();
+        Near(gamePlace, before.Translation);
+
+        model.Transform.DrawnGrow = 1.6f / 1.5f;
+
+        // The game's pose is untouched, the drawn one grows about the model's origin (her feet).
+        Near(gamePlace, bun.Transform.Position);
+        Near(new Vector3(1.5f), bun.Transform.LossyScale);
+        Near(new Vector3(1.6f), bun.Transform.DrawnLossyScale);
+        Near(root.Transform.Position + (gamePlace - root.Transform.Position) * (1.6f / 1.5f), bun.Transform.DrawnPosition);
+        // The drawn matrix kept from before the grow is made again.
+        Matrix4x4 after = look.DrawnWorldMatrix();
+        Near(bun.Transform.DrawnPosition, after.Translation);
+        Assert.Equal(1.6f, new Vector3(after.M11, after.M12, after.M13).Length(), 3);
+        Assert.Equal(1.5f, new Vector3(look.WorldMatrix().M11, look.WorldMatrix().M12, look.WorldMatrix().M13).Length(), 3);
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_pose_unless_told_otherwise_and_detaching_goes_to_the_root()
     {
         using var host = new HeadlessHost();

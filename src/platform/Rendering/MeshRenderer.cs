@@ -23,7 +23,7 @@ public sealed class MeshRenderer : Renderer
     internal override void Track(RenderRegistry r, bool live) => RenderRegistry.Track(r.Meshes, this, live);
 
     /// <summary>Object-to-world matrix of the drawn mesh, in System.Numerics' row-vector convention.</summary>
-    public Matrix4x4 WorldMatrix() => Compose(Transform.Rotation, Transform.Position);
+    public Matrix4x4 WorldMatrix() => Compose(Transform.Rotation, Transform.Position, Transform.LossyScale);
 
     // The drawn matrix is kept while the object and its parents stand still (most of the scenery),
     // and made again when a stamp or the mesh's fit changes.
@@ -45,7 +45,7 @@ public sealed class MeshRenderer : Renderer
             largestScale = drawnLargestScale;
             return drawn;
         }
-        Matrix4x4 m = Compose(Transform.DrawnRotation, Transform.DrawnPosition);
+        Matrix4x4 m = Compose(Transform.DrawnRotation, Transform.DrawnPosition, Transform.DrawnLossyScale);
         float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
         float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
         float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
@@ -58,9 +58,9 @@ public sealed class MeshRenderer : Renderer
         return m;
     }
 
-    Matrix4x4 Compose(Quaternion rotation, Vector3 position)
+    Matrix4x4 Compose(Quaternion rotation, Vector3 position, Vector3 scale)
     {
         Matrix4x4 local = Matrix4x4.CreateScale(MeshScale) * Matrix4x4.CreateFromQuaternion(MeshRotation) * Matrix4x4.CreateTranslation(MeshOffset);
-        return local * Matrix4x4.CreateScale(Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        return local * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
     }
 }

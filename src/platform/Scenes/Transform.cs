@@ -14,6 +14,7 @@ public sealed class Transform
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
+    float drawnGrow = 1f;
     Transform? parent;
     readonly List<Transform> children = new();
     long ownStamp;
@@ -90,6 +91,17 @@ public sealed class Transform
         set { localScale = value; Touch(); }
     }
 
+    /// <summary>
+    /// How much larger than its scale this object and everything under it are drawn: the drawn pose
+    /// (<see cref="DrawnPosition"/>, <see cref="DrawnLossyScale"/>) grows by it about this object's
+    /// origin, while the pose the game and its physics read stays as it is.
+    /// </summary>
+    public float DrawnGrow
+    {
+        get => drawnGrow;
+        set { drawnGrow = value; Touch(); }
+    }
+
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEuler(localRotation);
@@ -132,7 +144,7 @@ public sealed class Transform
     /// <summary>A local point in world space as drawn this frame.</summary>
     public Vector3 DrawnTransformPoint(Vector3 local)
     {
-        Vector3 p = Vector3.Transform(local * localScale, DrawnLocalRotation) + DrawnLocalPosition;
+        Vector3 p = Vector3.Transform(local * (localScale * drawnGrow), DrawnLocalRotation) + DrawnLocalPosition;
         return parent == null ? p : parent.DrawnTransformPoint(p);
     }
 
@@ -144,6 +156,9 @@ public sealed class Transform
 
     /// <summary>Scale of the whole chain, ignoring any skew from rotated non-uniform parents.</summary>
     public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+
+    /// <summary>Scale of the whole chain as drawn: <see cref="LossyScale"/> with every <see cref="DrawnGrow"/> on it.</summary>
+    public Vector3 DrawnLossyScale => parent == null ? localScale * drawnGrow : parent.DrawnLossyScale * (localScale * drawnGrow);
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);

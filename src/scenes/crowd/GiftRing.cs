@@ -18,7 +18,7 @@ public sealed class GiftRing : Component
     /// <summary>Puts a ring under <paramref name="man"/>.</summary>
     public static GiftRing Add(ObjectMan man)
     {
-        GameObject ring = Shapes.Part(man.GameObject, "GiftRing", Mesh.Cylinder, Material(), new Vector3(0, 0.03f, 0), new Vector3(2.1f * Figure.Scale, 0.02f, 2.1f * Figure.Scale));
+        GameObject ring = Shapes.Part(man.GameObject, "GiftRing", Mesh.Cylinder, Material(), new Vector3(0, 0.03f, 0), new Vector3(2.1f * Figure.DrawnScale, 0.02f, 2.1f * Figure.DrawnScale));
         Shapes.Part(ring, "Rim", Mesh.Cylinder, Rim(), new Vector3(0, -0.005f, 0), new Vector3(2.5f, 0.015f, 2.5f));
         var mark = man.GameObject.AddComponent<GiftRing>();
         mark.man = man;

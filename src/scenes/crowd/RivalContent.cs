@@ -43,7 +43,7 @@ public static class RivalContent
                 gate.Center = new Vector3(0, 2f, 0);
             }
             // Her strength hangs under her heart: a beaten rival loses both, and a reset brings both back.
-            var labelAt = new Vector3(0, 5.6f * Figure.Scale, 0);
+            var labelAt = new Vector3(0, 5.6f * Figure.DrawnScale, 0);
             GameObject label = rival.Heart != null
                 ? rival.Heart.CreateChild("Strength", labelAt - rival.Heart.Transform.LocalPosition)
                 : go.CreateChild("Strength", labelAt);

@@ -14,10 +14,10 @@ public static class CrowdBuilder
     /// </summary>
     public const int CrowdLayer = 9;
 
-    /// <summary>How high a man's hips stand above his feet (the men's builds vary a few per cent about it).</summary>
-    public const float HipHeight = Figure.HipHeight * Figure.Scale;
+    /// <summary>How high a man's hips are drawn above his feet (the men's builds vary a few per cent about it).</summary>
+    public const float HipHeight = Figure.HipHeight * Figure.DrawnScale;
 
-    /// <summary>A man's contact capsule, grown with his drawn size.</summary>
+    /// <summary>A man's contact capsule, grown with his size to the game (see <see cref="Figure.Scale"/>).</summary>
     public const float ManRadius = 0.7f * Figure.Scale, ManHeight = 2.6f * Figure.Scale;
 
     /// <summary>
@@ -43,7 +43,7 @@ public static class CrowdBuilder
         anim.Controller = followerController;
         uint skin = MenLooks.Skins[index % MenLooks.Skins.Length];
         GameObject model = Shapes.Group(root, "Model");
-        model.Transform.LocalScale = new Vector3(Figure.Scale);
+        Figure.Size(model);
         FigureParts f = Figure.Build(model, new FigureLook(skin, 0x777777, 0x444444, 0x222222, Height: 0.95f + index % 5 * 0.03f));
         var cloth = new GameObject[MenLooks.Outfits.Length];
         for (int i = 0; i < cloth.Length; i++) cloth[i] = Outfit(f, MenLooks.Outfits[i]);
@@ -58,9 +58,9 @@ public static class CrowdBuilder
         man.target = player;
         man.AllCloth = cloth;
         man.heeler = index % 7 == 3;
-        man.holic = ParticlePresets.ManAura.Fading(new Color(1f, 0.4f, 0.7f)).AddChild(root, "Holic", new Vector3(0, ManHeight, 0));
+        man.holic = ParticlePresets.ManAura.Fading(new Color(1f, 0.4f, 0.7f)).AddChild(root, "Holic", new Vector3(0, 2.6f * Figure.DrawnScale, 0));
         man.holicFollow = ParticlePresets.ManPuff.Fading(new Color(1f, 1f, 1f, 0.6f)).AddChild(root, "HolicFollow", new Vector3(0, 0.2f, 0));
-        man.garbage = ParticlePresets.ManPuff.Fading(new Color(0.4f, 0.35f, 0.3f)).AddChild(root, "Garbage", new Vector3(0, 1.5f * Figure.Scale, 0));
+        man.garbage = ParticlePresets.ManPuff.Fading(new Color(0.4f, 0.35f, 0.3f)).AddChild(root, "Garbage", new Vector3(0, 1.5f * Figure.DrawnScale, 0));
         return man;
     }
 
@@ -92,14 +92,14 @@ public static class CrowdBuilder
         Triggers.Box(root, new Vector3(3f, 3f, 2f) * Figure.Scale, new Vector3(0, 1.5f, 0) * Figure.Scale);
         GameObject model = Shapes.Group(root, "Model");
         model.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        model.Transform.LocalScale = new Vector3(Figure.Scale);
+        Figure.Size(model);
         var anim = model.AddComponent<Animator>();
         anim.Controller = Controllers.Rival();
         FigureParts f = Figure.Build(model, new FigureLook(0xf5d0b0, 0xd7263d, 0x1b1b1b, 0xd7263d, Height: 1.15f, Slim: true));
         Shapes.Part(f.Head, "Hair", Mesh.Sphere, Shapes.Mat("RivalHair", 0x111111), new Vector3(0, 0.1f, -0.06f), new Vector3(0.72f, 0.7f, 0.72f));
         Shapes.Part(f.Head, "Lips", Mesh.Sphere, Shapes.Mat("Lips", 0xd94a6a), new Vector3(0, -0.16f, 0.28f), new Vector3(0.16f, 0.06f, 0.05f));
         Figure.AddPose(model, anim, f);
-        GameObject heart = Shapes.Group(root, "Heart", new Vector3(0, 4.2f * Figure.Scale, 0));
+        GameObject heart = Shapes.Group(root, "Heart", new Vector3(0, 4.2f * Figure.DrawnScale, 0));
         Material red = Shapes.Mat("Heart", 0xff2e63, 0.6f);
         Shapes.Part(heart, "LobeL", Mesh.Sphere, red, new Vector3(-0.3f, 0.15f, 0), new Vector3(0.7f, 0.7f, 0.3f));
         Shapes.Part(heart, "LobeR", Mesh.Sphere, red, new Vector3(0.3f, 0.15f, 0), new Vector3(0.7f, 0.7f, 0.3f));

@@ -28,13 +28,28 @@ public static class Figure
     public const float CrownHeight = 2.53f, HipHeight = 1.0f;
 
     /// <summary>
-    /// How much larger than their build the run's characters are drawn: the heroine, the men and the
-    /// rivals. The run camera shows the whole road's width and her crowd's rows in the portrait
-    /// view, which takes a wide lens; at this size she still stands over 6 % of the view's height.
-    /// Their contact shapes, the marks above them and the hair's drawn thickness grow with them (the
-    /// hair keeps its segments' length, so it reaches what it reached before).
+    /// How much larger than their build the run's characters are to the game: the heroine, the men
+    /// and the rivals. Their contact shapes (her capsule, the men's, the rival's box) and the hair's
+    /// contact radius grow by it (the hair keeps its segments' length, so it reaches what it reached
+    /// before).
     /// </summary>
     public const float Scale = 1.5f;
+
+    /// <summary>
+    /// How much larger than their build they are drawn. The run camera shows the whole road's width
+    /// and her crowd's rows in the portrait view, which takes a wide lens; at this size she still
+    /// stands over 6 % of the view's height. The marks above them and the hair's drawn thickness
+    /// grow with the drawn figure; their contacts stay at <see cref="Scale"/>, a little inside the
+    /// drawn bodies, so the game plays as it did at that size.
+    /// </summary>
+    public const float DrawnScale = 1.6f;
+
+    /// <summary>Sets a character's model to its size: <see cref="Scale"/> to the game, <see cref="DrawnScale"/> as drawn.</summary>
+    public static void Size(GameObject model)
+    {
+        model.Transform.LocalScale = new Vector3(Scale);
+        model.Transform.DrawnGrow = DrawnScale / Scale;
+    }
 
 
     /// <summary>Poses a built figure's body and limbs from <paramref name="animator"/>'s states.</summary>

@@ -25,25 +25,25 @@ public static class GameScene
     /// The run camera's lens and tilt, seen from its offset 29.11 above and 24.71 behind the
     /// character, looking straight down the track (it never turns after her, so the road stays
     /// centred): wide enough that the whole road (±11) fits across the portrait view at her depth
-    /// with a margin, and that her crowd's first three rows fit across it while she runs within
-    /// some 2.5 units of the middle (some 4.5 with the view's slide after her, see
-    /// <see cref="CameraSlideShare"/>), where she stands about 6.1 % of the view's height (the
-    /// characters are drawn larger for it, see <see cref="Figure.Scale"/>); tilted so that the hips
-    /// of those three rows stay well above the bottom edge (the men run some 2.3 units behind their
-    /// slots at full speed) while the track shows over 60 units ahead, the point 40 ahead of her
-    /// (two seconds of running) below the level's title at the top. She stands in the middle of the
-    /// view, her crowd below her.
+    /// with a margin, and that her crowd's first three rows fit across it wherever she runs (out
+    /// of the middle with the view's slide after her, see <see cref="CameraSlideShare"/>), where she stands about 6.2 % of the view's height (the
+    /// characters are drawn larger for it, see <see cref="Figure.DrawnScale"/>); tilted so that the
+    /// hips of those three rows stay well above the bottom edge (the men run some 2.3 units behind
+    /// their slots at full speed) while the track shows over 60 units ahead, the point 40 ahead of
+    /// her (two seconds of running) below the level's title at the top. She stands in the middle of
+    /// the view, her crowd below her. The lens is the drawn view's alone: nothing the game decides
+    /// reads it.
     /// </summary>
-    public const float CameraFieldOfView = 62f, CameraPitch = 49f;
+    public const float CameraFieldOfView = 65f, CameraPitch = 49f;
 
     /// <summary>
-    /// Steered out, she takes the view a little with her: the drawn view slides sideways (never
-    /// turns) by this share of her x, at most <see cref="CameraSlideLimit"/>, so the far column of
-    /// her men (her x ± 6) stays in view further out. The limit keeps both road edges at her depth
-    /// in view (at 0.98 of the half-width when she runs at a road edge); the camera's own place, which
-    /// the game reads, stays on the track's axis.
+    /// Steered out, she takes the view with her: the drawn view slides sideways (never turns) by
+    /// this share of her x, at most <see cref="CameraSlideLimit"/>, so the far column of her men
+    /// (her x ± 6) stays in view out to the road's edges. The limit keeps both road edges at her
+    /// depth in view (at 0.98 of the half-width when she runs at a road edge); the camera's own
+    /// place, which the game reads, stays on the track's axis.
     /// </summary>
-    public const float CameraSlideShare = 0.35f, CameraSlideLimit = 1.6f;
+    public const float CameraSlideShare = 0.5f, CameraSlideLimit = 2.4f;
 
     /// <summary>How many objects each pool holds; every layout must fit them.</summary>
     public static readonly LayoutPools Pools = new(Men: 60, Women: 2, Hair: 12, Water: 8, Garbage: 6, Saws: 8) { RivalMen = TressRun.Scenes.Crowd.RivalContent.MenEach };

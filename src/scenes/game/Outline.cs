@@ -24,8 +24,8 @@ public static class Outline
         {
             Vector3 size = part.MeshScale;
             if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallestPart) continue;
-            // The part's own scale (its parents') turns world units into the mesh's.
-            float grow = 2 * thickness / MathF.Max(1e-4f, part.Transform.LossyScale.X);
+            // The part's drawn scale (its parents') turns world units into the mesh's.
+            float grow = 2 * thickness / MathF.Max(1e-4f, part.Transform.DrawnLossyScale.X);
             GameObject shell = part.GameObject.CreateChild(part.GameObject.Name + "Outline");
             var r = shell.AddComponent<MeshRenderer>();
             r.Mesh = part.Mesh;

@@ -17,16 +17,16 @@ public static class PlayerBuilder
         public required ParticleSystem ShamPoo { get; init; }
     }
 
-    /// <summary>Her build, and her height standing from her feet to her crown (hair not counted).</summary>
+    /// <summary>Her build, and her height as drawn, standing from her feet to her crown (hair not counted).</summary>
     public const float Height = 1.05f;
-    public const float StandingHeight = Figure.CrownHeight * Height * Figure.Scale;
+    public const float StandingHeight = Figure.CrownHeight * Height * Figure.DrawnScale;
 
     public static Result Build()
     {
         var root = new GameObject("Player") { Tag = "Player" };
         AddBody(root);
         GameObject model = Shapes.Group(root, "Model");
-        model.Transform.LocalScale = new Vector3(Figure.Scale);
+        Figure.Size(model);
         var anim = model.AddComponent<Animator>();
         anim.Controller = Controllers.Player();
         FigureParts f = Heroine(model);
@@ -42,7 +42,7 @@ public static class PlayerBuilder
         GameObject crown = Crown(f.Head);
         AddOutline(model);
 
-        ParticleSystem shamPoo = ParticlePresets.ShampooBurst.AddChild(root, "ShampooBurst", new Vector3(0, 2.2f * Figure.Scale, 0));
+        ParticleSystem shamPoo = ParticlePresets.ShampooBurst.AddChild(root, "ShampooBurst", new Vector3(0, 2.2f * Figure.DrawnScale, 0));
 
         Figure.AddPose(model, anim, f);
 
@@ -103,7 +103,7 @@ public static class PlayerBuilder
     /// <summary>The body that carries the player's contacts; the hair chains hang from it.</summary>
     static void AddBody(GameObject root) => Shapes.CharacterTrigger(root, radius: BodyRadius, height: BodyHeight);
 
-    /// <summary>Her contact capsule, grown with her drawn size.</summary>
+    /// <summary>Her contact capsule, grown with her size to the game (see <see cref="Figure.Scale"/>).</summary>
     public const float BodyRadius = 0.6f * Figure.Scale, BodyHeight = 2.4f * Figure.Scale;
 
     /// <summary>Set 0 street wear; set 1 swimwear worn under set 2 (beach extras) or set 3 (club extras).</summary>

@@ -45,9 +45,9 @@ public static class PlayerHair
     /// Tube radius at the root (the two middle strands are a little fuller) and at the tip, grown with
     /// her drawn size: full locks that stay thick to the tip, so the hair reads as hair from the camera.
     /// </summary>
-    public const float RootRadius = 0.21f * Figure.Scale;
-    public const float SideRootRadius = 0.185f * Figure.Scale;
-    public const float TipRadius = 0.04f * Figure.Scale;
+    public const float RootRadius = 0.21f * Figure.DrawnScale;
+    public const float SideRootRadius = 0.185f * Figure.DrawnScale;
+    public const float TipRadius = 0.04f * Figure.DrawnScale;
     /// <summary>Hidden segments past the last shown one that still swing (see <see cref="HairTail"/>).</summary>
     public const int SolvedMargin = 2;
     /// <summary>The segments' layer: hair never reports touching hair, which would be most of the trigger work.</summary>
