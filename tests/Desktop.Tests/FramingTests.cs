@@ -237,4 +237,31 @@ public class FramingTests
         foreach (uint ground in road)
             Assert.True(Contrast(rim, Color.FromHex(ground)) >= 4.5f, $"her rim {rim} against the road {ground:x6}: {Contrast(rim, Color.FromHex(ground)):F2} : 1");
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Her_hair_has_an_edge_contrasting_3_to_1_with_every_ground_and_marking_of_her_theme(int stage)
+    {
+        using var run = new Run(stage);
+        StrandRenderer[] strands = run.Runner.GetComponentsInChildren<StrandRenderer>();
+        Assert.Equal(4, strands.Length);
+        // Light markings too: a single light rim vanishes on a zebra crossing, so the strands carry a dark edge outside it.
+        uint[] ground = StageRules.ThemeOf(stage) switch
+        {
+            StageTheme.Beach => [BeachPalette.Ground.Track.Rgb, .. BeachPalette.Planks.Select(p => p.Rgb), .. BeachPalette.PaintedPlanks.Select(p => p.Rgb)],
+            StageTheme.Club => [ClubPalette.Ground.Track.Rgb, .. ClubPalette.Tiles.Select(t => t.Rgb)],
+            _ => [StreetPalette.Ground.Track.Rgb, StreetPalette.Zebra.Rgb, StreetPalette.RoadDash.Rgb, StreetPalette.EdgeLine.Rgb, StreetPalette.BusLane.Rgb, StreetPalette.Patch.Rgb, StreetPalette.Cover.Rgb],
+        };
+        foreach (StrandRenderer s in strands)
+        {
+            Assert.True(s.Outline != null && s.OutlineWidth > 0 && s.EdgeWidth > 0, "a strand without its rim and edge");
+            foreach (uint g in ground)
+            {
+                float best = MathF.Max(Contrast(s.Outline!.Color, Color.FromHex(g)), Contrast(s.EdgeColor, Color.FromHex(g)));
+                Assert.True(best >= 3f, $"her hair's edge (rim {s.Outline.Color}, edge {s.EdgeColor}) against {g:x6}: {best:F2} : 1");
+            }
+        }
+    }
 }

@@ -225,7 +225,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (s.ColorsChanged || fresh) s.Colors.AsSpan().CopyTo(g.Colors);
             g.SendDynamic(s.ColorsChanged || fresh);
             TressRun.Platform.Material? rim = s.Renderer.Outline;
-            if (rim != null && s.Renderer.OutlineWidth > 0 && !rim.IsInvisible) DrawRim(g, rim.Color, s.Renderer.OutlineWidth);
+            if (rim != null && s.Renderer.OutlineWidth > 0 && !rim.IsInvisible)
+            {
+                // The dark edge first, the wider shell: the rim's far faces lie nearer and cover it but for its outer band.
+                if (s.Renderer.EdgeWidth > 0) DrawRim(g, s.Renderer.EdgeColor, s.Renderer.OutlineWidth + s.Renderer.EdgeWidth);
+                DrawRim(g, rim.Color, s.Renderer.OutlineWidth);
+            }
             single[0] = new InstanceData { Model = Matrix4x4.Identity, Color = Vector4.One, Extra = s.Extra };
             if (s.AnyTransparent) Rlgl.DisableDepthMask();
             g.Draw(single);

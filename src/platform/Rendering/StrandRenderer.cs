@@ -31,6 +31,13 @@ public sealed class StrandRenderer : Renderer
     /// </summary>
     public Material? Outline { get; set; }
     public float OutlineWidth { get; set; }
+    /// <summary>
+    /// When above 0 (with a rim), a dark edge <see cref="EdgeWidth"/> wide outside the rim, in
+    /// <see cref="EdgeColor"/>: the light rim reads over dark ground, the edge over light ground
+    /// (a zebra crossing's white), so the strand's silhouette contrasts with both.
+    /// </summary>
+    public float EdgeWidth { get; set; }
+    public Color EdgeColor { get; set; } = Color.Black;
 
     internal override void Track(RenderRegistry r, bool live) => RenderRegistry.Track(r.Strands, this, live);
 }

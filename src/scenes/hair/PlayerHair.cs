@@ -68,6 +68,10 @@ public static class PlayerHair
     /// <summary>Her hair's rim, in world units: a little thinner than her body's, the strands being slim.</summary>
     public const float OutlineWidth = 0.1f;
 
+    /// <summary>A thin dark edge outside her hair's rim, in world units, and its colour (a deep brown, not a cartoon black).</summary>
+    public const float EdgeWidth = 0.05f;
+    public static readonly Color EdgeColor = Color.FromHex(0x2a1608);
+
     /// <summary>
     /// Builds the hair on <paramref name="head"/>; the segments go under a root of their own. With
     /// <paramref name="rim"/> the strands are drawn with a rim of its colour (her outline's).
@@ -92,6 +96,8 @@ public static class PlayerHair
             {
                 strands[s].skinned!.Outline = rim;
                 strands[s].skinned!.OutlineWidth = OutlineWidth;
+                strands[s].skinned!.EdgeWidth = EdgeWidth;
+                strands[s].skinned!.EdgeColor = EdgeColor;
             }
         }
         return new PlayerHairRig { Strands = strands, Chains = chains, Parents = parents, Segments = segmentsRoot };
