@@ -8,7 +8,7 @@ hue, saturation and value window) are her hair, and a band of pixels round the b
 The WCAG contrast of their median relative luminances is taken per frame; each stage gives the
 median, least and most.
 
-  python3 tools/looks/hair_contrast.py /tmp/looks/stage0 /tmp/looks/stage2 /tmp/looks/stage4
+  python3 tools/looks/hair_contrast.py /tmp/looks/stage0 /tmp/looks/stage2 /tmp/looks/stage4 [--edge]
 
 For a build with brown hair and the earlier camera (41 degrees, lens 41, a figure 1.75 tall):
   --hue 10 32 --sat 0.45 --val 0.2 --pitch 41 --fov 41 --height 1.75
@@ -88,7 +88,44 @@ def contrast(raw, box, hue, sat, val, near=4, far=16):
     def median_lum(pts):
         return statistics.median(lum(raw[(y * W + x) * 3], raw[(y * W + x) * 3 + 1], raw[(y * W + x) * 3 + 2]) for (x, y) in pts)
     a, b = median_lum(hair), median_lum(ground)
-    return (max(a, b) + 0.05) / (min(a, b) + 0.05), len(hair)
+    ring = sorted(lum(raw[(y * W + x) * 3], raw[(y * W + x) * 3 + 1], raw[(y * W + x) * 3 + 2]) for (x, y) in ground)
+    # The ground's dark and light ends (a zebra crossing's asphalt and its white stripes).
+    ends = (ring[len(ring) // 10], ring[len(ring) * 9 // 10])
+    return (max(a, b) + 0.05) / (min(a, b) + 0.05), len(hair), ends
+
+
+def edge_contrast(raw, box, hue, sat, val, ground, reach=4, least=8):
+    """Her hair's silhouette against the ground: the strands' edge tones, read within reach pixels
+    outside the hair's own pixels, are a light rim (luminance above 0.85, near grey) and a dark edge
+    (below 0.025); a tone counts when at least least pixels of it show. Against each end of the
+    ground (its 10th and 90th percentile luminance) the better tone's contrast is taken, and the
+    lesser of the two is the frame's: the outline reads over the darkest and the lightest ground."""
+    x0, x1, y0, y1 = box
+    inside = set()
+    for y in range(y0, y1):
+        for x in range(x0, x1):
+            h, s, v = hsv(raw, x, y)
+            if hue[0] <= h * 360 <= hue[1] and s >= sat and v >= val:
+                inside.add((x, y))
+    light, dark = [], []
+    seen = set()
+    for (x, y) in inside:
+        for dy in range(-reach, reach + 1):
+            for dx in range(-reach, reach + 1):
+                q = (x + dx, y + dy)
+                if q in inside or q in seen or not (0 <= q[0] < W and 0 <= q[1] < H):
+                    continue
+                seen.add(q)
+                i = (q[1] * W + q[0]) * 3
+                l = lum(raw[i], raw[i + 1], raw[i + 2])
+                if l > 0.85 and max(raw[i:i + 3]) - min(raw[i:i + 3]) < 30:
+                    light.append(l)
+                elif l < 0.025:
+                    dark.append(l)
+    tones = [statistics.median(t) for t in (light, dark) if len(t) >= least]
+    if not tones:
+        return None
+    return min(max((max(t, g) + 0.05) / (min(t, g) + 0.05) for t in tones) for g in ground)
 
 
 def main():
@@ -100,9 +137,10 @@ def main():
     ap.add_argument("--pitch", type=float, default=49, help="the run camera's tilt (GameScene.CameraPitch)")
     ap.add_argument("--fov", type=float, default=62, help="its vertical field of view (GameScene.CameraFieldOfView)")
     ap.add_argument("--height", type=float, default=2.6, help="her height in world units")
+    ap.add_argument("--edge", action="store_true", help="also read her hair's outline (its light rim and dark edge) against the ground")
     a = ap.parse_args()
     for folder in a.folders:
-        ratios = []
+        ratios, edges = [], []
         rows = trace(folder)
         for png in sorted(glob.glob(os.path.join(folder, "f*.png"))):
             f = int(os.path.basename(png)[1:6])
@@ -113,11 +151,17 @@ def main():
             box = hair_box(row, a.pitch, a.fov, a.height)
             if box is None:
                 continue
-            r = contrast(frame(png), box, a.hue, a.sat, a.val)
+            raw = frame(png)
+            r = contrast(raw, box, a.hue, a.sat, a.val)
             if r:
                 ratios.append(r[0])
+                if a.edge:
+                    e = edge_contrast(raw, box, a.hue, a.sat, a.val, r[2])
+                    edges.append(e if e is not None else 1.0)
         if ratios:
             print(f"{folder}: frames {len(ratios)}, hair contrast median {statistics.median(ratios):.2f}, min {min(ratios):.2f}, max {max(ratios):.2f}", flush=True)
+            if edges:
+                print(f"  its outline against the ground: median {statistics.median(edges):.2f}, min {min(edges):.2f}, max {max(edges):.2f}", flush=True)
         else:
             print(f"{folder}: no frame with her hair found")
 
