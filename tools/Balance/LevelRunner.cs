@@ -58,9 +58,12 @@ public sealed record GameLauncher(string FileName, string? Assembly)
 /// <see cref="BlockSize"/> consecutive layouts with one seed (headless, the built-in player, the
 /// reuse rule off so stage value N opens layout N, and a fresh data folder), and quits after as many
 /// level results. Blocks are aligned to multiples of the block size, so a layout's figures do not
-/// depend on --jobs or on where the --layouts range starts inside a block. A loss makes the player
-/// retry the same layout, which uses up a result; the layouts of the block not reached then get a
-/// process of their own, starting at the first of them. Only the first attempt at each layout counts.
+/// depend on --jobs. They do depend on the --layouts range: a range that starts inside a block starts
+/// that block's process at its first layout, and a process plays on from the random state the
+/// layouts before left it in, so compare figures only between sweeps of the same range. A loss makes
+/// the player retry the same layout, which uses up a result; the layouts of the block not reached
+/// then get a process of their own, starting at the first of them. Only the first attempt at each
+/// layout counts.
 /// </summary>
 public sealed class LevelRunner
 {
