@@ -267,9 +267,39 @@ public static class DesktopHost
             Raylib.BeginDrawing();
             letterbox.Present(view, windowWidth, windowHeight);
             frames++;
+            string? shotPath = null;
+            if (maskKinds.Length > 0)
+                foreach (var shot in pendingShots) if (shot.Frame <= frames) shotPath = shot.Path;
             TakeScreenshots(pendingShots, frames, engine.Log);
+            if (shotPath != null) TakeMaskShots(view, windowWidth, windowHeight, shotPath);
             Raylib.EndDrawing();
         }
+
+        /// <summary>
+        /// A developer's measure, only with TRESS_MASKS set (kinds split by commas: saw, phone, gum,
+        /// shampoo, men, rival): the frame just saved is drawn again per kind, black but for that
+        /// kind's objects in flat white, and saved beside it as NAME-mask-KIND.png, so that
+        /// tools/looks/ring_contrast.py can read each object's pixels and the ground round them.
+        /// The window then shows the last mask for that one frame.
+        /// </summary>
+        void TakeMaskShots(ViewRect view, int windowWidth, int windowHeight, string shotPath)
+        {
+            foreach (string kind in maskKinds)
+            {
+                Raylib.EndDrawing();
+                letterbox.Begin(view);
+                scene.DrawMask(view.Width, view.Height, kind);
+                letterbox.End(false);
+                Raylib.BeginDrawing();
+                letterbox.Present(view, windowWidth, windowHeight);
+                maskShots.Clear();
+                maskShots.Add((frames, Path.ChangeExtension(shotPath, null) + "-mask-" + kind + ".png"));
+                TakeScreenshots(maskShots, frames, engine.Log);
+            }
+        }
+
+        readonly List<(int Frame, string Path)> maskShots = new();
+        readonly string[] maskKinds = (Environment.GetEnvironmentVariable("TRESS_MASKS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
         void Measure(double frameStart, double cpuMs)
         {

@@ -93,6 +93,53 @@ public class GeometryTests
         Assert.Equal(0, list.Transparent.Length);
     }
 
+    [Theory]
+    [InlineData("Pools/Men/Man03/Body/Arm", "men")]
+    [InlineData("Pools/Saws/Saw01/Blade", "saw")]
+    [InlineData("Pools/Pickups/Shampoo00", "shampoo")]
+    [InlineData("Pools/Rivals/Rival0/Head", "rival")]
+    [InlineData("Pools/Water/Water00", "other")]
+    [InlineData("City/Phone4/Screen", "phone")]
+    [InlineData("City/Gum2", "gum")]
+    [InlineData("City/Lamp/Man", "other")]
+    public void A_renderer_s_kind_for_the_mask_comes_from_its_objects_names(string path, string kind)
+    {
+        using var host = new HeadlessHost();
+        Transform? parent = null;
+        foreach (string name in path.Split('/'))
+        {
+            var go = new GameObject(name);
+            if (parent != null) go.Transform.SetParent(parent, false);
+            parent = go.Transform;
+        }
+        Assert.Equal(kind, RenderList.KindOf(parent!));
+    }
+
+    [Fact]
+    public void A_mask_draws_its_kind_white_and_the_rest_black_unlit_and_leaves_out_glass()
+    {
+        using var host = new HeadlessHost();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var saws = new GameObject("Saws");
+        saws.Transform.SetParent(new GameObject("Pools").Transform, false);
+        var saw = Add(new Vector3(-1, 0, 5), new Material("steel", Color.Red));
+        saw.Transform.SetParent(saws.Transform, true);
+        Add(new Vector3(1, 0, 5), new Material("road", Color.Blue));
+        Add(new Vector3(0, 0, 3), new Material("glass", Color.Blue.WithAlpha(0.5f), RenderMode.Transparent));
+        host.RunFrames(1);
+
+        var list = new RenderList { MaskKind = "saw" };
+        list.Build(host.Engine.Render, 0.5625f, Vector3.Zero);
+        var colours = new List<Vector4>();
+        foreach (MeshBatch b in list.Batches)
+            foreach (InstanceData d in b.Span) { colours.Add(d.Color); Assert.True(d.Extra.W < 0); }
+        Assert.Equal(2, colours.Count);
+        Assert.Contains(Vector4.One, colours);
+        Assert.Contains(new Vector4(0, 0, 0, 1), colours);
+        Assert.Equal(0, list.Transparent.Length);
+    }
+
     [Fact]
     public void Transparent_surfaces_are_listed_back_to_front()
     {
@@ -109,13 +156,14 @@ public class GeometryTests
         Assert.Equal([30f, 12f, 5f, 0f], order);
     }
 
-    static void Add(Vector3 position, Material m)
+    static GameObject Add(Vector3 position, Material m)
     {
         var go = new GameObject(m.Name);
         go.Transform.Position = position;
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Sphere;
         r.Material = m;
+        return go;
     }
 
     [Fact]

@@ -124,6 +124,31 @@ public sealed class RenderList
             0, 0, -2 * far * near / (far - near), 0);
     }
 
+    /// <summary>When set, the frame is gathered as a mask: that kind's objects white and unlit, all else opaque black (see <see cref="KindOf"/>).</summary>
+    public string? MaskKind;
+
+    /// <summary>
+    /// What a renderer belongs to, by its object's names: "phone" and "gum" (the track's hazards),
+    /// or after the pool it was placed from, "men", "saw", "shampoo", "rival"; "other" for the rest.
+    /// Only the mask measure asks, so the walk up its parents costs nothing in play.
+    /// </summary>
+    public static string KindOf(Transform t)
+    {
+        for (Transform? c = t; c != null; c = c.Parent)
+        {
+            string n = c.GameObject.Name;
+            if (n.StartsWith("Phone", StringComparison.Ordinal)) return "phone";
+            if (n.StartsWith("Gum", StringComparison.Ordinal)) return "gum";
+            Transform? p = c.Parent;
+            if (p != null && p.Parent != null && p.Parent.GameObject.Name == "Pools")
+            {
+                string g = p.GameObject.Name;
+                return g == "Men" ? "men" : g == "Saws" ? "saw" : g == "Pickups" ? "shampoo" : g == "Rivals" ? "rival" : "other";
+            }
+        }
+        return "other";
+    }
+
     /// <summary>Gathers the frame. The strands' vertices are rebuilt here as well.</summary>
     public void Build(RenderRegistry registry, float aspect, Vector3 shakeOffset)
     {
@@ -156,6 +181,13 @@ public sealed class RenderList
             Material? m = r.Materials[0];
             if (m == null || m.IsInvisible) continue;
             var data = new InstanceData { Model = world, Color = ToVector(m.Color), Extra = ExtraOf(m) };
+            if (MaskKind != null)
+            {
+                bool hit = KindOf(r.Transform) == MaskKind;
+                data.Color = hit ? Vector4.One : new Vector4(0, 0, 0, 1);
+                data.Extra = new Vector4(0, 0, 0, -1);
+                if (m.IsTransparent && m.Color.A < 0.999f) continue;
+            }
             if (m.IsTransparent && m.Color.A < 0.999f) AddTransparent(mesh, data);
             else
             {

@@ -79,6 +79,42 @@ public sealed unsafe class SceneRenderer : IDisposable
         return ct.Right * (a * MathF.Sin(t * 71f)) + ct.Up * (a * MathF.Cos(t * 53f));
     }
 
+    /// <summary>
+    /// The frame again for a measure (never in play): black, with the objects of one kind
+    /// (<see cref="RenderList.KindOf"/>) in flat white and no fog; everything else opaque, her hair
+    /// included, is drawn black so that it still hides what stands behind it. Transparent surfaces,
+    /// lines, particles, the sky and the labels are left out.
+    /// </summary>
+    public void DrawMask(int width, int height, string kind)
+    {
+        list.MaskKind = kind;
+        Prepare(width, height);
+        list.MaskKind = null;
+        Raylib.ClearBackground(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)255));
+        if (!list.HasCamera) return;
+        ref CameraView cam = ref list.Camera;
+        BeginScene(cam);
+        BindLit(cam, engine.Render);
+        unsafe
+        {
+            Vector3 fog = Vector3.Zero;
+            Vector2 fogRange = new(1e6f, 2e6f);
+            Rlgl.SetUniform(locFogColor, &fog, (int)ShaderUniformDataType.Vec3, 1);
+            Rlgl.SetUniform(locFogRange, &fogRange, (int)ShaderUniformDataType.Vec2, 1);
+        }
+        foreach (MeshBatch b in list.Batches)
+        {
+            GpuMesh? g = GpuFor(b.Mesh);
+            if (g == null) continue;
+            g.Draw(b.Span);
+        }
+        DrawStrands(true);
+        Rlgl.DisableShader();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
     public void Draw(int width, int height)
     {
         DrawCalls = 0;
@@ -92,15 +128,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ref CameraView cam = ref list.Camera;
         DrawSky(cam, width, height, reg);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.Projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.View));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
+        BeginScene(cam);
 
         BindLit(cam, reg);
         foreach (MeshBatch b in list.Batches)
@@ -124,6 +152,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         DrawLabels(cam, width, height);
         DropStaleStrands();
+    }
+
+    /// <summary>The camera's matrices in place, depth test and back-face culling on.</summary>
+    static void BeginScene(in CameraView cam)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
     }
 
     void DrawSky(in CameraView cam, int width, int height, RenderRegistry reg)
@@ -206,7 +248,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return c;
     }
 
-    void DrawStrands()
+    void DrawStrands(bool mask = false)
     {
         foreach (StrandGeometry s in list.Strands)
         {
@@ -228,10 +270,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (rim != null && s.Renderer.OutlineWidth > 0 && !rim.IsInvisible)
             {
                 // The dark edge first, the wider shell: the rim's far faces lie nearer and cover it but for its outer band.
-                if (s.Renderer.EdgeWidth > 0) DrawRim(g, s.Renderer.EdgeColor, s.Renderer.OutlineWidth + s.Renderer.EdgeWidth);
-                DrawRim(g, rim.Color, s.Renderer.OutlineWidth);
+                if (s.Renderer.EdgeWidth > 0) DrawRim(g, mask ? new PColor(0, 0, 0, 1) : s.Renderer.EdgeColor, s.Renderer.OutlineWidth + s.Renderer.EdgeWidth);
+                DrawRim(g, mask ? new PColor(0, 0, 0, 1) : rim.Color, s.Renderer.OutlineWidth);
             }
-            single[0] = new InstanceData { Model = Matrix4x4.Identity, Color = Vector4.One, Extra = s.Extra };
+            single[0] = mask ? new InstanceData { Model = Matrix4x4.Identity, Color = new Vector4(0, 0, 0, 1), Extra = new Vector4(0, 0, 0, -1) }
+                : new InstanceData { Model = Matrix4x4.Identity, Color = Vector4.One, Extra = s.Extra };
             if (s.AnyTransparent) Rlgl.DisableDepthMask();
             g.Draw(single);
             if (s.AnyTransparent) Rlgl.EnableDepthMask();

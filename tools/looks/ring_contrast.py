@@ -1,0 +1,116 @@
+#!/usr/bin/env python3
+"""How the gameplay objects stand out from what is round them, read off frames and their masks.
+
+Each frame fNNNNN.png has beside it fNNNNN-mask-KIND.png: the same frame drawn black with only
+the objects of one kind in flat white. For each kind, the mean relative luminance of the frame's
+pixels under the mask is set against that of a ring 6 pixels wide round the mask (the mask grown
+by a disc of radius 6, less the mask, less every other kind's mask), as a WCAG contrast ratio.
+Only frames of the run (the player short of the finish line, from trace.csv) count, and only
+masks of at least --min pixels. Per folder (stage) and kind: the frames counted, median, worst.
+
+  python3 tools/looks/ring_contrast.py /tmp/ring/s0 /tmp/ring/s2 /tmp/ring/s4
+
+The frames and masks come from the game's own --screenshot in a real window with the developer's
+switch TRESS_MASKS set (a Release build; one folder per stage, every 30th frame):
+
+  o=/tmp/ring/s0; mkdir -p $o; shots=""
+  for f in $(seq 30 30 1440); do shots="$shots --screenshot $f:$o/f$(printf %05d $f).png"; done
+  TRESS_MASKS=saw,phone,gum,shampoo,men xvfb-run -a -s "-screen 0 1280x1200x24" \
+    src/TressRun/bin/Release/net10.0/TressRun --autoplay --stage 0 --levels 1 --seed 1 \
+    --data-dir "$(mktemp -d)" --trace $o/trace.csv --quiet $shots
+"""
+import argparse, csv, glob, os, re, statistics, subprocess
+
+W, H = 540, 960
+R = 6
+FINISH_Z = 420.0
+KINDS = ["saw", "phone", "gum", "shampoo", "men"]
+DISC = [(dx, dy) for dy in range(-R, R + 1) for dx in range(-R, R + 1) if 0 < dx * dx + dy * dy <= R * R]
+
+
+def lin(c):
+    c /= 255.0
+    return c / 12.92 if c <= 0.04045 else ((c + 0.055) / 1.055) ** 2.4
+
+
+LIN = [lin(c) for c in range(256)]
+
+
+def raw(png, fmt):
+    return subprocess.run(["convert", png, "-depth", "8", f"{fmt}:-"], check=True, capture_output=True).stdout
+
+
+def mask_of(png):
+    g = raw(png, "gray")
+    return {i for i, v in enumerate(g) if v > 127}
+
+
+def ring_of(mask, others):
+    ring = set()
+    for i in mask:
+        x, y = i % W, i // W
+        # Only pixels on the mask's edge can reach past it.
+        if (x > 0 and i - 1 not in mask) or (x < W - 1 and i + 1 not in mask) or (i - W not in mask) or (i + W not in mask):
+            for dx, dy in DISC:
+                nx, ny = x + dx, y + dy
+                if 0 <= nx < W and 0 <= ny < H:
+                    ring.add(ny * W + nx)
+    return ring - mask - others
+
+
+def mean_lum(rgb, pixels):
+    s = 0.0
+    for i in pixels:
+        j = i * 3
+        s += 0.2126 * LIN[rgb[j]] + 0.7152 * LIN[rgb[j + 1]] + 0.0722 * LIN[rgb[j + 2]]
+    return s / len(pixels)
+
+
+def ratio(a, b):
+    hi, lo = max(a, b), min(a, b)
+    return (hi + 0.05) / (lo + 0.05)
+
+
+def main():
+    ap = argparse.ArgumentParser()
+    ap.add_argument("folders", nargs="+")
+    ap.add_argument("--min", type=int, default=30, help="least mask pixels for a frame to count")
+    a = ap.parse_args()
+    for folder in a.folders:
+        z = {}
+        with open(os.path.join(folder, "trace.csv")) as t:
+            for row in csv.DictReader(t):
+                z[int(row["frame"])] = float(row["playerZ"])
+        found = {k: [] for k in KINDS}
+        for png in sorted(glob.glob(os.path.join(folder, "f[0-9][0-9][0-9][0-9][0-9].png"))):
+            f = int(re.search(r"f(\d{5})\.png$", png).group(1))
+            if z.get(f, FINISH_Z) >= FINISH_Z:
+                continue
+            masks = {}
+            for k in KINDS:
+                p = png[:-4] + f"-mask-{k}.png"
+                if os.path.exists(p):
+                    masks[k] = mask_of(p)
+            if not any(len(m) >= a.min for m in masks.values()):
+                continue
+            rgb = raw(png, "rgb")
+            for k, m in masks.items():
+                if len(m) < a.min:
+                    continue
+                others = set().union(*(o for kk, o in masks.items() if kk != k))
+                ring = ring_of(m, others)
+                if not ring:
+                    continue
+                found[k].append((ratio(mean_lum(rgb, m), mean_lum(rgb, ring)), f))
+        print(folder)
+        for k in KINDS:
+            r = found[k]
+            if not r:
+                print(f"  {k:8s} no frame")
+                continue
+            worst = min(r)
+            print(f"  {k:8s} frames {len(r):3d}  median {statistics.median(x for x, _ in r):5.2f}  worst {worst[0]:5.2f} (frame {worst[1]})  below 3:1 in {sum(1 for x, _ in r if x < 3)}")
+
+
+if __name__ == "__main__":
+    main()
