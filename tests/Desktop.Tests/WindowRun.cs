@@ -70,8 +70,8 @@ public static class WindowRun
     public const int Width = 270;
     public const int Height = 480;
 
-    public static string TempPath(string name) =>
-        Path.Combine(Path.GetTempPath(), "tressrun-window-" + Guid.NewGuid().ToString("N"), name);
+    /// <summary>A path named <paramref name="name"/> in a fresh folder, removed when the test process exits.</summary>
+    public static string TempPath(string name) => Path.Combine(TressRun.Tests.TempFolders.New("tressrun-window-"), name);
 
     /// <summary>
     /// The whole game in a window, started through its shell as the executable starts it, on a fresh

@@ -81,10 +81,6 @@ public static class GameProcess
     /// <summary>Whether the tests run as root (who reads every file and may mount a tmpfs).</summary>
     public static bool IsRoot => TressRun.Platform.SafeFile.CurrentUser == 0;
 
-    public static string NewDir()
-    {
-        string d = Path.Combine(Path.GetTempPath(), "tressrun-shell-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
+    /// <summary>A fresh folder for a test's files, removed when the test process exits.</summary>
+    public static string NewDir() => TressRun.Tests.TempFolders.New("tressrun-shell-");
 }
