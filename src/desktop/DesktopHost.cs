@@ -169,6 +169,7 @@ public static class DesktopHost
             text = new TextDrawer(engine.Resources.ContentRoot, engine.Log, font);
             scene = new SceneRenderer(engine, text);
             ui = new UIRenderer(engine, text);
+            ui.UnderOverlays = (w, h) => DrawMuteBadge(engine, w, h);
             input = new DesktopInput(engine);
             pendingShots = new List<(int Frame, string Path)>(options.Screenshots);
             last = clock.Elapsed.TotalSeconds;
@@ -262,7 +263,6 @@ public static class DesktopHost
             scene.Draw(width, height);
             ui.Draw(width, height);
             DrawEdgeGlow(engine, width, height);
-            DrawMuteBadge(engine, width, height);
             letterbox.End(view.HasBars(windowWidth, windowHeight));
             Raylib.BeginDrawing();
             letterbox.Present(view, windowWidth, windowHeight);
@@ -414,7 +414,7 @@ public static class DesktopHost
     /// <summary>
     /// For a moment after the mute is switched (M, the settings screen): a small speaker in the
     /// top right corner, crossed out when muted and with its sound waves when not, on a dark disc
-    /// so that it reads over any scenery.
+    /// so that it reads over any scenery. Drawn under the menus and other overlays, which hide it.
     /// </summary>
     static void DrawMuteBadge(Engine engine, int width, int height)
     {

@@ -30,6 +30,9 @@ public sealed class UIRenderer : IDisposable
 
     float scale;
 
+    /// <summary>Drawn once a frame between the game's own canvases and the overlays (<see cref="Canvas.OverlayOrder"/> and up).</summary>
+    public Action<int, int>? UnderOverlays { get; set; }
+
     public void Draw(int width, int height)
     {
         scale = width / engine.UI.ReferenceWidth;
@@ -43,7 +46,17 @@ public sealed class UIRenderer : IDisposable
             while (j >= 0 && ordered[j].SortOrder > c.SortOrder) { ordered[j + 1] = ordered[j]; j--; }
             ordered[j + 1] = c;
         }
-        foreach (Canvas c in ordered) DrawTree(c.GameObject, 1f);
+        bool marksDrawn = false;
+        foreach (Canvas c in ordered)
+        {
+            if (!marksDrawn && c.SortOrder >= Canvas.OverlayOrder)
+            {
+                UnderOverlays?.Invoke(width, height);
+                marksDrawn = true;
+            }
+            DrawTree(c.GameObject, 1f);
+        }
+        if (!marksDrawn) UnderOverlays?.Invoke(width, height);
     }
 
     void DrawTree(GameObject go, float alpha)

@@ -32,7 +32,7 @@ public static class KitScenes
         cam.AddComponent<Camera>();
 
         var canvas = new GameObject("SplashCanvas");
-        canvas.AddComponent<Canvas>().SortOrder = 500;
+        canvas.AddComponent<Canvas>().SortOrder = Canvas.OverlayOrder;
         canvas.AddComponent<CanvasGroup>();
         var background = canvas.CreateChild("Background").AddComponent<Image>();
         background.Stretch = true;

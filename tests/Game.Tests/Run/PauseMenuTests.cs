@@ -38,6 +38,22 @@ public sealed class PauseMenuTests
         Assert.True(run.Runner.Transform.Position.Z > z);
     }
 
+    // The window draws its mute badge between the game's canvases and the overlays, so a menu
+    // placed under the overlay order would have the badge drawn over it.
+    [Fact]
+    public void The_menus_sort_above_the_mute_badge_and_the_run_screen_below_it()
+    {
+        using var run = new RunFixture();
+        static int Sort(Button b) => b.GetComponentInParent<Canvas>()!.SortOrder;
+        Assert.True(Sort(run.ButtonNamed("PauseButton")) < Canvas.OverlayOrder);
+        Assert.True(Sort(run.ButtonNamed("StartButton")) < Canvas.OverlayOrder);
+        run.Click("PauseButton");
+        Assert.True(Sort(run.ButtonNamed("ResumeButton")) >= Canvas.OverlayOrder);
+        run.Click("SettingsButton");
+        Assert.True(Screen(run).IsOpen);
+        Assert.True(Sort(run.ButtonNamed("SettingsBackButton")) >= Canvas.OverlayOrder);
+    }
+
     [Fact]
     public void The_pause_button_and_the_loss_of_focus_open_it_and_resume_by_pointer_closes_it()
     {
