@@ -277,9 +277,10 @@ public static class DesktopHost
 
         /// <summary>
         /// A developer's measure, only with TRESS_MASKS set (kinds split by commas: saw, phone, gum,
-        /// shampoo, men, rival): the frame just saved is drawn again per kind, black but for that
-        /// kind's objects in flat white, and saved beside it as NAME-mask-KIND.png, so that
-        /// tools/looks/ring_contrast.py can read each object's pixels and the ground round them.
+        /// shampoo, men, rival, her, hair): the frame just saved is drawn again per kind, black but for
+        /// that kind's objects in flat white (her hair's strands, rim and edge in three greys), and
+        /// saved beside it as NAME-mask-KIND.png, so that tools/looks/ring_contrast.py and
+        /// hair_contrast.py can read each object's pixels and the ground round them.
         /// The window then shows the last mask for that one frame.
         /// </summary>
         void TakeMaskShots(ViewRect view, int windowWidth, int windowHeight, string shotPath)

@@ -102,6 +102,9 @@ public class GeometryTests
     [InlineData("City/Phone4/Screen", "phone")]
     [InlineData("City/Gum2", "gum")]
     [InlineData("City/Lamp/Man", "other")]
+    [InlineData("Player/Model/Head/Strand 0", "her")]
+    [InlineData("Cut Lock", "her")]
+    [InlineData("Finale/Player", "other")]
     public void A_renderer_s_kind_for_the_mask_comes_from_its_objects_names(string path, string kind)
     {
         using var host = new HeadlessHost();

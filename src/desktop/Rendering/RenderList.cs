@@ -129,8 +129,10 @@ public sealed class RenderList
 
     /// <summary>
     /// What a renderer belongs to, by its object's names: "phone" and "gum" (the track's hazards),
-    /// or after the pool it was placed from, "men", "saw", "shampoo", "rival"; "other" for the rest.
-    /// Only the mask measure asks, so the walk up its parents costs nothing in play.
+    /// or after the pool it was placed from, "men", "saw", "shampoo", "rival"; "her" for the heroine
+    /// (everything under the "Player" root, her hair and its rims included) and the locks a saw cuts
+    /// off her; "other" for the rest. Only the mask measure asks, so the walk up its parents costs
+    /// nothing in play.
     /// </summary>
     public static string KindOf(Transform t)
     {
@@ -145,6 +147,7 @@ public sealed class RenderList
                 string g = p.GameObject.Name;
                 return g == "Men" ? "men" : g == "Saws" ? "saw" : g == "Pickups" ? "shampoo" : g == "Rivals" ? "rival" : "other";
             }
+            if (p == null && n is "Player" or "Cut Lock") return "her";
         }
         return "other";
     }

@@ -83,7 +83,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// The frame again for a measure (never in play): black, with the objects of one kind
     /// (<see cref="RenderList.KindOf"/>) in flat white and no fog; everything else opaque, her hair
     /// included, is drawn black so that it still hides what stands behind it. Transparent surfaces,
-    /// lines, particles, the sky and the labels are left out.
+    /// lines, particles, the sky and the labels are left out. The kind "hair" is her strands alone,
+    /// in three greys that tell their parts apart: the strands themselves <see cref="MaskStrand"/>,
+    /// their light rim <see cref="MaskRim"/> and the dark edge outside it <see cref="MaskEdge"/>.
     /// </summary>
     public void DrawMask(int width, int height, string kind)
     {
@@ -108,7 +110,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (g == null) continue;
             g.Draw(b.Span);
         }
-        DrawStrands(true);
+        DrawStrands(kind);
         Rlgl.DisableShader();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -248,7 +250,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         return c;
     }
 
-    void DrawStrands(bool mask = false)
+    /// <summary>The greys of the "hair" mask (see <see cref="DrawMask"/>).</summary>
+    public const float MaskStrand = 1f, MaskRim = 0.6f, MaskEdge = 0.3f;
+
+    void DrawStrands(string? mask = null)
     {
         foreach (StrandGeometry s in list.Strands)
         {
@@ -267,20 +272,45 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (s.ColorsChanged || fresh) s.Colors.AsSpan().CopyTo(g.Colors);
             g.SendDynamic(s.ColorsChanged || fresh);
             TressRun.Platform.Material? rim = s.Renderer.Outline;
+            PColor edgeColor = s.Renderer.EdgeColor, rimColor = rim?.Color ?? default;
+            float body = -1;
+            if (mask != null)
+            {
+                // Only a mask draws: one grey per part for her hair's mask, white for the strand's own kind, else black.
+                string kind = RenderList.KindOf(s.Renderer.Transform);
+                bool hair = mask == "hair" && kind == "her";
+                float all = kind == mask ? 1f : 0f;
+                edgeColor = Grey(hair ? MaskEdge : all);
+                rimColor = Grey(hair ? MaskRim : all);
+                body = hair ? MaskStrand : all;
+            }
             if (rim != null && s.Renderer.OutlineWidth > 0 && !rim.IsInvisible)
             {
                 // The dark edge first, the wider shell: the rim's far faces lie nearer and cover it but for its outer band.
-                if (s.Renderer.EdgeWidth > 0) DrawRim(g, mask ? new PColor(0, 0, 0, 1) : s.Renderer.EdgeColor, s.Renderer.OutlineWidth + s.Renderer.EdgeWidth);
-                DrawRim(g, mask ? new PColor(0, 0, 0, 1) : rim.Color, s.Renderer.OutlineWidth);
+                if (s.Renderer.EdgeWidth > 0) DrawRim(g, edgeColor, s.Renderer.OutlineWidth + s.Renderer.EdgeWidth);
+                DrawRim(g, rimColor, s.Renderer.OutlineWidth);
             }
-            single[0] = mask ? new InstanceData { Model = Matrix4x4.Identity, Color = new Vector4(0, 0, 0, 1), Extra = new Vector4(0, 0, 0, -1) }
+            if (body >= 0)
+            {
+                // A flat grey over every shown piece (hidden ones are folded to a point).
+                var flat = new Vector4(body, body, body, 1f);
+                Rlgl.SetUniform(locFlatColor, &flat, (int)ShaderUniformDataType.Vec4, 1);
+            }
+            single[0] = body >= 0 ? new InstanceData { Model = Matrix4x4.Identity, Color = Vector4.One, Extra = new Vector4(0, 0, 0, -1) }
                 : new InstanceData { Model = Matrix4x4.Identity, Color = Vector4.One, Extra = s.Extra };
             if (s.AnyTransparent) Rlgl.DisableDepthMask();
             g.Draw(single);
             if (s.AnyTransparent) Rlgl.EnableDepthMask();
+            if (body >= 0)
+            {
+                var clear = Vector4.Zero;
+                Rlgl.SetUniform(locFlatColor, &clear, (int)ShaderUniformDataType.Vec4, 1);
+            }
             DrawCalls++;
         }
     }
+
+    static PColor Grey(float v) => new(v, v, v, 1);
 
     /// <summary>
     /// A strand's rim: its tube pushed out by <paramref name="width"/> and drawn unlit in one colour
