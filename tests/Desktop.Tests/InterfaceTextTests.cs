@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Color = TressRun.Platform.Color;
 using Image = TressRun.Platform.Image;
 using Transform = TressRun.Platform.Transform;
 using TressRun.Kit.Access;
@@ -97,5 +98,41 @@ public class InterfaceTextTests
             seen++;
         }
         Assert.True(seen >= 4, $"{seen} texts on the losing screen");
+    }
+
+    static float Contrast(Color a, Color b)
+    {
+        static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    // A caption reads when its letters stand at 4.5:1 against the button, or when its outline
+    // does against the letters and stands out from the button at 3:1 (a non-text edge): golden
+    // letters on the pink start button, for one, read only through their outline.
+    [Fact]
+    public void Every_buttons_caption_reads_against_its_button_or_its_outline()
+    {
+        using HeadlessHost host = GameSceneBuilt();
+        Color ring = Color.FromHex(TextDrawer.OutlineRgb);
+        var faint = new List<string>();
+        int seen = 0;
+        foreach (Button b in host.Engine.FindObjectsOfType<Button>(includeInactive: true))
+        {
+            if (b.GetComponent<Image>() != null) continue;
+            foreach (Text t in b.GameObject.GetComponentsInChildren<Text>(includeInactive: true))
+            {
+                // A text under a button inside this one (a picture button on it) is that button's.
+                if (t.Value.Length == 0 || t.GetComponentInParent<Button>() != b) continue;
+                seen++;
+                Color face = b.NormalColor;
+                float plain = Contrast(t.Color, face);
+                bool reads = plain >= 4.5f || (t.Outline && Contrast(t.Color, ring) >= 4.5f && Contrast(ring, face) >= 3f);
+                if (!reads) faint.Add($"{b.GameObject.Name} \"{t.Value}\": {plain:F2}:1 on its button, outline {(t.Outline ? $"{Contrast(ring, face):F2}:1 to the button" : "none")}");
+            }
+        }
+        Assert.True(seen >= 10, $"{seen} button captions");
+        Assert.True(faint.Count == 0, string.Join("; ", faint));
     }
 }

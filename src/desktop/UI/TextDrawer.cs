@@ -14,6 +14,8 @@ public sealed unsafe class TextDrawer : IDisposable
 {
     public const string FontFile = "fonts/DejaVuSans-Bold.ttf";
     public const int BaseSize = 64;
+    /// <summary>The outline's colour, a deep plum (its opacity is the text's).</summary>
+    public const uint OutlineRgb = 0x24102c;
 
     sealed class Entry
     {
@@ -76,6 +78,9 @@ public sealed unsafe class TextDrawer : IDisposable
 
     public static float Spacing(float size) => size * 0.02f;
 
+    /// <summary>The outline's directions: the four sides, then the four corners.</summary>
+    static readonly Vector2[] RingOffsets = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
+
     public Vector2 Measure(object owner, string text, float size)
     {
         Entry e = Bytes(owner, text);
@@ -92,12 +97,17 @@ public sealed unsafe class TextDrawer : IDisposable
             float spacing = Spacing(size);
             if (outline)
             {
-                var shade = new RlColor((byte)30, (byte)30, (byte)40, (byte)(color.A * 0.8f));
-                float o = MathF.Max(1f, size * 0.05f);
-                Raylib.DrawTextEx(Font, (sbyte*)p, position + new Vector2(-o, 0), size, spacing, shade);
-                Raylib.DrawTextEx(Font, (sbyte*)p, position + new Vector2(o, 0), size, spacing, shade);
-                Raylib.DrawTextEx(Font, (sbyte*)p, position + new Vector2(0, -o), size, spacing, shade);
-                Raylib.DrawTextEx(Font, (sbyte*)p, position + new Vector2(0, o), size, spacing, shade);
+                // A solid deep plum ring all round the letters (eight copies: the sides and the
+                // corners), so a caption reads on any button or scenery: golden or white letters
+                // against it stand at 12:1 to 18:1, and the ring against the pink, green and
+                // light buttons at 6:1 or more, where the letters alone on pink read at under 3:1.
+                var shade = new RlColor((byte)(OutlineRgb >> 16), (byte)(OutlineRgb >> 8 & 0xff), (byte)(OutlineRgb & 0xff), color.A);
+                float o = MathF.Max(1f, size * 0.055f), d = o * 0.7071f;
+                for (int i = 0; i < RingOffsets.Length; i++)
+                {
+                    Vector2 k = RingOffsets[i];
+                    Raylib.DrawTextEx(Font, (sbyte*)p, position + new Vector2(k.X * (k.Y == 0 ? o : d), k.Y * (k.X == 0 ? o : d)), size, spacing, shade);
+                }
             }
             Raylib.DrawTextEx(Font, (sbyte*)p, position, size, spacing, color);
         }
