@@ -117,6 +117,9 @@ public static class CartRunScene
         manager.getItem = pool;
     }
 
+    /// <summary>The plate behind the title: the level title's height, narrower, to keep clear of the back button.</summary>
+    static readonly Vector2 TitlePlateSize = new(420, GameUI.LevelPlateSize.Y);
+
     static void BuildInterface(CartRig rig)
     {
         var canvasGo = new GameObject("Canvas");
@@ -125,13 +128,15 @@ public static class CartRunScene
         Button back = Button(canvasGo, "Back", "Back", Anchors.TopLeft, new Vector2(40, 60), new Vector2(240, 110));
         back.AddListener(() => back.Engine.Scenes.LoadScene(BackScene));
 
+        // The same dark plate as the level title's, so the title reads over the aisle and the shelves.
+        Image.AddTo(canvasGo.CreateChild("TitlePlate"), Anchors.TopCenter, Anchors.TopCenter, new Vector2(0, 56), TitlePlateSize, GameUI.Dark.WithAlpha(0.8f), 0.5f);
         GameObject title = canvasGo.CreateChild("Title");
         var t = title.AddComponent<Text>();
         t.Value = "Cart Run";
         t.Anchor = Anchors.TopCenter;
         t.Pivot = Anchors.TopCenter;
-        t.Offset = new Vector2(0, 70);
-        t.Size = new Vector2(600, 90);
+        t.Offset = new Vector2(0, 60);
+        t.Size = new Vector2(600, 110);
         t.FontSize = 72;
 
         GameObject panel = canvasGo.CreateChild("FinishPanel");
