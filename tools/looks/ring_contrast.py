@@ -5,6 +5,8 @@ Each frame fNNNNN.png has beside it fNNNNN-mask-KIND.png: the same frame drawn b
 the objects of one kind in flat white. For each kind, the mean relative luminance of the frame's
 pixels under the mask is set against that of a ring 6 pixels wide round the mask (the mask grown
 by a disc of radius 6, less the mask, less every other kind's mask), as a WCAG contrast ratio.
+A kind's see-through parts (the gift ring a waiting man or a bottle stands in, the gum's bubble)
+are mid grey in its mask: they count neither as the thing nor as the ground round any thing.
 Only frames of the run (the player short of the finish line, from trace.csv) count, and only
 masks of at least --min pixels. Per folder (stage) and kind: the frames counted, median, worst.
 
@@ -15,8 +17,8 @@ switch TRESS_MASKS set (a Release build; one folder per stage, every 30th frame)
 
   o=/tmp/ring/s0; mkdir -p $o; shots=""
   for f in $(seq 30 30 1440); do shots="$shots --screenshot $f:$o/f$(printf %05d $f).png"; done
-  TRESS_MASKS=saw,phone,gum,shampoo,men xvfb-run -a -s "-screen 0 1280x1200x24" \
-    src/TressRun/bin/Release/net10.0/TressRun --autoplay --stage 0 --levels 1 --seed 1 \
+  TRESS_MASKS=saw,phone,gum,shampoo,men,rival xvfb-run -a -s "-screen 0 1280x1200x24" \
+    src/TressRun/bin/Release/net10.0/TressRun --autoplay --stage 0 --levels 1 --seed 1 --size 540x960 \
     --data-dir "$(mktemp -d)" --trace $o/trace.csv --quiet $shots
 """
 import argparse, csv, glob, os, re, statistics, subprocess
@@ -24,7 +26,7 @@ import argparse, csv, glob, os, re, statistics, subprocess
 W, H = 540, 960
 R = 6
 FINISH_Z = 420.0
-KINDS = ["saw", "phone", "gum", "shampoo", "men"]
+KINDS = ["saw", "phone", "gum", "shampoo", "men", "rival"]
 DISC = [(dx, dy) for dy in range(-R, R + 1) for dx in range(-R, R + 1) if 0 < dx * dx + dy * dy <= R * R]
 
 
@@ -41,8 +43,9 @@ def raw(png, fmt):
 
 
 def mask_of(png):
+    """The kind's own pixels (white) and its see-through parts (mid grey)."""
     g = raw(png, "gray")
-    return {i for i, v in enumerate(g) if v > 127}
+    return {i for i, v in enumerate(g) if v > 191}, {i for i, v in enumerate(g) if 64 < v <= 191}
 
 
 def ring_of(mask, others):
@@ -86,18 +89,19 @@ def main():
             f = int(re.search(r"f(\d{5})\.png$", png).group(1))
             if z.get(f, FINISH_Z) >= FINISH_Z:
                 continue
-            masks = {}
+            masks, clear = {}, set()
             for k in KINDS:
                 p = png[:-4] + f"-mask-{k}.png"
                 if os.path.exists(p):
-                    masks[k] = mask_of(p)
+                    masks[k], see_through = mask_of(p)
+                    clear |= see_through
             if not any(len(m) >= a.min for m in masks.values()):
                 continue
             rgb = raw(png, "rgb")
             for k, m in masks.items():
                 if len(m) < a.min:
                     continue
-                others = set().union(*(o for kk, o in masks.items() if kk != k))
+                others = set().union(clear, *(o for kk, o in masks.items() if kk != k))
                 ring = ring_of(m, others)
                 if not ring:
                     continue

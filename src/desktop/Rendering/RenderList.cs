@@ -124,7 +124,7 @@ public sealed class RenderList
             0, 0, -2 * far * near / (far - near), 0);
     }
 
-    /// <summary>When set, the frame is gathered as a mask: that kind's objects white and unlit, all else opaque black (see <see cref="KindOf"/>).</summary>
+    /// <summary>When set, the frame is gathered as a mask: that kind's objects white and unlit (their see-through parts mid grey), all else opaque black (see <see cref="KindOf"/>).</summary>
     public string? MaskKind;
 
     /// <summary>
@@ -187,9 +187,15 @@ public sealed class RenderList
             if (MaskKind != null)
             {
                 bool hit = KindOf(r.Transform) == MaskKind;
-                data.Color = hit ? Vector4.One : new Vector4(0, 0, 0, 1);
+                bool seeThrough = m.IsTransparent && m.Color.A < 0.999f;
+                if (seeThrough && !hit) continue;
+                // The kind's own see-through parts (a gift ring under a waiting man, the gum's
+                // bubble) are mid grey: neither the thing itself nor the ground round it.
+                data.Color = !hit ? new Vector4(0, 0, 0, 1) : seeThrough ? new Vector4(0.5f, 0.5f, 0.5f, 1) : Vector4.One;
                 data.Extra = new Vector4(0, 0, 0, -1);
-                if (m.IsTransparent && m.Color.A < 0.999f) continue;
+                if (batch.Count == 0) batches.Add(batch);
+                batch.Add(data);
+                continue;
             }
             if (m.IsTransparent && m.Color.A < 0.999f) AddTransparent(mesh, data);
             else

@@ -49,6 +49,7 @@ public static class CrowdBuilder
         for (int i = 0; i < cloth.Length; i++) cloth[i] = Outfit(f, MenLooks.Outfits[i]);
         int hair = index % MenLooks.Hair.Length;
         Shapes.Part(f.Head, "Hair", Mesh.Sphere, Shapes.Mat("ManHair" + hair, MenLooks.Hair[hair]), new Vector3(0, 0.16f, -0.03f), new Vector3(0.64f, 0.4f, 0.64f));
+        Outline.AddObjectRim(model);
 
         FigurePose pose = Figure.AddPose(root, anim, f);
         pose.phase = index * 0.37f;
@@ -104,6 +105,7 @@ public static class CrowdBuilder
         Shapes.Part(heart, "LobeL", Mesh.Sphere, red, new Vector3(-0.3f, 0.15f, 0), new Vector3(0.7f, 0.7f, 0.3f));
         Shapes.Part(heart, "LobeR", Mesh.Sphere, red, new Vector3(0.3f, 0.15f, 0), new Vector3(0.7f, 0.7f, 0.3f));
         Shapes.Part(heart, "Tip", Mesh.Cone, red, new Vector3(0, -0.3f, 0), new Vector3(0.95f, 0.8f, 0.3f), new Vector3(180, 0, 0));
+        Outline.AddObjectRim(root);
         return root;
     }
 

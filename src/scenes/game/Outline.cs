@@ -24,6 +24,8 @@ public static class Outline
         {
             Vector3 size = part.MeshScale;
             if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallestPart) continue;
+            // See-through parts (a gift ring, the gum's bubble) show the ground through them: a rim would fill them in.
+            if (part.Material is { IsTransparent: true }) continue;
             // The part's drawn scale (its parents') turns world units into the mesh's.
             float grow = 2 * thickness / MathF.Max(1e-4f, part.Transform.DrawnLossyScale.X);
             GameObject shell = part.GameObject.CreateChild(part.GameObject.Name + "Outline");
@@ -37,6 +39,36 @@ public static class Outline
             r.MeshScale = new Vector3(-(size.X + grow), size.Y + grow, size.Z + grow);
         }
     }
+
+    /// <summary>How wide the rim of the men, the rivals and the track's objects is, in world units: some 2 pixels of the portrait view.</summary>
+    public const float ObjectWidth = 0.1f;
+
+    /// <summary>
+    /// The one rim material of the things a runner meets (the men, the rivals, saws, phones, gum and
+    /// shampoo), per engine: unlit, so it keeps its colour in any light. Its colour is the theme's
+    /// (<see cref="OutlineTheme"/>), set by whichever of them the level switches on.
+    /// </summary>
+    public static Material ObjectRim()
+    {
+        Material m = Shapes.Mat("ObjectOutline", 0xffffff, 0f);
+        m.Unlit = true;
+        return m;
+    }
+
+    /// <summary>Gives <paramref name="root"/>'s parts the things' shared rim (<see cref="ObjectRim"/>) and colours it for the theme whenever <paramref name="root"/> is switched on.</summary>
+    public static void AddObjectRim(GameObject root, float thickness = ObjectWidth)
+    {
+        Material rim = ObjectRim();
+        Add(root, rim, thickness);
+        var theme = root.AddComponent<OutlineTheme>();
+        theme.material = rim;
+        theme.onStreet = StreetRim;
+        theme.onBeach = BeachRim;
+        theme.onClub = ClubRim;
+    }
+
+    /// <summary>The things' rim per theme: light over the dark asphalt, boardwalk and dance floor.</summary>
+    public static readonly Color StreetRim = Color.White, BeachRim = Color.White, ClubRim = Color.White;
 }
 
 /// <summary>

@@ -45,6 +45,7 @@ public static class TrackObjects
                 float h = 0.55f + k * 0.35f;
                 Shapes.Part(body, "Ring", Mesh.Box, red, new Vector3(x, 0.6f, -0.1f), new Vector3(0.12f, h, 0.12f), new Vector3(0, 0, -side * (12 + k * 4)));
             }
+        Outline.AddObjectRim(phone);
         return phone;
     }
 
@@ -75,6 +76,7 @@ public static class TrackObjects
         Shapes.Part(gum, "String", Mesh.Capsule, light, new Vector3(0.35f, 0.35f, -0.05f), new Vector3(0.1f, 0.5f, 0.1f), new Vector3(0, 0, 25));
         GameObject wrapper = Shapes.Part(gum, "Wrapper", Mesh.Box, HazardPalette.Wrapper.Material, new Vector3(1.9f, 0.04f, 0.9f), new Vector3(1.2f, 0.06f, 0.4f), new Vector3(0, 28, 0));
         Shapes.Part(wrapper, "Band", Mesh.Box, HazardPalette.Red.Material, new Vector3(0, 0.01f, 0), new Vector3(0.3f, 0.07f, 0.42f));
+        Outline.AddObjectRim(gum);
         return gum;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using TressRun.Game.Hair;
 using TressRun.Game.Player;
 using TressRun.Platform;
+using TressRun.Scenes.Game;
 
 namespace TressRun.Scenes.Hair;
 
@@ -50,6 +51,7 @@ public static class HazardPrefabs
         saw.max = SawMax;
         saw.speed = SawSpeed;
         gantry.saw = saw;
+        Outline.AddObjectRim(root);
         return root;
     }
 
@@ -128,6 +130,7 @@ public static class HazardPrefabs
         Part(root, "Foam1", Mesh.Sphere, new Vector3(-0.6f, 1.2f, -0.05f), new Vector3(0.26f, 0.26f, 0.26f), HairLooks.Cap());
         Part(root, "Foam2", Mesh.Sphere, new Vector3(0.45f, 2.15f, -0.1f), new Vector3(0.2f, 0.2f, 0.2f), HairLooks.Cap());
         root.AddComponent<LongHair>().count = count;
+        Outline.AddObjectRim(root);
         return root;
     }
 

@@ -19,12 +19,12 @@ public sealed record SkyPaints(uint Top, uint Horizon, float FogStart = 60f, flo
 /// <summary>The street theme's colours.</summary>
 public static class StreetPalette
 {
-    public static readonly GroundPaints Ground = new(new("Asphalt", 0x3b404b), new("Kerb", 0xb9bcc2), new("Pavement", 0x8c929c));
+    public static readonly GroundPaints Ground = new(new("Asphalt", 0x30343d), new("Kerb", 0xb9bcc2), new("Pavement", 0x8c929c));
     public static readonly SkyPaints Sky = new(0x5fa8f0, 0xcfe6fb);
     public static readonly Paint RoadDash = new("RoadDash", 0xf5f5f5);
     public static readonly Paint EdgeLine = new("EdgeLine", 0xffc928);
     /// <summary>The middle lane, kept for buses: a red surface with white edges.</summary>
-    public static readonly Paint BusLane = new("BusLane", 0x9b3a30);
+    public static readonly Paint BusLane = new("BusLane", 0x86302a);
     public static readonly Paint Zebra = new("Zebra", 0xf2f2f2);
     public static readonly Paint Patch = new("AsphaltPatch", 0x2d313a);
     public static readonly Paint Cover = new("Cover", 0x23252a, 0.6f);
@@ -83,7 +83,7 @@ public static class ClubPalette
     public static readonly SkyPaints Sky = new(0x0b0420, 0x3a1160, 40f, 150f);
     /// <summary>The dance-floor tiles, laid in diagonal bands.</summary>
     public static readonly Paint[] Tiles =
-        [new("TileA", 0x3a0ca3, 0.9f, 0.15f), new("TileB", 0x9d1a86, 0.9f, 0.15f), new("TileC", 0x2f4fd8, 0.9f, 0.15f), new("TileD", 0x0b6b78, 0.9f, 0.15f)];
+        [new("TileA", 0x2c0a7a, 0.9f, 0.15f), new("TileB", 0x761465, 0.9f, 0.15f), new("TileC", 0x233ba2, 0.9f, 0.15f), new("TileD", 0x08505a, 0.9f, 0.15f)];
     /// <summary>The glow strips beside the track; the crowd hub cycles its hue while the club plays.</summary>
     public static readonly Color Glow = new(1, 0.4f, 0.9f, 0.14f);
     /// <summary>The neon of the columns, wall strips and speakers, taken at random.</summary>
