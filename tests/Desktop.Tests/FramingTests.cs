@@ -264,4 +264,35 @@ public class FramingTests
             }
         }
     }
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void The_things_she_meets_carry_a_rim_contrasting_3_to_1_with_the_road_and_none_fills_a_see_through_part(int stage)
+    {
+        using var run = new Run(stage);
+        uint[] road = StageRules.ThemeOf(stage) switch
+        {
+            StageTheme.Beach => [BeachPalette.Ground.Track.Rgb, .. BeachPalette.Planks.Select(p => p.Rgb), .. BeachPalette.PaintedPlanks.Select(p => p.Rgb)],
+            StageTheme.Club => [ClubPalette.Ground.Track.Rgb, .. ClubPalette.Tiles.Select(t => t.Rgb)],
+            _ => [StreetPalette.Ground.Track.Rgb, StreetPalette.BusLane.Rgb, StreetPalette.Patch.Rgb, StreetPalette.Cover.Rgb],
+        };
+        var kinds = new HashSet<string>();
+        foreach (MeshRenderer r in run.Host.Engine.FindObjectsOfType<MeshRenderer>(includeInactive: true))
+        {
+            string kind = RenderList.KindOf(r.Transform);
+            if (kind == "other" || r.GameObject.Name.EndsWith("Outline", StringComparison.Ordinal)) continue;
+            MeshRenderer? shell = r.Transform.Find(r.GameObject.Name + "Outline")?.GameObject.GetComponent<MeshRenderer>();
+            if (r.Material.IsTransparent)
+            {
+                Assert.True(shell == null, $"the see-through {r.GameObject.Name} of a {kind} is filled by a rim");
+                continue;
+            }
+            if (shell == null) continue;
+            kinds.Add(kind);
+            foreach (uint g in road)
+                Assert.True(Contrast(shell.Material.Color, Color.FromHex(g)) >= 3f, $"the rim of a {kind} ({shell.Material.Color}) against {g:x6}: {Contrast(shell.Material.Color, Color.FromHex(g)):F2} : 1");
+        }
+        Assert.Superset(new HashSet<string> { "men", "rival", "saw", "shampoo", "phone", "gum" }, kinds);
+    }
 }

@@ -119,7 +119,7 @@ public class GeometryTests
     }
 
     [Fact]
-    public void A_mask_draws_its_kind_white_and_the_rest_black_unlit_and_leaves_out_glass()
+    public void A_mask_draws_its_kind_white_its_own_glass_grey_and_the_rest_black_unlit_and_leaves_out_other_glass()
     {
         using var host = new HeadlessHost();
         var cam = new GameObject("Cam").AddComponent<Camera>();
@@ -130,6 +130,8 @@ public class GeometryTests
         saw.Transform.SetParent(saws.Transform, true);
         Add(new Vector3(1, 0, 5), new Material("road", Color.Blue));
         Add(new Vector3(0, 0, 3), new Material("glass", Color.Blue.WithAlpha(0.5f), RenderMode.Transparent));
+        var ring = Add(new Vector3(-1, -1, 5), new Material("ring", Color.Blue.WithAlpha(0.5f), RenderMode.Transparent));
+        ring.Transform.SetParent(saw.Transform, true);
         host.RunFrames(1);
 
         var list = new RenderList { MaskKind = "saw" };
@@ -137,8 +139,9 @@ public class GeometryTests
         var colours = new List<Vector4>();
         foreach (MeshBatch b in list.Batches)
             foreach (InstanceData d in b.Span) { colours.Add(d.Color); Assert.True(d.Extra.W < 0); }
-        Assert.Equal(2, colours.Count);
+        Assert.Equal(3, colours.Count);
         Assert.Contains(Vector4.One, colours);
+        Assert.Contains(new Vector4(0.5f, 0.5f, 0.5f, 1), colours);
         Assert.Contains(new Vector4(0, 0, 0, 1), colours);
         Assert.Equal(0, list.Transparent.Length);
     }
