@@ -11,7 +11,7 @@ namespace TressRun.Scenes.Game;
 /// </summary>
 public readonly struct PropSpot
 {
-    public required GameObject Root { get; init; }
+    public required PropPiece Root { get; init; }
     public required Vector3 At { get; init; }
     public required int Side { get; init; }
     public required float Scale { get; init; }
@@ -36,7 +36,8 @@ public delegate void PropMaker(in PropSpot spot);
 /// <summary>How each kind of prop is put together from primitive shapes; where they go is the <see cref="Dressings"/>' business.</summary>
 public static class Props
 {
-    static GameObject Box(GameObject parent, string name, Paint paint, Vector3 at, Vector3 size, Vector3 euler = default) =>
+    // A plain box goes into the theme's merged meshes, not an object of its own (see PropPiece).
+    static PropPiece Box(PropPiece parent, string name, Paint paint, Vector3 at, Vector3 size, Vector3 euler = default) =>
         Shapes.Part(parent, name, Mesh.Box, paint.Material, at, size, euler);
 
     // ---- The street ----
@@ -57,7 +58,7 @@ public static class Props
     /// <summary>A zebra crossing across the whole road, with a stop line before it.</summary>
     public static void Crossing(in PropSpot s)
     {
-        GameObject c = Shapes.Group(s.Root, "Crossing", s.At);
+        PropPiece c = Shapes.Group(s.Root, "Crossing", s.At);
         for (int i = 0; i < 9; i++)
             Box(c, "Stripe", StreetPalette.Zebra, new Vector3(-9.6f + i * 2.4f, 0.016f, 0), new Vector3(1.3f, 0.02f, 4.5f));
         Box(c, "StopLine", StreetPalette.Zebra, new Vector3(0, 0.016f, -3.6f), new Vector3(20.4f, 0.02f, 0.5f));
@@ -78,7 +79,7 @@ public static class Props
 
     public static void LampPost(in PropSpot s)
     {
-        GameObject lamp = Shapes.Part(s.Root, "Lamp", Mesh.Cylinder, StreetPalette.LampPost.Material, s.At + new Vector3(0, 3.5f, 0), new Vector3(0.25f, 7f, 0.25f));
+        PropPiece lamp = Shapes.Part(s.Root, "Lamp", Mesh.Cylinder, StreetPalette.LampPost.Material, s.At + new Vector3(0, 3.5f, 0), new Vector3(0.25f, 7f, 0.25f));
         Box(lamp, "Arm", StreetPalette.LampPost, new Vector3(-s.Out * 0.7f, 3.4f, 0), new Vector3(1.5f, 0.15f, 0.2f));
         Shapes.Part(lamp, "Bulb", Mesh.Sphere, StreetPalette.LampBulb.Material, new Vector3(-s.Out * 1.3f, 3.2f, 0), new Vector3(0.6f, 0.4f, 0.6f));
     }
@@ -87,7 +88,7 @@ public static class Props
     {
         float k = s.Scale;
         Box(s.Root, "Planter", StreetPalette.Planter, s.At + new Vector3(0, 0.2f, 0), new Vector3(1.8f, 0.4f, 1.8f));
-        GameObject trunk = Shapes.Part(s.Root, "Tree", Mesh.Cylinder, StreetPalette.Trunk.Material, s.At + new Vector3(0, 1.6f * k, 0), new Vector3(0.4f, 3.2f * k, 0.4f));
+        PropPiece trunk = Shapes.Part(s.Root, "Tree", Mesh.Cylinder, StreetPalette.Trunk.Material, s.At + new Vector3(0, 1.6f * k, 0), new Vector3(0.4f, 3.2f * k, 0.4f));
         Material leaves = s.Pick(StreetPalette.Leaves).Material;
         Shapes.Part(trunk, "Leaves", Mesh.Sphere, leaves, new Vector3(0, 2.4f * k, 0), new Vector3(3.4f, 3f, 3.4f) * k);
         Shapes.Part(trunk, "Crown", Mesh.Sphere, leaves, new Vector3(0.3f, 3.8f * k, 0.2f), new Vector3(2.2f, 2f, 2.2f) * k);
@@ -95,7 +96,7 @@ public static class Props
 
     public static void Bench(in PropSpot s)
     {
-        GameObject bench = Box(s.Root, "Bench", StreetPalette.Bench, s.At + new Vector3(0, 0.55f, 0), new Vector3(0.7f, 0.12f, 2.4f));
+        PropPiece bench = Box(s.Root, "Bench", StreetPalette.Bench, s.At + new Vector3(0, 0.55f, 0), new Vector3(0.7f, 0.12f, 2.4f));
         Box(bench, "Back", StreetPalette.Bench, new Vector3(s.Out * 0.35f, 0.45f, 0), new Vector3(0.1f, 0.7f, 2.4f));
         Box(bench, "Legs", StreetPalette.LampPost, new Vector3(0, -0.28f, 0), new Vector3(0.6f, 0.55f, 2.1f));
     }
@@ -104,7 +105,7 @@ public static class Props
     public static void ShopFront(in PropSpot s)
     {
         float h = 5.5f * s.Scale, face = -s.Out;
-        GameObject shop = Box(s.Root, "Shop", s.Pick(StreetPalette.Walls), s.At + new Vector3(s.Out * 3f, h * 0.5f, 0), new Vector3(6f, h, 10.4f));
+        PropPiece shop = Box(s.Root, "Shop", s.Pick(StreetPalette.Walls), s.At + new Vector3(s.Out * 3f, h * 0.5f, 0), new Vector3(6f, h, 10.4f));
         Box(shop, "ShopWindow", StreetPalette.ShopWindow, new Vector3(face * 3.02f, 1.6f - h * 0.5f, 0), new Vector3(0.05f, 2.4f, 7.5f));
         Box(shop, "Awning", s.Pick(StreetPalette.Awnings), new Vector3(face * 3.6f, 3.2f - h * 0.5f, 0), new Vector3(1.4f, 0.15f, 8.4f), new Vector3(0, 0, face * 20));
         Box(shop, "Sign", s.Pick(StreetPalette.Awnings), new Vector3(face * 3.05f, 4.1f - h * 0.5f, 0), new Vector3(0.1f, 0.7f, 5f));
@@ -115,7 +116,7 @@ public static class Props
     public static void Building(in PropSpot s)
     {
         float h = 10f * s.Scale, face = -s.Out;
-        GameObject b = Box(s.Root, "Building", s.Pick(StreetPalette.Walls), s.At + new Vector3(s.Out * 5f, h * 0.5f, 0), new Vector3(10f, h, 11f));
+        PropPiece b = Box(s.Root, "Building", s.Pick(StreetPalette.Walls), s.At + new Vector3(s.Out * 5f, h * 0.5f, 0), new Vector3(10f, h, 11f));
         Material glass = StreetPalette.Window.Material;
         for (float wy = 7.5f; wy < h - 1; wy += 3.5f)
             Shapes.Part(b, "Windows", Mesh.Box, glass, new Vector3(face * 5.02f, wy - h * 0.5f, 0), new Vector3(0.05f, 1.6f, 8.5f));
@@ -160,7 +161,7 @@ public static class Props
 
     public static void Buoy(in PropSpot s)
     {
-        GameObject b = Shapes.Part(s.Root, "Buoy", Mesh.Sphere, BeachPalette.Buoy.Material, s.At + new Vector3(0, 0.3f, 0), new Vector3(0.9f, 0.9f, 0.9f));
+        PropPiece b = Shapes.Part(s.Root, "Buoy", Mesh.Sphere, BeachPalette.Buoy.Material, s.At + new Vector3(0, 0.3f, 0), new Vector3(0.9f, 0.9f, 0.9f));
         Shapes.Part(b, "Band", Mesh.Cylinder, BeachPalette.Surf.Material, Vector3.Zero, new Vector3(0.95f, 0.2f, 0.95f));
     }
 
@@ -168,7 +169,7 @@ public static class Props
     {
         // Leaning out, away from the road.
         float k = s.Scale, lean = -s.Random.Range(4f, 12f) * s.Out;
-        GameObject trunk = Shapes.Part(s.Root, "Palm", Mesh.Cylinder, BeachPalette.PalmTrunk.Material, s.At + new Vector3(0, 3.5f * k, 0), new Vector3(0.45f, 7f * k, 0.45f), new Vector3(0, 0, lean));
+        PropPiece trunk = Shapes.Part(s.Root, "Palm", Mesh.Cylinder, BeachPalette.PalmTrunk.Material, s.At + new Vector3(0, 3.5f * k, 0), new Vector3(0.45f, 7f * k, 0.45f), new Vector3(0, 0, lean));
         Material frond = BeachPalette.Frond.Material;
         float turn = s.Random.Range(0f, 72f);
         for (int i = 0; i < 6; i++)
@@ -178,7 +179,7 @@ public static class Props
 
     public static void Umbrella(in PropSpot s)
     {
-        GameObject pole = Shapes.Part(s.Root, "Umbrella", Mesh.Cylinder, BeachPalette.UmbrellaPole.Material, s.At + new Vector3(0, 1.6f, 0), new Vector3(0.15f, 3.2f, 0.15f), new Vector3(0, 0, s.Out * 8));
+        PropPiece pole = Shapes.Part(s.Root, "Umbrella", Mesh.Cylinder, BeachPalette.UmbrellaPole.Material, s.At + new Vector3(0, 1.6f, 0), new Vector3(0.15f, 3.2f, 0.15f), new Vector3(0, 0, s.Out * 8));
         Shapes.Part(pole, "Canopy", Mesh.Cone, s.Pick(BeachPalette.Stripes).Material, new Vector3(0, 1.8f, 0), new Vector3(4.2f, 1.1f, 4.2f) * s.Scale);
         Shapes.Part(pole, "Tip", Mesh.Sphere, BeachPalette.UmbrellaPole.Material, new Vector3(0, 2.4f, 0), new Vector3(0.3f, 0.3f, 0.3f));
         Box(s.Root, "Chair", s.Pick(BeachPalette.Stripes), s.At + new Vector3(s.Out * 1.6f, 0.3f, 1.2f), new Vector3(0.9f, 0.1f, 2f), new Vector3(-12, 0, 0));
@@ -186,14 +187,14 @@ public static class Props
 
     public static void Towel(in PropSpot s)
     {
-        GameObject towel = Box(s.Root, "Towel", s.Pick(BeachPalette.Stripes), s.At + new Vector3(0, 0.02f, 0), new Vector3(1.8f, 0.04f, 3.2f), new Vector3(0, s.Random.Range(-25f, 25f), 0));
+        PropPiece towel = Box(s.Root, "Towel", s.Pick(BeachPalette.Stripes), s.At + new Vector3(0, 0.02f, 0), new Vector3(1.8f, 0.04f, 3.2f), new Vector3(0, s.Random.Range(-25f, 25f), 0));
         Box(towel, "Stripe", BeachPalette.Surf, new Vector3(0, 0.01f, 0.8f), new Vector3(1.8f, 0.045f, 0.35f));
     }
 
     public static void SandCastle(in PropSpot s)
     {
         Paint sand = BeachPalette.Dune;
-        GameObject keep = Box(s.Root, "SandCastle", sand, s.At + new Vector3(0, 0.6f, 0), new Vector3(1.6f, 1.2f, 1.6f));
+        PropPiece keep = Box(s.Root, "SandCastle", sand, s.At + new Vector3(0, 0.6f, 0), new Vector3(1.6f, 1.2f, 1.6f));
         for (int i = 0; i < 4; i++)
             Shapes.Part(keep, "Turret", Mesh.Cone, sand.Material, new Vector3(i % 2 == 0 ? -0.8f : 0.8f, 0.9f, i < 2 ? -0.8f : 0.8f), new Vector3(0.7f, 1f, 0.7f));
         Shapes.Part(keep, "Flag", Mesh.Box, s.Pick(BeachPalette.Stripes).Material, new Vector3(0, 1.2f, 0), new Vector3(0.05f, 0.5f, 0.4f));
@@ -202,7 +203,7 @@ public static class Props
     /// <summary>A lifeguard's tower on stilts, its hut red and white, looking out to sea.</summary>
     public static void LifeguardTower(in PropSpot s)
     {
-        GameObject tower = Shapes.Group(s.Root, "Lifeguard", s.At);
+        PropPiece tower = Shapes.Group(s.Root, "Lifeguard", s.At);
         for (int i = 0; i < 4; i++)
             Box(tower, "Stilt", BeachPalette.Timber, new Vector3(i % 2 == 0 ? -1.3f : 1.3f, 1.6f, i < 2 ? -1.3f : 1.3f), new Vector3(0.25f, 3.2f, 0.25f));
         Box(tower, "Deck", BeachPalette.Timber, new Vector3(0, 3.3f, 0), new Vector3(3.6f, 0.25f, 3.6f));
@@ -218,7 +219,7 @@ public static class Props
     /// <summary>A green island out at sea, past the end of the track.</summary>
     public static void Island(in PropSpot s)
     {
-        GameObject island = Shapes.Part(s.Root, "Island", Mesh.Sphere, BeachPalette.Island.Material, s.At + new Vector3(0, 0, 160f), new Vector3(40f, 16f, 24f) * s.Scale);
+        PropPiece island = Shapes.Part(s.Root, "Island", Mesh.Sphere, BeachPalette.Island.Material, s.At + new Vector3(0, 0, 160f), new Vector3(40f, 16f, 24f) * s.Scale);
         Shapes.Part(island, "Shore", Mesh.Sphere, BeachPalette.Dune.Material, new Vector3(0, -2f * s.Scale, 0), new Vector3(46f, 4f, 30f) * s.Scale);
     }
 
@@ -247,7 +248,7 @@ public static class Props
     /// <summary>A panel of the club's side wall with neon light strips along it.</summary>
     public static void NeonWall(in PropSpot s)
     {
-        GameObject wall = Box(s.Root, "Wall", ClubPalette.Wall, s.At + new Vector3(s.Out * 0.5f, 6f, s.Length * 0.5f), new Vector3(1f, 12f, s.Length));
+        PropPiece wall = Box(s.Root, "Wall", ClubPalette.Wall, s.At + new Vector3(s.Out * 0.5f, 6f, s.Length * 0.5f), new Vector3(1f, 12f, s.Length));
         float face = -s.Out * 0.52f;
         Box(wall, "LightStrip", s.Pick(ClubPalette.Neons), new Vector3(face, -3.5f, 0), new Vector3(0.08f, 0.25f, s.Length));
         Box(wall, "LightStrip", s.Pick(ClubPalette.Neons), new Vector3(face, 1f, 0), new Vector3(0.08f, 0.25f, s.Length));
@@ -259,7 +260,7 @@ public static class Props
         float h = 8f * s.Scale;
         Paint neon = s.Pick(ClubPalette.Neons);
         Box(s.Root, "ColumnBase", ClubPalette.Speaker, s.At + new Vector3(0, 0.4f, 0), new Vector3(1.4f, 0.8f, 1.4f));
-        GameObject col = Shapes.Part(s.Root, "Column", Mesh.Cylinder, neon.Material, s.At + new Vector3(0, 0.8f + h * 0.5f, 0), new Vector3(0.6f, h, 0.6f));
+        PropPiece col = Shapes.Part(s.Root, "Column", Mesh.Cylinder, neon.Material, s.At + new Vector3(0, 0.8f + h * 0.5f, 0), new Vector3(0.6f, h, 0.6f));
         Shapes.Part(col, "Cap", Mesh.Sphere, neon.Material, new Vector3(0, h * 0.5f, 0), new Vector3(1.1f, 1.1f, 1.1f));
     }
 
@@ -269,7 +270,7 @@ public static class Props
         float face = -s.Out;
         for (int i = 0; i < boxes; i++)
         {
-            GameObject box = Box(s.Root, "Speaker", ClubPalette.Speaker, s.At + new Vector3(0, 1.2f + i * 2.4f, 0), new Vector3(2.4f, 2.3f, 2.4f));
+            PropPiece box = Box(s.Root, "Speaker", ClubPalette.Speaker, s.At + new Vector3(0, 1.2f + i * 2.4f, 0), new Vector3(2.4f, 2.3f, 2.4f));
             Shapes.Part(box, "Woofer", Mesh.Cylinder, ClubPalette.Woofer.Material, new Vector3(face * 1.2f, -0.3f, 0), new Vector3(1.6f, 0.1f, 1.6f), new Vector3(0, 0, 90));
             Shapes.Part(box, "Tweeter", Mesh.Cylinder, ClubPalette.Woofer.Material, new Vector3(face * 1.2f, 0.75f, 0), new Vector3(0.6f, 0.1f, 0.6f), new Vector3(0, 0, 90));
             Box(box, "Trim", s.Pick(ClubPalette.Neons), new Vector3(face * 1.21f, -1.1f, 0), new Vector3(0.05f, 0.1f, 2.4f));
@@ -279,20 +280,20 @@ public static class Props
     /// <summary>A lighting truss on two towers beside the floor, high over the run, with two swinging spotlights.</summary>
     public static void TrussArch(in PropSpot s)
     {
-        GameObject arch = Shapes.Group(s.Root, "TrussArch", s.At);
+        PropPiece arch = Shapes.Group(s.Root, "TrussArch", s.At);
         Material truss = ClubPalette.Truss.Material;
         Shapes.Part(arch, "Truss", Mesh.Box, truss, new Vector3(0, 14f, 0), new Vector3(40f, 0.5f, 0.5f));
         for (int k = -1; k <= 1; k += 2)
         {
             Shapes.Part(arch, "TrussLeg", Mesh.Box, truss, new Vector3(k * 20f, 7f, 0), new Vector3(0.5f, 14f, 0.5f));
-            s.Parts.Spots.Add(Spotlight(arch, new Vector3(k * 8f, 13.6f, 0), k, truss));
+            s.Parts.Spots.Add(Spotlight(arch.Object, new Vector3(k * 8f, 13.6f, 0), k, truss));
         }
     }
 
     /// <summary>The DJ's booth behind the finale's stage.</summary>
     public static void DjBooth(in PropSpot s)
     {
-        GameObject booth = Box(s.Root, "DJBooth", ClubPalette.Booth, s.At + new Vector3(0, 1.2f, 0), new Vector3(10f, 2.4f, 3f));
+        PropPiece booth = Box(s.Root, "DJBooth", ClubPalette.Booth, s.At + new Vector3(0, 1.2f, 0), new Vector3(10f, 2.4f, 3f));
         Shapes.Part(booth, "Decks", Mesh.Cylinder, ClubPalette.Decks.Material, new Vector3(0, 1.25f, 0), new Vector3(1.5f, 0.1f, 1.5f));
         Box(booth, "Trim", ClubPalette.Neons[1], new Vector3(0, 0.9f, -1.52f), new Vector3(10f, 0.15f, 0.05f));
     }

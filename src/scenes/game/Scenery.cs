@@ -35,7 +35,7 @@ public static class Scenery
     /// the phones and gum stand) come from a source of its own, seeded by the game's seed and the
     /// dressing's, so they neither take from nor shift the game's random sequence.
     /// </summary>
-    /// <param name="merge">Whether the still boxes are merged into a few meshes (<see cref="StaticBatch"/>); the game always merges.</param>
+    /// <param name="merge">Whether the still boxes go into a few merged meshes (<see cref="StaticBatch"/>) instead of objects of their own; the game always merges.</param>
     public static Theme Build(Dressing dressing, int gameSeed, SceneryParts parts, bool merge = true)
     {
         var root = new GameObject(dressing.Name);
@@ -45,14 +45,16 @@ public static class Scenery
         sky.horizon = Color.FromHex(dressing.Sky.Horizon);
         sky.fogStart = dressing.Sky.FogStart;
         sky.fogEnd = dressing.Sky.FogEnd;
-        Ground(root, dressing.Ground, dressing.LandRight);
-        foreach (PropRow row in dressing.Rows) Place(root, row, random, parts);
-        if (merge) StaticBatch.Merge(root);
+        StaticBatch? batch = merge ? new StaticBatch() : null;
+        var piece = new PropPiece(root, batch);
+        Ground(piece, dressing.Ground, dressing.LandRight);
+        foreach (PropRow row in dressing.Rows) Place(piece, row, random, parts);
+        batch?.Build(root);
         return Finish(root, random);
     }
 
     /// <summary>Lays out one row of props by its spacing rules.</summary>
-    static void Place(GameObject root, PropRow row, GameRandom random, SceneryParts parts)
+    static void Place(PropPiece root, PropRow row, GameRandom random, SceneryParts parts)
     {
         int index = 0;
         for (float z = row.From; z < row.To; z += row.Every)
@@ -75,7 +77,7 @@ public static class Scenery
     }
 
     /// <summary>The road, its two low kerbs (flat enough for the men running beside it), and the land either side.</summary>
-    static void Ground(GameObject root, GroundPaints paints, float rightSide)
+    static void Ground(PropPiece root, GroundPaints paints, float rightSide)
     {
         Material track = paints.Track.Material, edge = paints.Edge.Material, side = paints.Side.Material;
         float from = Track.Start - 20, to = Track.End + 160, mid = (from + to) * 0.5f, len = to - from;

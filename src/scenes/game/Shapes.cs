@@ -78,6 +78,18 @@ public static class Shapes
         return go;
     }
 
+    /// <summary>
+    /// A part of a prop: a plain opaque box goes into the piece's merged meshes when it has a batch
+    /// (<see cref="PropPiece"/>); anything else is a child object as <see cref="Part(GameObject, string, Mesh, Material, Vector3, Vector3, Vector3)"/> makes it.
+    /// </summary>
+    public static PropPiece Part(PropPiece parent, string name, Mesh mesh, Material material, Vector3 localPosition, Vector3 size, Vector3 eulerDegrees = default) =>
+        mesh == Mesh.Box && parent.Batch != null && !material.IsTransparent
+            ? parent.Batch.Add(parent, name, material, localPosition, size, eulerDegrees)
+            : parent.With(Part(parent.Object, name, mesh, material, localPosition, size, eulerDegrees));
+
+    /// <summary>An empty grouping child of a prop's piece.</summary>
+    public static PropPiece Group(PropPiece parent, string name, Vector3 localPosition = default) => parent.With(Group(parent.Object, name, localPosition));
+
     /// <summary>A primitive as a root object of the scene.</summary>
     public static GameObject Solid(string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Transform? parent = null)
     {
