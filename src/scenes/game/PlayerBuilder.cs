@@ -55,17 +55,23 @@ public static class PlayerBuilder
         return new Result { Root = root, Runner = runner, Figure = f, Clothes = clothes, Crown = crown, ShamPoo = shamPoo };
     }
 
-    /// <summary>The heroine's figure, with lips and a brown hair cap and bun that make her read at a distance.</summary>
+    /// <summary>
+    /// The heroine's figure, with lips, and a hair cap and bun in her hair's honey gold, a shade deeper
+    /// where it lies close on the head, so her head and the ponytail hanging from it read as one head of hair.
+    /// </summary>
     static FigureParts Heroine(GameObject model)
     {
         var look = new FigureLook(Skin: 0xf2c6a0, Top: 0xf7f2ee, Bottom: 0x5a6fa8, Shoes: 0xffffff, Height: Height, Slim: true);
         FigureParts f = Figure.Build(model, look);
         // Lips and lashes make the heroine read at a distance.
         Shapes.Part(f.Head, "Lips", Mesh.Sphere, Shapes.Mat("Lips", 0xd94a6a), new Vector3(0, -0.16f, 0.28f), new Vector3(0.16f, 0.06f, 0.05f));
-        Shapes.Part(f.Head, "HairCap", Mesh.Sphere, Shapes.Mat("HairBrown", 0x5b3420), new Vector3(0, 0.08f, -0.04f), new Vector3(0.68f, 0.62f, 0.66f));
-        Shapes.Part(f.Head, "HairBun", Mesh.Sphere, Shapes.Mat("HairBrown", 0x5b3420), new Vector3(0, 0.1f, -0.3f), new Vector3(0.3f, 0.3f, 0.3f));
+        Shapes.Part(f.Head, "HairCap", Mesh.Sphere, Shapes.Mat("HairCap", CapColor, 0.5f), new Vector3(0, 0.08f, -0.04f), new Vector3(0.68f, 0.62f, 0.66f));
+        Shapes.Part(f.Head, "HairBun", Mesh.Sphere, Shapes.Mat("HairCap", CapColor, 0.5f), new Vector3(0, 0.1f, -0.3f), new Vector3(0.3f, 0.3f, 0.3f));
         return f;
     }
+
+    /// <summary>Her hair cap's and bun's colour (her strands are 0xffb52e): apart from the men's sandy blond by ΔE 32.</summary>
+    const uint CapColor = 0xf0a32a;
 
     /// <summary>How wide her rim is, in world units: some 2.5 pixels of the portrait view at her depth.</summary>
     public const float OutlineWidth = 0.12f;
