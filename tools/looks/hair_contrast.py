@@ -7,7 +7,8 @@ and the dark edge outside it in three greys (255, 153, 76: the game's SceneRende
 MaskRim, MaskEdge), so the pixels of each are known exactly; "her" is her whole figure, outlines
 included. The ground behind her hair is the ring of pixels within --ring steps (12; up, down,
 left or right) of the hair's mask, less her figure and less the men's and the rival's masks
-(--besides): what the hair is seen against where it leaves her. Per frame:
+(--besides; their see-through parts, drawn grey, too): what the hair is seen against where it
+leaves her. Per frame:
 
   hair colour  the median relative luminance of the strands' pixels against the ring's median
   outline      (--edge) the median luminance of the rim's pixels and of the edge's, each against the
@@ -182,11 +183,12 @@ def masked(png, besides, reach):
         elif v >= 38:
             edge.append(i)
     hair = set(strands) | set(rim) | set(edge)
-    away = {i for i, v in enumerate(grey(her_png)) if v > 127} | hair
+    # A kind's own see-through parts (a gift ring under a waiting man) come mid grey: not ground either.
+    away = {i for i, v in enumerate(grey(her_png)) if v > 63} | hair
     for kind in besides:
         p = png[:-4] + f"-mask-{kind}.png"
         if os.path.exists(p):
-            away |= {i for i, v in enumerate(grey(p)) if v > 127}
+            away |= {i for i, v in enumerate(grey(p)) if v > 63}
     # Grown step by step (up, down, left, right) from the hair, reach steps out.
     ring, front = set(hair), set(hair)
     for _ in range(reach):
