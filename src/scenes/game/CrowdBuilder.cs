@@ -44,7 +44,7 @@ public static class CrowdBuilder
         uint skin = MenLooks.Skins[index % MenLooks.Skins.Length];
         GameObject model = Shapes.Group(root, "Model");
         Figure.Size(model);
-        FigureParts f = Figure.Build(model, new FigureLook(skin, 0x777777, 0x444444, 0x222222, Height: 0.95f + index % 5 * 0.03f));
+        FigureParts f = Figure.Build(model, new FigureLook(skin, 0x777777, MenLooks.Legs, MenLooks.Shoes, Height: 0.95f + index % 5 * 0.03f));
         var cloth = new GameObject[MenLooks.Outfits.Length];
         for (int i = 0; i < cloth.Length; i++) cloth[i] = Outfit(f, MenLooks.Outfits[i]);
         int hair = index % MenLooks.Hair.Length;

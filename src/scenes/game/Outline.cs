@@ -40,8 +40,8 @@ public static class Outline
         }
     }
 
-    /// <summary>How wide the rim of the men, the rivals and the track's objects is, in world units: some 2 pixels of the portrait view.</summary>
-    public const float ObjectWidth = 0.1f;
+    /// <summary>How wide the rim of the men, the rivals and the track's objects is, in world units: as wide as hers, some 2.5 pixels of the portrait view.</summary>
+    public const float ObjectWidth = 0.12f;
 
     /// <summary>
     /// The one rim material of the things a runner meets (the men, the rivals, saws, phones, gum and

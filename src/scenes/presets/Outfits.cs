@@ -31,6 +31,12 @@ public static class MenLooks
     /// <summary>Skin tones, taken in turn through the pool of men.</summary>
     public static readonly uint[] Skins = [0xf1c27d, 0xe0ac69, 0xc68642, 0x8d5524, 0xffdbac, 0xd9a066];
 
+    /// <summary>
+    /// The men's legs and shoes under every outfit: light grey trousers and white trainers, so a man
+    /// seen from behind is not a dark shape on the dark road beside his light rim.
+    /// </summary>
+    public const uint Legs = 0x9aa1ad, Shoes = 0xf0f0f0;
+
     /// <summary>Hair colours, taken in turn through the pool of men.</summary>
     public static readonly uint[] Hair = [0x2b1b10, 0x0f0f0f, 0x7a4a21, 0xd9b26f];
 }

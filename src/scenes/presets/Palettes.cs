@@ -19,13 +19,13 @@ public sealed record SkyPaints(uint Top, uint Horizon, float FogStart = 60f, flo
 /// <summary>The street theme's colours.</summary>
 public static class StreetPalette
 {
-    public static readonly GroundPaints Ground = new(new("Asphalt", 0x30343d), new("Kerb", 0xb9bcc2), new("Pavement", 0x8c929c));
+    public static readonly GroundPaints Ground = new(new("Asphalt", 0x30343d), new("Kerb", 0xa3a7ae), new("Pavement", 0x7a808a));
     public static readonly SkyPaints Sky = new(0x5fa8f0, 0xcfe6fb);
-    public static readonly Paint RoadDash = new("RoadDash", 0xf5f5f5);
-    public static readonly Paint EdgeLine = new("EdgeLine", 0xffc928);
+    public static readonly Paint RoadDash = new("RoadDash", 0xd9d9d9);
+    public static readonly Paint EdgeLine = new("EdgeLine", 0xe8b020);
     /// <summary>The middle lane, kept for buses: a red surface with white edges.</summary>
     public static readonly Paint BusLane = new("BusLane", 0x86302a);
-    public static readonly Paint Zebra = new("Zebra", 0xf2f2f2);
+    public static readonly Paint Zebra = new("Zebra", 0xe0e0e0);
     public static readonly Paint Patch = new("AsphaltPatch", 0x2d313a);
     public static readonly Paint Cover = new("Cover", 0x23252a, 0.6f);
     public static readonly Paint CoverRim = new("CoverRim", 0x6b7078, 0.6f);
