@@ -79,12 +79,12 @@ public static class Shapes
     }
 
     /// <summary>
-    /// A part of a prop: a plain opaque box goes into the piece's merged meshes when it has a batch
+    /// A part of a prop: an opaque primitive goes into the piece's merged meshes when it has a batch
     /// (<see cref="PropPiece"/>); anything else is a child object as <see cref="Part(GameObject, string, Mesh, Material, Vector3, Vector3, Vector3)"/> makes it.
     /// </summary>
     public static PropPiece Part(PropPiece parent, string name, Mesh mesh, Material material, Vector3 localPosition, Vector3 size, Vector3 eulerDegrees = default) =>
-        mesh == Mesh.Box && parent.Batch != null && !material.IsTransparent
-            ? parent.Batch.Add(parent, name, material, localPosition, size, eulerDegrees)
+        mesh.Shape != MeshShape.Custom && parent.Batch != null && !material.IsTransparent
+            ? parent.Batch.Add(parent, name, mesh, material, localPosition, size, eulerDegrees)
             : parent.With(Part(parent.Object, name, mesh, material, localPosition, size, eulerDegrees));
 
     /// <summary>An empty grouping child of a prop's piece.</summary>

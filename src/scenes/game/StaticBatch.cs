@@ -1,20 +1,20 @@
-using System.Buffers;
 using System.Numerics;
 using TressRun.Platform;
 
 namespace TressRun.Scenes.Game;
 
 /// <summary>
-/// A part of a prop as the parts fixed to it see it: a real object, or a plain box that went
-/// straight into its theme's merged meshes (<see cref="StaticBatch"/>) and never became an object,
-/// whose place still carries whatever hangs on it. Without a batch every box is an object of its own.
+/// A part of a prop as the parts fixed to it see it: a real object, or a still opaque shape (box,
+/// cylinder, cone, sphere, plane) that went straight into its theme's merged meshes
+/// (<see cref="StaticBatch"/>) and never became an object, whose place still carries whatever hangs
+/// on it. Without a batch every shape is an object of its own.
 /// </summary>
 public readonly struct PropPiece
 {
     readonly GameObject? real;
     readonly int box;
 
-    /// <summary>The batch the plain boxes fixed to this piece go into, or null for objects of their own.</summary>
+    /// <summary>The batch the opaque shapes fixed to this piece go into, or null for objects of their own.</summary>
     public StaticBatch? Batch { get; }
 
     public PropPiece(GameObject real, StaticBatch? batch)
@@ -30,65 +30,76 @@ public readonly struct PropPiece
         this.box = box;
     }
 
-    /// <summary>Whether this is a box of the batch rather than an object.</summary>
+    /// <summary>Whether this is a shape of the batch rather than an object.</summary>
     public bool Merged => real == null;
 
     /// <summary>
-    /// The piece's object: for a merged box an empty transform in its place, made the first time a
-    /// part that is not a plain box hangs on it.
+    /// The piece's object: for a merged shape an empty transform in its place, made the first time
+    /// a part that is not merged (a see-through one, a group) hangs on it.
     /// </summary>
     public GameObject Object => real ?? Batch!.PlaceOf(box);
 
     internal int BoxIndex => box;
 
-    /// <summary>A real object fixed to this piece, its own plain boxes going where this piece's go.</summary>
+    /// <summary>A real object fixed to this piece, the shapes fixed to it going where this piece's go.</summary>
     public PropPiece With(GameObject child) => new(child, Batch);
 }
 
 /// <summary>
-/// Gathers a scenery's still opaque boxes as they are made, and builds them into a few meshes: one
-/// per stretch of track and gloss, their colour carried by their vertices (a glowing or unlit
-/// material keeps a mesh of its own), drawn and culled as one. A box is never an object: it is its
-/// place in the world and its material. One that other parts hang on keeps its place as an empty
-/// transform for them. A theme's thousands of boxes so cost the level's rebuild (which switches the
-/// theme off and on) and each frame's view test a few dozen objects, and the scene's build no
-/// objects made and destroyed again.
+/// Gathers a scenery's still opaque shapes (the primitives, with the renderer's own vertices:
+/// <see cref="PrimitiveShapes"/>) as they are made, and builds them into a few meshes: one per
+/// stretch of track and gloss, their colour carried by their vertices (a glowing or unlit material
+/// keeps a mesh of its own), drawn and culled as one. A shape is never an object: it is its place
+/// in the world and its material. One that other parts hang on keeps its place as an empty
+/// transform for them when they need one. A theme's thousands of shapes so cost the level's rebuild
+/// (which switches the theme off and on), each frame's view test a few dozen objects, and the
+/// scene's build no objects at all. What moves (a spotlight and its lamp) or is see-through stays
+/// an object of its own.
 /// </summary>
 public sealed class StaticBatch
 {
     /// <summary>How long a stretch of track one merged mesh covers.</summary>
     public const float ChunkLength = 100f;
 
-    /// <summary>Most boxes one mesh holds (24 vertices each, within the renderer's 16-bit indices).</summary>
-    const int MaxBoxes = 2000;
-
-    static readonly Vector3[] faceNormals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+    /// <summary>Most vertices one mesh holds (within the renderer's 16-bit indices).</summary>
+    const int MaxVertices = 48000;
 
     /// <summary>
-    /// Where a box stands: its pose in the world (as its object's transform would have had it), and
+    /// Where a shape stands: its pose in the world (as its object's transform would have had it), and
     /// how it hangs on its parent, to make its empty transform from when something hangs on it.
     /// </summary>
-    struct Place
+    sealed class Place
     {
         public GameObject? Anchor;
         public int Parent;
-        public string Name;
+        public string Name = "";
         public Vector3 Local, Euler;
         public Vector3 Position, Scale;
         public Quaternion Rotation;
         public GameObject? Made;
     }
 
+    // Classes and lists of them, no dictionary keyed by a struct: the scene's first build runs this
+    // code before it is compiled, and lists of references share code compiled once for all.
     readonly List<Place> places = [];
-    readonly Dictionary<(Material, int), List<Drawn>> groups = [];
+    readonly List<Group> groups = [];
+    Group? last;
 
-    /// <summary>A box as drawn: its middle, its turn, its size in the world and its colour.</summary>
-    readonly record struct Drawn(Vector3 Position, Quaternion Rotation, Vector3 Size, Color Color);
+    /// <summary>A shape as drawn: which primitive, its middle, its turn, its size in the world and its colour.</summary>
+    sealed record Drawn(MeshShape Shape, Vector3 Position, Quaternion Rotation, Vector3 Size, Color Color);
 
-    /// <summary>How many boxes went in so far.</summary>
+    /// <summary>The shapes of one look along one stretch of track, in the order they came.</summary>
+    sealed class Group(Material look, int chunk)
+    {
+        public Material Look { get; } = look;
+        public int Chunk { get; } = chunk;
+        public List<Drawn> Shapes { get; } = [];
+    }
+
+    /// <summary>How many shapes went in so far.</summary>
     public int Count => places.Count;
 
-    internal PropPiece Add(in PropPiece parent, string name, Material material, Vector3 local, Vector3 size, Vector3 euler)
+    internal PropPiece Add(in PropPiece parent, string name, Mesh mesh, Material material, Vector3 local, Vector3 size, Vector3 euler)
     {
         // The pose a child object of the parent would have: the transform's own composition.
         Quaternion turn = euler == default ? Quaternion.Identity : Quaternion.Normalize(MathUtil.Euler(euler));
@@ -119,12 +130,21 @@ public sealed class StaticBatch
         // Plain materials differ by colour alone, which the vertices carry: one white material per gloss.
         bool plain = !material.Unlit && material.Emission.R == 0 && material.Emission.G == 0 && material.Emission.B == 0;
         Material look = plain ? MergedLook(material.Gloss) : material;
-        if (!groups.TryGetValue((look, chunk), out var boxes)) groups[(look, chunk)] = boxes = [];
-        boxes.Add(new Drawn(position, rotation, size * scale, plain ? material.Color : Color.White));
+        GroupOf(look, chunk).Shapes.Add(new Drawn(mesh.Shape, position, rotation, size * scale, plain ? material.Color : Color.White));
         return new PropPiece(this, places.Count - 1);
     }
 
-    /// <summary>The empty transform standing in box <paramref name="box"/>'s place, made once.</summary>
+    Group GroupOf(Material look, int chunk)
+    {
+        if (last != null && last.Look == look && last.Chunk == chunk) return last;
+        foreach (Group g in groups)
+            if (g.Look == look && g.Chunk == chunk) return last = g;
+        last = new Group(look, chunk);
+        groups.Add(last);
+        return last;
+    }
+
+    /// <summary>The empty transform standing in shape <paramref name="box"/>'s place, made once.</summary>
     internal GameObject PlaceOf(int box)
     {
         Place p = places[box];
@@ -133,106 +153,109 @@ public sealed class StaticBatch
         GameObject made = Shapes.Group(parent, p.Name, p.Local);
         if (p.Euler != default) made.Transform.LocalEulerAngles = p.Euler;
         p.Made = made;
-        places[box] = p;
         return made;
     }
 
-    /// <summary>Builds the gathered boxes into meshes under <paramref name="root"/> (whose own transform is the world's).</summary>
+    /// <summary>Builds the gathered shapes into meshes under <paramref name="root"/> (whose own transform is the world's).</summary>
     public void Build(GameObject root)
     {
-        foreach (((Material m, int chunk), var boxes) in groups)
-            for (int first = 0; first < boxes.Count; first += MaxBoxes)
-                Build(root, m, chunk, boxes, first, Math.Min(boxes.Count, first + MaxBoxes));
+        foreach (Group group in groups)
+        {
+            List<Drawn> shapes = group.Shapes;
+            Material m = group.Look;
+            int chunk = group.Chunk;
+            // Each mesh within the renderer's 16-bit indices.
+            int first = 0, vertices = 0;
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                int n = PrimitiveShapes.Of(shapes[i].Shape).Positions.Length;
+                if (vertices + n > MaxVertices)
+                {
+                    Build(root, m, chunk, shapes, first, i, vertices);
+                    first = i;
+                    vertices = 0;
+                }
+                vertices += n;
+            }
+            Build(root, m, chunk, shapes, first, shapes.Count, vertices);
+        }
         groups.Clear();
+        last = null;
     }
 
     /// <summary>The white material of the merged meshes of one gloss, shared per engine.</summary>
     static Material MergedLook(float gloss) => Shapes.Mat("Merged", 0xffffff, gloss);
 
-    /// <summary>A unit box's eight corners, corner c at ((c &amp; 1) − ½, ((c &gt;&gt; 1) &amp; 1) − ½, ((c &gt;&gt; 2) &amp; 1) − ½).</summary>
-    static readonly Vector3[] unitCorners = MakeUnitCorners();
-
-    /// <summary>For each face (in <see cref="faceNormals"/>' order) its four corners, as indices into <see cref="unitCorners"/>.</summary>
-    static readonly int[] faceCorners = MakeFaceCorners();
-
-    static Vector3[] MakeUnitCorners()
+    static void Build(GameObject root, Material material, int chunk, List<Drawn> shapes, int from, int to, int count)
     {
-        var corners = new Vector3[8];
-        for (int c = 0; c < 8; c++) corners[c] = new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f);
-        return corners;
-    }
-
-    static int[] MakeFaceCorners()
-    {
-        var indices = new int[24];
-        int k = 0;
-        foreach (Vector3 face in faceNormals)
-        {
-            Vector3 u = MathF.Abs(face.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            Vector3 w = Vector3.Cross(face, u);
-            Vector3 c = face * 0.5f;
-            ReadOnlySpan<Vector3> quad = [c - u * 0.5f - w * 0.5f, c + u * 0.5f - w * 0.5f, c + u * 0.5f + w * 0.5f, c - u * 0.5f + w * 0.5f];
-            foreach (Vector3 corner in quad)
-                indices[k++] = (corner.X > 0 ? 1 : 0) | (corner.Y > 0 ? 2 : 0) | (corner.Z > 0 ? 4 : 0);
-        }
-        return indices;
-    }
-
-    static void Build(GameObject root, Material material, int chunk, List<Drawn> boxes, int from, int to)
-    {
-        int n = to - from;
-        // Each box's corners and face normals in the world, worked out once: a corner is shared by
-        // three faces, a normal by a face's four corners.
-        Vector3[] world8 = ArrayPool<Vector3>.Shared.Rent(n * 8);
-        Vector3[] normals6 = ArrayPool<Vector3>.Shared.Rent(n * 6);
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int b = 0; b < n; b++)
-        {
-            Drawn d = boxes[from + b];
-            // The box's own axes in the world; a face's normal is its axis turned.
-            Vector3 ax = Vector3.Transform(Vector3.UnitX, d.Rotation), ay = Vector3.Transform(Vector3.UnitY, d.Rotation), az = Vector3.Transform(Vector3.UnitZ, d.Rotation);
-            normals6[b * 6] = ax; normals6[b * 6 + 1] = -ax;
-            normals6[b * 6 + 2] = ay; normals6[b * 6 + 3] = -ay;
-            normals6[b * 6 + 4] = az; normals6[b * 6 + 5] = -az;
-            Vector3 x = ax * d.Size.X, y = ay * d.Size.Y, z = az * d.Size.Z;
-            for (int c = 0; c < 8; c++)
-            {
-                Vector3 u = unitCorners[c];
-                Vector3 p = d.Position + x * u.X + y * u.Y + z * u.Z;
-                world8[b * 8 + c] = p;
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-        }
-        // The mesh is placed at its boxes' middle, so the view test's sphere sits round them.
-        Vector3 centre = (min + max) * 0.5f;
-        var vertices = new Vector3[n * 24];
-        var normals = new Vector3[n * 24];
-        var indices = new int[n * 36];
+        var vertices = new Vector3[count];
+        var normals = new Vector3[count];
+        int indexCount = 0;
+        for (int i = from; i < to; i++) indexCount += PrimitiveShapes.Of(shapes[i].Shape).Indices.Length;
+        var indices = new int[indexCount];
         // A glowing or unlit material's mesh is its own colour throughout: its vertices carry none.
         bool tinted = material.Name == "Merged";
-        Color[]? colors = tinted ? new Color[n * 24] : null;
+        Color[]? colors = tinted ? new Color[count] : null;
+        float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
+        float maxX = float.MinValue, maxY = float.MinValue, maxZ = float.MinValue;
         int v = 0, k = 0;
-        for (int b = 0; b < n; b++)
+        for (int i = from; i < to; i++)
         {
-            Color colour = boxes[from + b].Color;
-            for (int f = 0; f < 6; f++)
+            Drawn d = shapes[i];
+            PrimitiveShapes.Data data = PrimitiveShapes.Of(d.Shape);
+            // Placed as the renderer places the primitive: scaled, turned, moved; its normals by the
+            // inverse transpose of the scale and turn (the scale divided, then turned). Written out in
+            // floats: the scene's first build runs this before the code is optimised, and there a
+            // vector operation is a call.
+            Matrix4x4 m = Matrix4x4.CreateFromQuaternion(d.Rotation);
+            float sx = d.Size.X, sy = d.Size.Y, sz = d.Size.Z;
+            float ix = sx / MathF.Max(sx * sx, 1e-8f), iy = sy / MathF.Max(sy * sy, 1e-8f), iz = sz / MathF.Max(sz * sz, 1e-8f);
+            float px = d.Position.X, py = d.Position.Y, pz = d.Position.Z;
+            int start = v;
+            Vector3[] positions = data.Positions, shapeNormals = data.Normals;
+            for (int j = 0; j < positions.Length; j++)
             {
-                Vector3 normal = normals6[b * 6 + f];
-                int start = v;
-                for (int q = 0; q < 4; q++)
-                {
-                    if (colors != null) colors[v] = colour;
-                    vertices[v] = world8[b * 8 + faceCorners[f * 4 + q]] - centre;
-                    normals[v++] = normal;
-                }
-                // The renderer turns each triangle to face along its normals, so the order here is free.
-                indices[k++] = start; indices[k++] = start + 1; indices[k++] = start + 2;
-                indices[k++] = start; indices[k++] = start + 2; indices[k++] = start + 3;
+                Vector3 a = positions[j];
+                float x = a.X * sx, y = a.Y * sy, z = a.Z * sz;
+                float wx = x * m.M11 + y * m.M21 + z * m.M31 + px;
+                float wy = x * m.M12 + y * m.M22 + z * m.M32 + py;
+                float wz = x * m.M13 + y * m.M23 + z * m.M33 + pz;
+                if (wx < minX) minX = wx;
+                if (wx > maxX) maxX = wx;
+                if (wy < minY) minY = wy;
+                if (wy > maxY) maxY = wy;
+                if (wz < minZ) minZ = wz;
+                if (wz > maxZ) maxZ = wz;
+                ref Vector3 vertex = ref vertices[v];
+                vertex.X = wx;
+                vertex.Y = wy;
+                vertex.Z = wz;
+                Vector3 b = shapeNormals[j];
+                float nx0 = b.X * ix, ny0 = b.Y * iy, nz0 = b.Z * iz;
+                float nx = nx0 * m.M11 + ny0 * m.M21 + nz0 * m.M31;
+                float ny = nx0 * m.M12 + ny0 * m.M22 + nz0 * m.M32;
+                float nz = nx0 * m.M13 + ny0 * m.M23 + nz0 * m.M33;
+                float length = MathF.Sqrt(nx * nx + ny * ny + nz * nz);
+                if (length > 0) length = 1 / length;
+                ref Vector3 normal = ref normals[v];
+                normal.X = nx * length;
+                normal.Y = ny * length;
+                normal.Z = nz * length;
+                if (colors != null) colors[v] = d.Color;
+                v++;
             }
+            // The renderer turns each triangle to face along its normals, so the winding here is free.
+            foreach (int index in data.Indices) indices[k++] = start + index;
         }
-        ArrayPool<Vector3>.Shared.Return(normals6);
-        ArrayPool<Vector3>.Shared.Return(world8);
+        // The mesh is placed at its shapes' middle, so the view test's sphere sits round them.
+        var centre = new Vector3((minX + maxX) * 0.5f, (minY + maxY) * 0.5f, (minZ + maxZ) * 0.5f);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            ref Vector3 vertex = ref vertices[i];
+            vertex.X -= centre.X;
+            vertex.Y -= centre.Y;
+            vertex.Z -= centre.Z;
+        }
         var mesh = new Mesh($"{material.Name} {chunk}", MeshShape.Custom);
         mesh.SetData(vertices, normals, indices, colors: colors);
         GameObject go = root.CreateChild("Merged " + material.Name, centre);

@@ -140,27 +140,31 @@ public sealed class DressingTests
 
     [Theory]
     [MemberData(nameof(Themes))]
-    public void The_game_s_theme_draws_the_same_boxes_merged_into_a_few_meshes(StageTheme theme)
+    public void The_game_s_theme_draws_the_same_shapes_merged_into_a_few_meshes(StageTheme theme)
     {
         using var run = new RunFixture();
         GameObject merged = run.Theme(theme), apart = Unmerged(run, theme);
-        // Per colour (a merged mesh carries its boxes' colours in their vertices, 24 to a box), the
-        // number of boxes and the space they fill.
-        static Dictionary<string, (Vector3 Min, Vector3 Max, int Boxes)> Extents(GameObject root)
+        // Per colour (a merged mesh carries its shapes' colours in its vertices), the number of
+        // vertices drawn and the space they fill: every primitive of its own object counts with the
+        // renderer's vertices of its shape.
+        static Dictionary<string, (Vector3 Min, Vector3 Max, int Vertices)> Extents(GameObject root)
         {
-            var e = new Dictionary<string, (Vector3 Min, Vector3 Max, int Boxes)>();
-            void Add(string key, Box b) =>
-                e[key] = e.TryGetValue(key, out var o) ? (Vector3.Min(o.Min, b.Min), Vector3.Max(o.Max, b.Max), o.Boxes + 1) : (b.Min, b.Max, 1);
+            var e = new Dictionary<string, (Vector3 Min, Vector3 Max, int Vertices)>();
+            void Add(string key, Box b, int vertices) =>
+                e[key] = e.TryGetValue(key, out var o) ? (Vector3.Min(o.Min, b.Min), Vector3.Max(o.Max, b.Max), o.Vertices + vertices) : (b.Min, b.Max, vertices);
             foreach (MeshRenderer r in DressingRenderers(root))
             {
                 if (!r.Enabled || r.Material.IsTransparent) continue;
-                if (r.Mesh == Mesh.Box && r.GameObject.GetComponents<Component>().Length == 1)
-                    Add(r.Material.Color.ToString(), BoundsOf(r.DrawnWorldMatrix(), Vector3.Zero, Vector3.One, ""));
+                if (r.Mesh.Shape != MeshShape.Custom && r.GameObject.GetComponents<Component>().Length == 1)
+                {
+                    Vector3[] shape = PrimitiveShapes.Of(r.Mesh.Shape).Positions;
+                    Add(r.Material.Color.ToString(), BoundsOf(r.DrawnWorldMatrix(), shape), shape.Length);
+                }
                 else if (r.Mesh.Shape == MeshShape.Custom)
-                    for (int b = 0; b < r.Mesh.Vertices.Length / 24; b++)
+                    for (int v = 0; v < r.Mesh.Vertices.Length; v++)
                     {
-                        Color c = r.Mesh.Colors.Length > 0 ? r.Mesh.Colors[b * 24] : r.Material.Color;
-                        Add(c.ToString(), BoundsOf(r.DrawnWorldMatrix(), r.Mesh.Vertices.AsSpan(b * 24, 24)));
+                        Color c = r.Mesh.Colors.Length > 0 ? r.Mesh.Colors[v] : r.Material.Color;
+                        Add(c.ToString(), BoundsOf(r.DrawnWorldMatrix(), r.Mesh.Vertices.AsSpan(v, 1)), 1);
                     }
             }
             return e;
@@ -171,7 +175,7 @@ public sealed class DressingTests
         foreach ((string material, var w) in want)
         {
             var g = got[material];
-            Assert.Equal(w.Boxes, g.Boxes);
+            Assert.Equal(w.Vertices, g.Vertices);
             Assert.True(Vector3.Distance(w.Min, g.Min) < 1e-3f && Vector3.Distance(w.Max, g.Max) < 1e-3f, $"colour {material}: {w.Min}..{w.Max} drawn as {g.Min}..{g.Max}");
         }
         int drawnApart = DressingRenderers(apart).Count();
