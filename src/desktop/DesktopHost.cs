@@ -280,7 +280,9 @@ public static class DesktopHost
         /// shampoo, men, rival, her, hair): the frame just saved is drawn again per kind, black but for
         /// that kind's objects in flat white (her hair's strands, rim and edge in three greys), and
         /// saved beside it as NAME-mask-KIND.png, so that tools/looks/ring_contrast.py and
-        /// hair_contrast.py can read each object's pixels and the ground round them.
+        /// hair_contrast.py can read each object's pixels and the ground round them. Last, the
+        /// frame's labels and interface alone over magenta, saved as NAME-mask-cover.png: what of the
+        /// frame they cover is neither a thing nor its ground.
         /// The window then shows the last mask for that one frame.
         /// </summary>
         void TakeMaskShots(ViewRect view, int windowWidth, int windowHeight, string shotPath)
@@ -297,6 +299,17 @@ public static class DesktopHost
                 maskShots.Add((frames, Path.ChangeExtension(shotPath, null) + "-mask-" + kind + ".png"));
                 TakeScreenshots(maskShots, frames, engine.Log);
             }
+            Raylib.EndDrawing();
+            letterbox.Begin(view);
+            scene.DrawLabelsOnly(view.Width, view.Height, new Raylib_cs.Color((byte)255, (byte)0, (byte)255, (byte)255));
+            ui.Draw(view.Width, view.Height);
+            DrawEdgeGlow(engine, view.Width, view.Height);
+            letterbox.End(false);
+            Raylib.BeginDrawing();
+            letterbox.Present(view, windowWidth, windowHeight);
+            maskShots.Clear();
+            maskShots.Add((frames, Path.ChangeExtension(shotPath, null) + "-mask-cover.png"));
+            TakeScreenshots(maskShots, frames, engine.Log);
         }
 
         readonly List<(int Frame, string Path)> maskShots = new();

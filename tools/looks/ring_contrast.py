@@ -6,7 +6,9 @@ the objects of one kind in flat white. For each kind, the mean relative luminanc
 pixels under the mask is set against that of a ring 6 pixels wide round the mask (the mask grown
 by a disc of radius 6, less the mask, less every other kind's mask), as a WCAG contrast ratio.
 A kind's see-through parts (the gift ring a waiting man or a bottle stands in, the gum's bubble)
-are mid grey in its mask: they count neither as the thing nor as the ground round any thing.
+are mid grey in its mask: they count neither as the thing nor as the ground round any thing;
+nor do the pixels that the labels and the interface cover (fNNNNN-mask-cover.png: those drawn
+alone over magenta).
 Only frames of the run (the player short of the finish line, from trace.csv) count, and only
 masks of at least --min pixels. Per folder (stage) and kind: the frames counted, median, worst.
 
@@ -90,11 +92,19 @@ def main():
             if z.get(f, FINISH_Z) >= FINISH_Z:
                 continue
             masks, clear = {}, set()
+            # What the labels and the interface cover (anything but magenta in the cover picture)
+            # is neither a thing nor its ground.
+            cover = png[:-4] + "-mask-cover.png"
+            if os.path.exists(cover):
+                c = raw(cover, "rgb")
+                clear = {i for i in range(W * H) if not (c[3 * i] > 250 and c[3 * i + 1] < 5 and c[3 * i + 2] > 250)}
             for k in KINDS:
                 p = png[:-4] + f"-mask-{k}.png"
                 if os.path.exists(p):
                     masks[k], see_through = mask_of(p)
                     clear |= see_through
+            for k in masks:
+                masks[k] -= clear
             if not any(len(m) >= a.min for m in masks.values()):
                 continue
             rgb = raw(png, "rgb")

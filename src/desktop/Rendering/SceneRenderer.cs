@@ -432,6 +432,17 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
+    /// <summary>
+    /// The world's labels alone (the counts over the runners, a rival's strength, the "+3" of a
+    /// gift) over <paramref name="clear"/>, at the camera of the frame last gathered: for the mask
+    /// measure, what of a frame the labels and the interface cover.
+    /// </summary>
+    public void DrawLabelsOnly(int width, int height, Raylib_cs.Color clear)
+    {
+        Raylib.ClearBackground(clear);
+        if (list.HasCamera) DrawLabels(list.Camera, width, height);
+    }
+
     void DrawLabels(in CameraView cam, int width, int height)
     {
         foreach (TextLabel label in engine.Render.Labels)

@@ -144,6 +144,18 @@ public static class Props
         Box(s.Root, "Plank", paint, s.At + new Vector3(0, 0.015f, s.Length * 0.5f), new Vector3(Track.HalfWidth * 2, 0.03f, s.Length));
     }
 
+    /// <summary>
+    /// The boardwalk's outer walk beyond its beams, two dark boards wide, lying on the sand: the saw
+    /// gantries' posts stand on it, and the men running outside the track, on wood rather than on
+    /// the bright sand.
+    /// </summary>
+    public static void OuterWalk(in PropSpot s)
+    {
+        Paint[] boards = BeachPalette.OuterBoards;
+        for (int b = 0; b < boards.Length; b++)
+            Box(s.Root, "OuterBoard", boards[b], s.At + new Vector3(s.Side * (b - 0.5f) * 1.42f, 0.115f, s.Length * 0.5f), new Vector3(1.38f, 0.03f, s.Length));
+    }
+
     /// <summary>The sea on the right: wet sand, the surf line, the shallows and the deep water out to the horizon.</summary>
     public static void Shore(in PropSpot s)
     {

@@ -76,6 +76,7 @@ public static class Dressings
     public static readonly Dressing Beach = new("BeachStage", 0xbeac4, BeachPalette.Sky, BeachPalette.Ground,
     [
         new("Plank", Props.Plank, Every: 1.05f, From: Track.Start, To: MarksEnd, Length: 0.9f),
+        new("OuterWalk", Props.OuterWalk, Every: 560, X: 12.45f, From: Track.Start - 20, To: Track.End + 100, Length: 560),
         new("Shore", Props.Shore, Every: 560, X: 23f, Sides: RowSides.Right, From: Track.Start - 20, To: Track.End + 200, Length: 560),
         new("Wave", Props.Wave, Every: 5, Jitter: 2, X: 27, XJitter: 40, Sides: RowSides.Right, Scale: 1, ScaleJitter: 0.5f, From: Track.Start, To: Track.End + 100),
         new("Buoy", Props.Buoy, Every: 35, Jitter: 10, X: 34, XJitter: 20, Sides: RowSides.Right),

@@ -58,6 +58,8 @@ public static class BeachPalette
     public static readonly Paint[] Planks = [new("Plank0", 0x7a4f2e), new("Plank1", 0x5b3820), new("Plank2", 0x8a5a34), new("Plank3", 0x6a4428)];
     /// <summary>Painted planks (how many and how often: <see cref="Dressings.PaintedPlankRun"/>), in these colours in turn.</summary>
     public static readonly Paint[] PaintedPlanks = [new("PaintedTeal", 0x0f5f66), new("PaintedCoral", 0x9a3028), new("PaintedBlue", 0x214f96)];
+    /// <summary>The two boards of the boardwalk's outer walk, inner and outer (<see cref="Props.OuterWalk"/>).</summary>
+    public static readonly Paint[] OuterBoards = [new("OuterBoard0", 0x4a2f1d), new("OuterBoard1", 0x553622)];
     public static readonly Paint Sea = new("Sea", 0x1a8fe0, 0.95f);
     public static readonly Paint DeepSea = new("DeepSea", 0x0d62b0, 0.95f);
     public static readonly Paint WetSand = new("WetSand", 0xc9a46a);
