@@ -8,7 +8,7 @@ namespace TressRun.Bench;
 /// <summary>
 /// The game's own CPU work per drawn frame of the renderer's measuring scene (100 characters of
 /// ten parts, the track, the interface): the engine frame, and the gathering of instances and
-/// strands that the window then sends to the GPU. Goal: at most 2 ms together, 0 B allocated.
+/// strands that the window then sends to the GPU, the opaque batches put nearest first. Goal: at most 2 ms together, 0 B allocated.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderListBenchmarks

@@ -162,6 +162,48 @@ public class GeometryTests
         Assert.Equal([30f, 12f, 5f, 0f], order);
     }
 
+    [Fact]
+    public void Opaque_batches_draw_nearest_first_so_what_they_cover_fails_the_depth_test_unshaded()
+    {
+        using var host = new HeadlessHost();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        // Registered far to near, and one mesh with a far copy and a near one: it counts as near.
+        (Mesh Mesh, float Z)[] copies = [(Mesh.Box, 60), (Mesh.Cylinder, 30), (Mesh.Sphere, 40), (Mesh.Sphere, 2), (Mesh.Capsule, 10)];
+        foreach ((Mesh mesh, float z) in copies)
+            Add(new Vector3(0, 0, z), new Material("m", Color.White)).GetComponent<MeshRenderer>()!.Mesh = mesh;
+        host.RunFrames(1);
+
+        var list = new RenderList();
+        list.Build(host.Engine.Render, 0.5625f, Vector3.Zero);
+        Assert.Equal([MeshShape.Sphere, MeshShape.Capsule, MeshShape.Cylinder, MeshShape.Box], list.Batches.Select(b => b.Mesh.Shape));
+        Assert.Equal(2, list.Batches[0].Count);
+    }
+
+    [Fact]
+    public void A_custom_mesh_keeps_its_triangles_with_the_small_ones_first_in_their_own_order()
+    {
+        var d = new MeshData();
+        // A road 40 long, two markings on it, then a kerb of middling size: areas 400, 1, 1, 20.
+        float[][] quads = [[-5, 5, 0, 40], [-0.5f, 0.5f, 10, 11], [-0.5f, 0.5f, 20, 21], [5, 6, 0, 20]];
+        foreach (float[] q in quads)
+        {
+            int a = d.Vertex(new Vector3(q[0], 0, q[2]), Vector3.UnitY), b = d.Vertex(new Vector3(q[1], 0, q[2]), Vector3.UnitY);
+            int c = d.Vertex(new Vector3(q[1], 0, q[3]), Vector3.UnitY), e = d.Vertex(new Vector3(q[0], 0, q[3]), Vector3.UnitY);
+            d.Quad(a, b, c, e);
+        }
+        var before = Triangles(d).ToHashSet();
+        d.SmallFirst();
+        (int, int, int)[] after = Triangles(d);
+        Assert.Equal(before.Count, after.Length);
+        Assert.True(before.SetEquals(after));
+        // Each triangle by the quad it came from (four vertices a quad).
+        Assert.Equal([1, 1, 2, 2, 3, 3, 0, 0], after.Select(t => t.Item1 / 4));
+    }
+
+    static (int, int, int)[] Triangles(MeshData d) =>
+        Enumerable.Range(0, d.TriangleCount).Select(t => ((int)d.Indices[3 * t], (int)d.Indices[3 * t + 1], (int)d.Indices[3 * t + 2])).ToArray();
+
     static GameObject Add(Vector3 position, Material m)
     {
         var go = new GameObject(m.Name);

@@ -67,7 +67,43 @@ public sealed class MeshData
             if ((uint)idx[i] >= v.Length || (uint)idx[i + 1] >= v.Length || (uint)idx[i + 2] >= v.Length) continue;
             d.Tri(idx[i], idx[i + 1], idx[i + 2]);
         }
-        return d.Orient();
+        return d.Orient().SmallFirst();
+    }
+
+    /// <summary>
+    /// Puts the triangles in order of their area, smallest first, in buckets of a doubling (a stable
+    /// counting sort, one pass to count and one to place). A merged scenery mesh holds the long road
+    /// beside the markings and props standing on it; drawn last, the road's pixels under them fail
+    /// the depth test instead of being shaded first and then covered. The picture is the same: only
+    /// which of two surfaces at exactly the same depth wins could change.
+    /// </summary>
+    public MeshData SmallFirst()
+    {
+        const int Buckets = 40, Lowest = -16;
+        int triangles = Indices.Count / 3;
+        if (triangles < 2) return this;
+        var bucket = new byte[triangles];
+        Span<int> start = stackalloc int[Buckets + 1];
+        start.Clear();
+        for (int t = 0; t < triangles; t++)
+        {
+            Vector3 a = Positions[Indices[3 * t]], b = Positions[Indices[3 * t + 1]], c = Positions[Indices[3 * t + 2]];
+            float area = Vector3.Cross(b - a, c - a).Length() * 0.5f;
+            int k = area > 0 ? Math.Clamp(MathF.ILogB(area) - Lowest, 0, Buckets - 1) : 0;
+            bucket[t] = (byte)k;
+            start[k + 1]++;
+        }
+        for (int k = 1; k <= Buckets; k++) start[k] += start[k - 1];
+        var sorted = new ushort[Indices.Count];
+        for (int t = 0; t < triangles; t++)
+        {
+            int at = 3 * start[bucket[t]]++;
+            sorted[at] = Indices[3 * t];
+            sorted[at + 1] = Indices[3 * t + 1];
+            sorted[at + 2] = Indices[3 * t + 2];
+        }
+        for (int i = 0; i < sorted.Length; i++) Indices[i] = sorted[i];
+        return this;
     }
 }
 

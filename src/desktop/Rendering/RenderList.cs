@@ -12,9 +12,12 @@ public sealed class MeshBatch
     public int Count;
     /// <summary>Bounding radius of the mesh in its own space.</summary>
     public float LocalRadius;
+    /// <summary>Squared distance from the camera to the nearest copy's middle this frame: the draw order.</summary>
+    public float NearestDepth;
 
-    public void Add(in InstanceData d)
+    public void Add(in InstanceData d, float depth)
     {
+        if (Count == 0 || depth < NearestDepth) NearestDepth = depth;
         if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
         Items[Count++] = d;
     }
@@ -60,11 +63,17 @@ public sealed class RenderList
     readonly Dictionary<StrandRenderer, StrandGeometry> strandGeometry = new();
     readonly List<StrandGeometry> strands = new();
     readonly List<StrandRenderer> staleStrands = new();
-    static readonly DepthDescending depthOrder = new();
+    // Kept as delegates: sorting with a comparer object would wrap it in a new one every frame.
+    static readonly Comparison<TransparentItem> farthestFirst = (a, b) => b.Depth.CompareTo(a.Depth);
+    static readonly Comparison<MeshBatch> nearestFirst = (a, b) => a.NearestDepth.CompareTo(b.NearestDepth);
 
     public CameraView Camera;
     public bool HasCamera;
-    /// <summary>Batches that have copies this frame.</summary>
+    /// <summary>
+    /// Batches that have copies this frame, nearest first. Software GL pays for every pixel it
+    /// shades: drawn near to far, what lies behind (the long road under its markings, the props
+    /// behind a figure) fails the depth test before it is shaded.
+    /// </summary>
     public List<MeshBatch> Batches => batches;
     public ReadOnlySpan<TransparentItem> Transparent => transparent.AsSpan(0, transparentCount);
     public List<StrandGeometry> Strands => strands;
@@ -179,7 +188,8 @@ public sealed class RenderList
             lastMesh = mesh;
             lastBatch = batch;
             Matrix4x4 world = r.DrawnWorldMatrix(out float largestScale);
-            if (IsSphereOutside(new Vector3(world.M41, world.M42, world.M43), batch.LocalRadius * largestScale)) { CulledCount++; continue; }
+            var centre = new Vector3(world.M41, world.M42, world.M43);
+            if (IsSphereOutside(centre, batch.LocalRadius * largestScale)) { CulledCount++; continue; }
             if (r.Materials.Length == 0) continue;
             Material? m = r.Materials[0];
             if (m == null || m.IsInvisible) continue;
@@ -194,17 +204,18 @@ public sealed class RenderList
                 data.Color = !hit ? new Vector4(0, 0, 0, 1) : seeThrough ? new Vector4(0.5f, 0.5f, 0.5f, 1) : Vector4.One;
                 data.Extra = new Vector4(0, 0, 0, -1);
                 if (batch.Count == 0) batches.Add(batch);
-                batch.Add(data);
+                batch.Add(data, Vector3.DistanceSquared(centre, Camera.Position));
                 continue;
             }
             if (m.IsTransparent && m.Color.A < 0.999f) AddTransparent(mesh, data);
             else
             {
                 if (batch.Count == 0) batches.Add(batch);
-                batch.Add(data);
+                batch.Add(data, Vector3.DistanceSquared(centre, Camera.Position));
             }
         }
-        if (transparentCount > 1) Array.Sort(transparent, 0, transparentCount, depthOrder);
+        if (batches.Count > 1) batches.Sort(nearestFirst);
+        if (transparentCount > 1) transparent.AsSpan(0, transparentCount).Sort(farthestFirst);
         BuildStrands(registry.Strands);
     }
 
@@ -270,9 +281,4 @@ public sealed class RenderList
     public static Vector4 ToVector(PColor c) => new(c.R, c.G, c.B, c.A);
 
     public static Vector4 ExtraOf(Material m) => new(m.Emission.R, m.Emission.G, m.Emission.B, m.Unlit ? -1f : m.Gloss);
-
-    sealed class DepthDescending : IComparer<TransparentItem>
-    {
-        public int Compare(TransparentItem a, TransparentItem b) => b.Depth.CompareTo(a.Depth);
-    }
 }

@@ -29,28 +29,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly InstanceData[] single = new InstanceData[1];
     readonly Vector4[] pointPos = new Vector4[MaxPointLights];
     readonly Vector4[] pointColor = new Vector4[MaxPointLights];
-    Shader lit;
-    int locInflate, locFlatColor;
-    int locViewProj, locLightDir, locLightColor, locAmbient, locCamera, locFogColor, locFogRange, locPointPos, locPointColor, locPointCount;
+    // The lit shader in two builds: with the point lights' loop, and without it for the frames that
+    // have none (software GL runs a loop's body once even when it has nothing to do).
+    readonly LitShader plainLit, pointLit;
+    LitShader lit;
 
     public SceneRenderer(Engine engine, TextDrawer text)
     {
         this.engine = engine;
         this.text = text;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(lit)) engine.Log.Error("The lit shader did not compile; meshes will not draw.");
-        locViewProj = Raylib.GetShaderLocation(lit, "matViewProj");
-        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locCamera = Raylib.GetShaderLocation(lit, "cameraPos");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
-        locPointPos = Raylib.GetShaderLocation(lit, "pointPos");
-        locPointColor = Raylib.GetShaderLocation(lit, "pointColor");
-        locPointCount = Raylib.GetShaderLocation(lit, "pointCount");
-        locInflate = Raylib.GetShaderLocation(lit, "inflate");
-        locFlatColor = Raylib.GetShaderLocation(lit, "flatColor");
+        plainLit = new LitShader(Shaders.LitFragmentWith(pointLights: false), engine.Log);
+        pointLit = new LitShader(Shaders.LitFragmentWith(pointLights: true), engine.Log);
+        lit = plainLit;
     }
 
     /// <summary>Draw calls issued by the last frame's 3D pass.</summary>
@@ -101,8 +91,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Vector3 fog = Vector3.Zero;
             Vector2 fogRange = new(1e6f, 2e6f);
-            Rlgl.SetUniform(locFogColor, &fog, (int)ShaderUniformDataType.Vec3, 1);
-            Rlgl.SetUniform(locFogRange, &fogRange, (int)ShaderUniformDataType.Vec2, 1);
+            Rlgl.SetUniform(lit.FogColor, &fog, (int)ShaderUniformDataType.Vec3, 1);
+            Rlgl.SetUniform(lit.FogRange, &fogRange, (int)ShaderUniformDataType.Vec2, 1);
         }
         foreach (MeshBatch b in list.Batches)
         {
@@ -184,8 +174,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void BindLit(in CameraView cam, RenderRegistry reg)
     {
-        Rlgl.EnableShader(lit.Id);
-        Rlgl.SetUniformMatrix(locViewProj, Matrix4x4.Transpose(cam.ViewProjection));
         Vector3 lightDir = new(0.4f, -0.8f, 0.45f);
         Vector3 lightColor = new(0.9f, 0.88f, 0.82f);
         int points = 0;
@@ -207,21 +195,24 @@ public sealed unsafe class SceneRenderer : IDisposable
                 points++;
             }
         }
+        lit = points > 0 ? pointLit : plainLit;
+        Rlgl.EnableShader(lit.Shader.Id);
+        Rlgl.SetUniformMatrix(lit.ViewProj, Matrix4x4.Transpose(cam.ViewProjection));
         Vector3 ambient = new(reg.AmbientColor.R, reg.AmbientColor.G, reg.AmbientColor.B);
         Vector3 fog = new(reg.FogColor.R, reg.FogColor.G, reg.FogColor.B);
         Vector2 fogRange = new(reg.FogStart, reg.FogEnd);
         Vector3 camPos = cam.Position;
-        Rlgl.SetUniform(locLightDir, &lightDir, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(locLightColor, &lightColor, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(locAmbient, &ambient, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(locCamera, &camPos, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(locFogColor, &fog, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(locFogRange, &fogRange, (int)ShaderUniformDataType.Vec2, 1);
-        Rlgl.SetUniform(locPointCount, &points, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(lit.LightDir, &lightDir, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(lit.LightColor, &lightColor, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(lit.Ambient, &ambient, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(lit.Camera, &camPos, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(lit.FogColor, &fog, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(lit.FogRange, &fogRange, (int)ShaderUniformDataType.Vec2, 1);
         if (points > 0)
         {
-            fixed (Vector4* pp = pointPos) Rlgl.SetUniform(locPointPos, pp, (int)ShaderUniformDataType.Vec4, points);
-            fixed (Vector4* pc = pointColor) Rlgl.SetUniform(locPointColor, pc, (int)ShaderUniformDataType.Vec4, points);
+            Rlgl.SetUniform(lit.PointCount, &points, (int)ShaderUniformDataType.Int, 1);
+            fixed (Vector4* pp = pointPos) Rlgl.SetUniform(lit.PointPos, pp, (int)ShaderUniformDataType.Vec4, points);
+            fixed (Vector4* pc = pointColor) Rlgl.SetUniform(lit.PointColor, pc, (int)ShaderUniformDataType.Vec4, points);
         }
     }
 
@@ -294,7 +285,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 // A flat grey over every shown piece (hidden ones are folded to a point).
                 var flat = new Vector4(body, body, body, 1f);
-                Rlgl.SetUniform(locFlatColor, &flat, (int)ShaderUniformDataType.Vec4, 1);
+                Rlgl.SetUniform(lit.FlatColor, &flat, (int)ShaderUniformDataType.Vec4, 1);
             }
             single[0] = body >= 0 ? new InstanceData { Model = Matrix4x4.Identity, Color = Vector4.One, Extra = new Vector4(0, 0, 0, -1) }
                 : new InstanceData { Model = Matrix4x4.Identity, Color = Vector4.One, Extra = s.Extra };
@@ -304,7 +295,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (body >= 0)
             {
                 var clear = Vector4.Zero;
-                Rlgl.SetUniform(locFlatColor, &clear, (int)ShaderUniformDataType.Vec4, 1);
+                Rlgl.SetUniform(lit.FlatColor, &clear, (int)ShaderUniformDataType.Vec4, 1);
             }
             DrawCalls++;
         }
@@ -320,8 +311,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         const int CullFront = 0, CullBack = 1;
         var flat = new Vector4(color.R, color.G, color.B, 1f);
-        Rlgl.SetUniform(locInflate, &width, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(locFlatColor, &flat, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(lit.Inflate, &width, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(lit.FlatColor, &flat, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetCullFace(CullFront);
         single[0] = new InstanceData { Model = Matrix4x4.Identity, Color = Vector4.One, Extra = new Vector4(0, 0, 0, -1) };
         g.Draw(single);
@@ -329,8 +320,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         float none = 0f;
         var clear = Vector4.Zero;
-        Rlgl.SetUniform(locInflate, &none, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(locFlatColor, &clear, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(lit.Inflate, &none, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(lit.FlatColor, &clear, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     static GpuMesh UploadStrand(StrandGeometry s)
@@ -460,6 +451,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>One build of the lit shader and where its uniforms are.</summary>
+    sealed class LitShader : IDisposable
+    {
+        public readonly Shader Shader;
+        public readonly int ViewProj, LightDir, LightColor, Ambient, Camera, FogColor, FogRange, PointPos, PointColor, PointCount, Inflate, FlatColor;
+
+        public LitShader(string fragment, DebugLog log)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+            if (!Raylib.IsShaderValid(Shader)) log.Error("The lit shader did not compile; meshes will not draw.");
+            ViewProj = Raylib.GetShaderLocation(Shader, "matViewProj");
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            Camera = Raylib.GetShaderLocation(Shader, "cameraPos");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            PointPos = Raylib.GetShaderLocation(Shader, "pointPos");
+            PointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+            PointCount = Raylib.GetShaderLocation(Shader, "pointCount");
+            Inflate = Raylib.GetShaderLocation(Shader, "inflate");
+            FlatColor = Raylib.GetShaderLocation(Shader, "flatColor");
+        }
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
+
     public static RlColor ToRl(PColor c) => new(
         (byte)(MathUtil.Clamp01(c.R) * 255f + 0.5f),
         (byte)(MathUtil.Clamp01(c.G) * 255f + 0.5f),
@@ -474,6 +492,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         primitives.Clear();
         customs.Clear();
         strandMeshes.Clear();
-        Raylib.UnloadShader(lit);
+        plainLit.Dispose();
+        pointLit.Dispose();
     }
 }

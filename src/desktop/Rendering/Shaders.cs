@@ -46,6 +46,10 @@ static class Shaders
         }
         """;
 
+    /// <summary>The lit fragment shader, with or without the point lights' loop.</summary>
+    public static string LitFragmentWith(bool pointLights) =>
+        pointLights ? LitFragment.Replace("#version 330\n", "#version 330\n#define POINT_LIGHTS\n") : LitFragment;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragWorld;
@@ -85,12 +89,14 @@ static class Shaders
                 vec3 h = normalize(toLight + viewDir);
                 float spec = pow(max(dot(n, h), 0.0), 8.0 + 56.0 * fragExtra.w) * fragExtra.w;
                 vec3 extra = vec3(0.0);
+        #ifdef POINT_LIGHTS
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - fragWorld;
                     float fall = clamp(1.0 - length(d) / pointPos[i].w, 0.0, 1.0);
                     extra += pointColor[i].rgb * fall * fall * max(dot(n, normalize(d)), 0.0);
                 }
+        #endif
                 // The shadow side sits at the ambient level and the lit side at the light's colour,
                 // so a white light on a white surface stays white instead of burning out.
                 color = base * (mix(sky, lightColor, diffuse) + extra) + lightColor * spec * 0.5;
