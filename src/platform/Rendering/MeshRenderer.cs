@@ -20,7 +20,10 @@ public sealed class MeshRenderer : Renderer
     public Vector3 MeshScale { get; set; } = Vector3.One;
     public Quaternion MeshRotation { get; set; } = Quaternion.Identity;
 
-    internal override void Track(RenderRegistry r, bool live) => RenderRegistry.Track(r.Meshes, this, live);
+    internal override void Track(RenderRegistry r, bool live) => r.Track(this, live);
+
+    /// <summary>Where this renderer stands in its registry's list while live, else −1.</summary>
+    internal int meshSlot = -1;
 
     /// <summary>Object-to-world matrix of the drawn mesh, in System.Numerics' row-vector convention.</summary>
     public Matrix4x4 WorldMatrix() => Compose(Transform.Rotation, Transform.Position, Transform.LossyScale);

@@ -6,7 +6,21 @@ namespace TressRun.Platform;
 /// </summary>
 public sealed class RenderRegistry
 {
-    public List<MeshRenderer> Meshes { get; } = new();
+    /// <summary>The live mesh renderers, in the order they went live.</summary>
+    public List<MeshRenderer> Meshes
+    {
+        get
+        {
+            if (meshHoles > 0) CloseMeshHoles();
+            return meshes;
+        }
+    }
+
+    // A scene holds thousands of mesh renderers and its build switches whole pools on and off, so
+    // each renderer knows its place in the list: going live appends it, going off leaves a hole,
+    // and the holes close in one pass (the order kept) when the list is next read.
+    readonly List<MeshRenderer> meshes = new();
+    int meshHoles;
     public List<StrandRenderer> Strands { get; } = new();
     public List<LineRenderer> Lines { get; } = new();
     public List<TextLabel> Labels { get; } = new();
@@ -33,6 +47,36 @@ public sealed class RenderRegistry
                 if (best == null || c.Depth >= best.Depth) best = c;
             return best;
         }
+    }
+
+    internal void Track(MeshRenderer r, bool live)
+    {
+        if (live)
+        {
+            if (r.meshSlot >= 0) return;
+            r.meshSlot = meshes.Count;
+            meshes.Add(r);
+        }
+        else if (r.meshSlot >= 0)
+        {
+            meshes[r.meshSlot] = null!;
+            r.meshSlot = -1;
+            meshHoles++;
+        }
+    }
+
+    void CloseMeshHoles()
+    {
+        int kept = 0;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            MeshRenderer? r = meshes[i];
+            if (r == null) continue;
+            r.meshSlot = kept;
+            meshes[kept++] = r;
+        }
+        meshes.RemoveRange(kept, meshes.Count - kept);
+        meshHoles = 0;
     }
 
     internal static void Track<T>(List<T> list, T item, bool live)

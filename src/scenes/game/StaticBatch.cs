@@ -257,7 +257,8 @@ public sealed class StaticBatch
             vertex.Z -= centre.Z;
         }
         var mesh = new Mesh($"{material.Name} {chunk}", MeshShape.Custom);
-        mesh.SetData(vertices, normals, indices, colors: colors);
+        // No texture coordinates: nothing merged is textured, and a theme's meshes hold some 60,000 vertices.
+        mesh.SetData(vertices, normals, indices, uvs: [], colors: colors);
         GameObject go = root.CreateChild("Merged " + material.Name, centre);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
