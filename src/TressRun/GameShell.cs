@@ -229,7 +229,7 @@ public sealed class GameShell
 
     void RunHeadless(Engine engine, IClock clock, string first, FrameTrace? trace, ReplayPlayer? player, AudioRecorder? sound)
     {
-        engine.Scenes.LoadNow(first);
+        StartupMemory.WithoutCollections(() => engine.Scenes.LoadNow(first));
         var manual = clock as ManualClock;
         var pace = Stopwatch.StartNew();
         double last = 0;

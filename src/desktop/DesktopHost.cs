@@ -73,7 +73,7 @@ public static class DesktopHost
         // frame after the first is shown and that is done (effects asked for before are counted and silent).
         string[] effectFiles = AudioCues.Effects.Select(c => engine.Resources.PathOf(AudioCues.EffectFile(c.Name))).ToArray();
         Task<RaylibAudioDevice?> soundWork = options.OpenSound ? Task.Run(() => RaylibAudioDevice.Open(engine.Log, effectFiles)) : Task.FromResult<RaylibAudioDevice?>(null);
-        Task build = Task.Factory.StartNew(() => engine.Scenes.LoadNow(firstScene), CancellationToken.None,
+        Task build = Task.Factory.StartNew(() => StartupMemory.WithoutCollections(() => engine.Scenes.LoadNow(firstScene)), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         engine.MakeCurrent();
         try

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace TressRun.Platform.Tests;
 
 public sealed class RenderRegistryTests
@@ -37,5 +39,30 @@ public sealed class RenderRegistryTests
         renderers[4].Enabled = true;
         objects[4].SetActive(true);
         Assert.Equal(R(4, 1, 2, 3), Drawn());
+    }
+}
+
+public sealed class MeshTests
+{
+    /// <summary>A mesh given its data on first use fills it once, at the first read of any of it, and data set before then wins.</summary>
+    [Fact]
+    public void A_mesh_filled_on_first_use_fills_once_when_first_read()
+    {
+        int fills = 0;
+        var mesh = new Mesh("later", MeshShape.Custom);
+        mesh.SetDataOnFirstUse(m => { fills++; m.SetData([Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], [0, 1, 2]); });
+        Assert.Equal(0, fills);
+        int version = mesh.Version;
+        Assert.Equal(1, fills);
+        Assert.Equal(3, mesh.Vertices.Length);
+        Assert.Equal([0, 1, 2], mesh.Indices);
+        Assert.Equal(version, mesh.Version);
+        Assert.Equal(1, fills);
+
+        var replaced = new Mesh("replaced", MeshShape.Custom);
+        replaced.SetDataOnFirstUse(_ => fills++);
+        replaced.SetData([Vector3.Zero], [Vector3.UnitY], []);
+        Assert.Single(replaced.Vertices);
+        Assert.Equal(1, fills);
     }
 }

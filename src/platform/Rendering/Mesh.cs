@@ -23,23 +23,74 @@ public sealed class Mesh
     public int Id { get; }
     public string Name { get; }
     public MeshShape Shape { get; }
-    public int Version { get; private set; }
+    /// <summary>Bumped whenever the data changes (the renderer uploads again).</summary>
+    public int Version
+    {
+        get { Fill(); return version; }
+    }
 
-    public Vector3[] Vertices { get; private set; } = [];
-    public Vector3[] Normals { get; private set; } = [];
-    public Vector2[] UVs { get; private set; } = [];
-    public int[] Indices { get; private set; } = [];
+    public Vector3[] Vertices
+    {
+        get { Fill(); return vertices; }
+    }
+
+    public Vector3[] Normals
+    {
+        get { Fill(); return normals; }
+    }
+
+    public Vector2[] UVs
+    {
+        get { Fill(); return uvs; }
+    }
+
+    public int[] Indices
+    {
+        get { Fill(); return indices; }
+    }
+
     /// <summary>A colour per vertex, multiplied with the material's; empty when the mesh has none (all white).</summary>
-    public Color[] Colors { get; private set; } = [];
+    public Color[] Colors
+    {
+        get { Fill(); return colors; }
+    }
+
+    int version;
+    Vector3[] vertices = [], normals = [];
+    Vector2[] uvs = [];
+    int[] indices = [];
+    Color[] colors = [];
+    volatile Action<Mesh>? fill;
+    static readonly object fillGate = new();
 
     public void SetData(Vector3[] vertices, Vector3[] normals, int[] indices, Vector2[]? uvs = null, Color[]? colors = null)
     {
-        Vertices = vertices;
-        Normals = normals;
-        Indices = indices;
-        UVs = uvs ?? new Vector2[vertices.Length];
-        Colors = colors ?? [];
-        Version++;
+        fill = null;
+        this.vertices = vertices;
+        this.normals = normals;
+        this.indices = indices;
+        this.uvs = uvs ?? new Vector2[vertices.Length];
+        this.colors = colors ?? [];
+        version++;
+    }
+
+    /// <summary>
+    /// Gives the mesh its data the first time any of it is read: <paramref name="fill"/> calls
+    /// <see cref="SetData"/>. A scenery's merged meshes so cost nothing until drawn, and most of them
+    /// are not drawn for a long time (the other themes) or at all (a headless run).
+    /// </summary>
+    public void SetDataOnFirstUse(Action<Mesh> fill) => this.fill = fill;
+
+    void Fill()
+    {
+        if (fill == null) return;
+        lock (fillGate)
+        {
+            Action<Mesh>? f = fill;
+            if (f == null) return;
+            f(this);
+            fill = null;
+        }
     }
 
     public static readonly Mesh Box = new("Box", MeshShape.Box);

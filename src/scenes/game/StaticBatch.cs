@@ -188,16 +188,46 @@ public sealed class StaticBatch
 
     static void Build(GameObject root, Material material, int chunk, List<Drawn> shapes, int from, int to, int count)
     {
+        // The mesh is placed at the middle of its shapes' boxes, so the view test's sphere sits round
+        // them; its vertices are worked out when it is first drawn (or read).
+        float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
+        float maxX = float.MinValue, maxY = float.MinValue, maxZ = float.MinValue;
+        for (int i = from; i < to; i++)
+        {
+            Drawn d = shapes[i];
+            Matrix4x4 m = Matrix4x4.CreateFromQuaternion(d.Rotation);
+            float hx = d.Size.X * 0.5f, hy = d.Size.Y * 0.5f, hz = d.Size.Z * 0.5f;
+            float ex = MathF.Abs(m.M11) * hx + MathF.Abs(m.M21) * hy + MathF.Abs(m.M31) * hz;
+            float ey = MathF.Abs(m.M12) * hx + MathF.Abs(m.M22) * hy + MathF.Abs(m.M32) * hz;
+            float ez = MathF.Abs(m.M13) * hx + MathF.Abs(m.M23) * hy + MathF.Abs(m.M33) * hz;
+            minX = MathF.Min(minX, d.Position.X - ex);
+            maxX = MathF.Max(maxX, d.Position.X + ex);
+            minY = MathF.Min(minY, d.Position.Y - ey);
+            maxY = MathF.Max(maxY, d.Position.Y + ey);
+            minZ = MathF.Min(minZ, d.Position.Z - ez);
+            maxZ = MathF.Max(maxZ, d.Position.Z + ez);
+        }
+        var centre = new Vector3((minX + maxX) * 0.5f, (minY + maxY) * 0.5f, (minZ + maxZ) * 0.5f);
+        // A glowing or unlit material's mesh is its own colour throughout: its vertices carry none.
+        bool tinted = material.Name == "Merged";
+        var mesh = new Mesh($"{material.Name} {chunk}", MeshShape.Custom);
+        mesh.SetDataOnFirstUse(m => Fill(m, shapes, from, to, count, centre, tinted));
+        GameObject go = root.CreateChild("Merged " + material.Name, centre);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+
+    /// <summary>The vertices of shapes <paramref name="from"/> to <paramref name="to"/>, relative to <paramref name="centre"/>.</summary>
+    static void Fill(Mesh mesh, List<Drawn> shapes, int from, int to, int count, Vector3 centre, bool tinted)
+    {
         var vertices = new Vector3[count];
         var normals = new Vector3[count];
         int indexCount = 0;
         for (int i = from; i < to; i++) indexCount += PrimitiveShapes.Of(shapes[i].Shape).Indices.Length;
         var indices = new int[indexCount];
-        // A glowing or unlit material's mesh is its own colour throughout: its vertices carry none.
-        bool tinted = material.Name == "Merged";
         Color[]? colors = tinted ? new Color[count] : null;
-        float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
-        float maxX = float.MinValue, maxY = float.MinValue, maxZ = float.MinValue;
+        float cx = centre.X, cy = centre.Y, cz = centre.Z;
         int v = 0, k = 0;
         for (int i = from; i < to; i++)
         {
@@ -210,26 +240,17 @@ public sealed class StaticBatch
             Matrix4x4 m = Matrix4x4.CreateFromQuaternion(d.Rotation);
             float sx = d.Size.X, sy = d.Size.Y, sz = d.Size.Z;
             float ix = sx / MathF.Max(sx * sx, 1e-8f), iy = sy / MathF.Max(sy * sy, 1e-8f), iz = sz / MathF.Max(sz * sz, 1e-8f);
-            float px = d.Position.X, py = d.Position.Y, pz = d.Position.Z;
+            float px = d.Position.X - cx, py = d.Position.Y - cy, pz = d.Position.Z - cz;
             int start = v;
             Vector3[] positions = data.Positions, shapeNormals = data.Normals;
             for (int j = 0; j < positions.Length; j++)
             {
                 Vector3 a = positions[j];
                 float x = a.X * sx, y = a.Y * sy, z = a.Z * sz;
-                float wx = x * m.M11 + y * m.M21 + z * m.M31 + px;
-                float wy = x * m.M12 + y * m.M22 + z * m.M32 + py;
-                float wz = x * m.M13 + y * m.M23 + z * m.M33 + pz;
-                if (wx < minX) minX = wx;
-                if (wx > maxX) maxX = wx;
-                if (wy < minY) minY = wy;
-                if (wy > maxY) maxY = wy;
-                if (wz < minZ) minZ = wz;
-                if (wz > maxZ) maxZ = wz;
                 ref Vector3 vertex = ref vertices[v];
-                vertex.X = wx;
-                vertex.Y = wy;
-                vertex.Z = wz;
+                vertex.X = x * m.M11 + y * m.M21 + z * m.M31 + px;
+                vertex.Y = x * m.M12 + y * m.M22 + z * m.M32 + py;
+                vertex.Z = x * m.M13 + y * m.M23 + z * m.M33 + pz;
                 Vector3 b = shapeNormals[j];
                 float nx0 = b.X * ix, ny0 = b.Y * iy, nz0 = b.Z * iz;
                 float nx = nx0 * m.M11 + ny0 * m.M21 + nz0 * m.M31;
@@ -247,21 +268,7 @@ public sealed class StaticBatch
             // The renderer turns each triangle to face along its normals, so the winding here is free.
             foreach (int index in data.Indices) indices[k++] = start + index;
         }
-        // The mesh is placed at its shapes' middle, so the view test's sphere sits round them.
-        var centre = new Vector3((minX + maxX) * 0.5f, (minY + maxY) * 0.5f, (minZ + maxZ) * 0.5f);
-        for (int i = 0; i < vertices.Length; i++)
-        {
-            ref Vector3 vertex = ref vertices[i];
-            vertex.X -= centre.X;
-            vertex.Y -= centre.Y;
-            vertex.Z -= centre.Z;
-        }
-        var mesh = new Mesh($"{material.Name} {chunk}", MeshShape.Custom);
         // No texture coordinates: nothing merged is textured, and a theme's meshes hold some 60,000 vertices.
         mesh.SetData(vertices, normals, indices, uvs: [], colors: colors);
-        GameObject go = root.CreateChild("Merged " + material.Name, centre);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
     }
 }
