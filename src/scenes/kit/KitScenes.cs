@@ -94,10 +94,25 @@ public static class KitScenes
 
     /// <summary>Any of the three shared kit components alive in this engine (also while built and not yet awake).</summary>
     static bool KitObjectsExist(Engine engine)
-        => engine.Find(ManagersName) != null
-        || engine.FindObjectOfType<AdsManager>(includeInactive: true) != null
-        || engine.FindObjectOfType<EventsManager>(includeInactive: true) != null
-        || engine.FindObjectOfType<TimeInterstitialShower>(includeInactive: true) != null;
+    {
+        if (engine.Find(ManagersName) != null) return true;
+        // One walk over every object for any of the three managers: a game scene holds some 16,000
+        // objects, and a walk per manager cost its first load three of them.
+        foreach (Scene scene in engine.LoadedScenes())
+            foreach (GameObject root in scene.RootObjects)
+                if (HoldsAManager(root.Transform)) return true;
+        return false;
+    }
+
+    static bool HoldsAManager(Transform t)
+    {
+        IReadOnlyList<Component> all = t.GameObject.Components;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is AdsManager or EventsManager or TimeInterstitialShower && !all[i].IsDestroyed) return true;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (HoldsAManager(t.GetChild(i))) return true;
+        return false;
+    }
 
     /// <summary>The gate's interval in seconds (a bad setting reads as the default, with the settings' warning).</summary>
     public static float Interval(Engine engine) => engine.Settings.Get(KitSettings.InterstitialInterval);
