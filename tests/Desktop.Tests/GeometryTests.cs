@@ -201,6 +201,58 @@ public class GeometryTests
         Assert.Equal([1, 1, 2, 2, 3, 3, 0, 0], after.Select(t => t.Item1 / 4));
     }
 
+    [Fact]
+    public void A_long_mesh_comes_in_stretches_along_z_with_what_spans_them_last()
+    {
+        var d = new MeshData();
+        // A road 100 long, and a marking on it every 10 (quads of 1 x 1).
+        Flat(d, -5, 5, 0, 100);
+        for (int z = 0; z < 100; z += 10) Flat(d, -0.5f, 0.5f, z, z + 1);
+        var before = Triangles(d).ToHashSet();
+        d.InStretches(20);
+        Assert.True(before.SetEquals(Triangles(d)));
+        MeshCluster[] clusters = d.Clusters!;
+        // Five stretches of two markings each, then the road.
+        Assert.Equal(6, clusters.Length);
+        for (int k = 0; k < clusters.Length; k++)
+        {
+            Assert.Equal(k == 0 ? 0 : clusters[k - 1].FirstIndex + clusters[k - 1].IndexCount, clusters[k].FirstIndex);
+            Assert.Equal(k < 5 ? 12 : 6, clusters[k].IndexCount);
+            for (int i = clusters[k].FirstIndex; i < clusters[k].FirstIndex + clusters[k].IndexCount; i++)
+            {
+                Vector3 p = d.Positions[d.Indices[i]];
+                Assert.True(Vector3.Clamp(p, clusters[k].Min, clusters[k].Max) == p, $"stretch {k} leaves out {p}");
+            }
+        }
+        Assert.Equal(100f, clusters[5].Max.Z - clusters[5].Min.Z);
+        // A short mesh stays whole.
+        var small = new MeshData();
+        Flat(small, 0, 1, 0, 1);
+        Flat(small, 0, 1, 30, 31);
+        Assert.Null(small.InStretches(20).Clusters);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 20, false)]
+    [InlineData(0, 0, -20, true)]   // behind
+    [InlineData(60, 0, 20, true)]   // far to the right
+    [InlineData(0, 0, 500, true)]   // beyond the far plane
+    [InlineData(9, 0, 20, false)]   // its corner reaches into view
+    public void A_placed_box_is_outside_the_view_only_when_wholly_beyond_one_side(float x, float y, float z, bool outside)
+    {
+        var list = new RenderList { Camera = RenderList.MakeCamera(Vector3.Zero, Quaternion.Identity, 60, 0.3f, 100, 1f) };
+        Matrix4x4 model = Matrix4x4.CreateTranslation(x, y, z);
+        // A 6 wide box: at z 20 the view reaches some 11.5 to each side.
+        Assert.Equal(outside, list.IsBoxOutside(new Vector3(-3), new Vector3(3), model));
+    }
+
+    static void Flat(MeshData d, float x0, float x1, float z0, float z1)
+    {
+        int a = d.Vertex(new Vector3(x0, 0, z0), Vector3.UnitY), b = d.Vertex(new Vector3(x1, 0, z0), Vector3.UnitY);
+        int c = d.Vertex(new Vector3(x1, 0, z1), Vector3.UnitY), e = d.Vertex(new Vector3(x0, 0, z1), Vector3.UnitY);
+        d.Quad(a, b, c, e);
+    }
+
     static (int, int, int)[] Triangles(MeshData d) =>
         Enumerable.Range(0, d.TriangleCount).Select(t => ((int)d.Indices[3 * t], (int)d.Indices[3 * t + 1], (int)d.Indices[3 * t + 2])).ToArray();
 

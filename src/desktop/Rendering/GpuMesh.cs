@@ -35,6 +35,8 @@ public sealed unsafe class GpuMesh : IDisposable
     public int VertexCount => mesh.VertexCount;
     public int IndexCount => mesh.TriangleCount * 3;
     public int Version { get; set; }
+    /// <summary>The mesh's stretches, to draw only those in view (null: drawn whole).</summary>
+    public MeshCluster[]? Clusters { get; private set; }
 
     GpuMesh(RlMesh mesh)
     {
@@ -63,7 +65,7 @@ public sealed unsafe class GpuMesh : IDisposable
         }
         for (int i = 0; i < data.Indices.Count; i++) idx[i] = data.Indices[i];
         Raylib.UploadMesh(ref m, dynamic);
-        return new GpuMesh(m);
+        return new GpuMesh(m) { Clusters = data.Clusters };
     }
 
     /// <summary>CPU copies of a dynamic mesh's positions, normals and colours, to fill and then send.</summary>
@@ -101,14 +103,17 @@ public sealed unsafe class GpuMesh : IDisposable
     }
 
     /// <summary>Draws <paramref name="instances"/> copies with the shader already bound. One draw call.</summary>
-    public void Draw(ReadOnlySpan<InstanceData> instances)
+    public void Draw(ReadOnlySpan<InstanceData> instances) => Draw(instances, 0, IndexCount);
+
+    /// <summary>Draws <paramref name="count"/> of the indices from <paramref name="first"/> for every copy. One draw call.</summary>
+    public void Draw(ReadOnlySpan<InstanceData> instances, int first, int count)
     {
-        if (instances.Length == 0 || disposed) return;
+        if (instances.Length == 0 || count <= 0 || disposed) return;
         if (instances.Length > capacity) GrowInstances(instances.Length);
         Rlgl.EnableVertexArray(mesh.VaoId);
         fixed (InstanceData* p = instances)
             Rlgl.UpdateVertexBuffer(instanceBuffer, p, instances.Length * InstanceData.Size, 0);
-        Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, instances.Length);
+        Rlgl.DrawVertexArrayElementsInstanced(first, count, null, instances.Length);
         Rlgl.DisableVertexArray();
     }
 

@@ -243,6 +243,28 @@ public sealed class RenderList
         return false;
     }
 
+    /// <summary>
+    /// True when a box of a mesh (its corners <paramref name="min"/> and <paramref name="max"/> in the
+    /// mesh's space, placed by <paramref name="model"/>) lies wholly outside one side of the view volume.
+    /// </summary>
+    public bool IsBoxOutside(Vector3 min, Vector3 max, in Matrix4x4 model)
+    {
+        Matrix4x4 toClip = model * Camera.ViewProjection;
+        int left = 0, right = 0, below = 0, above = 0, near = 0, far = 0;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
+            Vector4 p = Vector4.Transform(new Vector4(corner, 1), toClip);
+            if (p.X < -p.W) left++;
+            if (p.X > p.W) right++;
+            if (p.Y < -p.W) below++;
+            if (p.Y > p.W) above++;
+            if (p.Z < -p.W) near++;
+            if (p.Z > p.W) far++;
+        }
+        return left == 8 || right == 8 || below == 8 || above == 8 || near == 8 || far == 8;
+    }
+
     void AddTransparent(Mesh mesh, in InstanceData data)
     {
         if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);

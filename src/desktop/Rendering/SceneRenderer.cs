@@ -98,7 +98,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             GpuMesh? g = GpuFor(b.Mesh);
             if (g == null) continue;
-            g.Draw(b.Span);
+            DrawBatch(g, b);
         }
         DrawStrands(kind);
         Rlgl.DisableShader();
@@ -127,8 +127,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             GpuMesh? g = GpuFor(b.Mesh);
             if (g == null) continue;
-            g.Draw(b.Span);
-            DrawCalls++;
+            DrawCalls += DrawBatch(g, b);
         }
         DrawStrands();
         DrawTransparent();
@@ -144,6 +143,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         DrawLabels(cam, width, height);
         DropStaleStrands();
+    }
+
+    /// <summary>
+    /// Draws a batch and gives its draw calls. A long mesh drawn once (a stretch of merged scenery)
+    /// draws only its stretches in view, each run of them in one call: software GL shades every
+    /// vertex it is given, and a merged mesh reaches well beyond the screen.
+    /// </summary>
+    int DrawBatch(GpuMesh g, MeshBatch b)
+    {
+        MeshCluster[]? clusters = g.Clusters;
+        if (clusters == null || b.Count != 1)
+        {
+            g.Draw(b.Span);
+            return 1;
+        }
+        ref readonly Matrix4x4 model = ref b.Items[0].Model;
+        int calls = 0, first = 0, count = 0;
+        foreach (MeshCluster c in clusters)
+        {
+            if (list.IsBoxOutside(c.Min, c.Max, model)) continue;
+            if (count > 0 && first + count == c.FirstIndex) { count += c.IndexCount; continue; }
+            if (count > 0) { g.Draw(b.Span, first, count); calls++; }
+            first = c.FirstIndex;
+            count = c.IndexCount;
+        }
+        if (count > 0) { g.Draw(b.Span, first, count); calls++; }
+        return calls;
     }
 
     /// <summary>The camera's matrices in place, depth test and back-face culling on.</summary>
