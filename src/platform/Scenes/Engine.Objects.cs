@@ -26,19 +26,27 @@ public sealed partial class Engine
 
     internal void RegisterDeferred(GameObject go) => deferred.Add(go);
 
+    int flushNumber;
+
     void FlushDeferred()
     {
         if (deferred.Count == 0) return;
         var batch = new List<GameObject>(deferred);
         deferred.Clear();
-        var inBatch = new HashSet<GameObject>(batch);
-        foreach (GameObject go in batch) go.constructed = true;
+        // The batch's objects carry its number, so finding whether a parent is of the batch needs
+        // no set of them (a game scene's build holds some 16,000).
+        int number = ++flushNumber;
+        foreach (GameObject go in batch)
+        {
+            go.constructed = true;
+            go.flushBatch = number;
+        }
         // Only the tops of the built trees are walked; ActivateTree reaches the rest in order.
         foreach (GameObject go in batch)
         {
             if (go.destroyed) continue;
             Transform? p = go.Transform.Parent;
-            if (p != null && inBatch.Contains(p.GameObject)) continue;
+            if (p != null && p.GameObject.flushBatch == number) continue;
             if (go.ActiveInHierarchy) ActivateTree(go);
         }
     }

@@ -12,6 +12,8 @@ public sealed class GameObject
     readonly List<Component> components = new();
     bool activeSelf = true;
     internal bool constructed;
+    /// <summary>The number of the deferred build that activated this object (see Engine.FlushDeferred).</summary>
+    internal int flushBatch;
     internal bool destroyed;
     internal bool destroyQueued;
     // Counts the turns from inactive to active, so a timed deactivation asked for in one spell of
