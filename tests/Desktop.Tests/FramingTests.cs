@@ -281,17 +281,19 @@ public class FramingTests
         foreach (MeshRenderer r in run.Host.Engine.FindObjectsOfType<MeshRenderer>(includeInactive: true))
         {
             string kind = RenderList.KindOf(r.Transform);
-            if (kind == "other" || r.GameObject.Name.EndsWith("Outline", StringComparison.Ordinal)) continue;
-            MeshRenderer? shell = r.Transform.Find(r.GameObject.Name + "Outline")?.GameObject.GetComponent<MeshRenderer>();
+            if (kind == "other") continue;
+            Material? rim = r.Outline;
             if (r.Material.IsTransparent)
             {
-                Assert.True(shell == null, $"the see-through {r.GameObject.Name} of a {kind} is filled by a rim");
+                Assert.True(rim == null, $"the see-through {r.GameObject.Name} of a {kind} is filled by a rim");
                 continue;
             }
-            if (shell == null) continue;
+            if (rim == null) continue;
             kinds.Add(kind);
+            // Mirrored (only its far faces draw) and larger on every axis.
+            Assert.True(r.OutlineScale.X < -1f && r.OutlineScale.Y > 1f && r.OutlineScale.Z > 1f, $"the rim of {r.GameObject.Name} is scaled {r.OutlineScale}");
             foreach (uint g in road)
-                Assert.True(Contrast(shell.Material.Color, Color.FromHex(g)) >= 3f, $"the rim of a {kind} ({shell.Material.Color}) against {g:x6}: {Contrast(shell.Material.Color, Color.FromHex(g)):F2} : 1");
+                Assert.True(Contrast(rim.Color, Color.FromHex(g)) >= 3f, $"the rim of a {kind} ({rim.Color}) against {g:x6}: {Contrast(rim.Color, Color.FromHex(g)):F2} : 1");
         }
         Assert.Superset(new HashSet<string> { "men", "rival", "saw", "shampoo", "phone", "gum" }, kinds);
     }

@@ -147,6 +147,41 @@ public class GeometryTests
     }
 
     [Fact]
+    public void A_rim_is_a_second_copy_of_the_mesh_grown_and_mirrored_in_the_rim_s_colour_in_the_same_batch_and_white_in_its_kind_s_mask()
+    {
+        using var host = new HeadlessHost();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var saws = new GameObject("Saws");
+        saws.Transform.SetParent(new GameObject("Pools").Transform, false);
+        GameObject saw = Add(new Vector3(2, 1, 5), new Material("steel", Color.Red));
+        saw.Transform.SetParent(saws.Transform, true);
+        var r = saw.GetComponent<MeshRenderer>()!;
+        r.MeshScale = new Vector3(2, 1, 1);
+        r.Outline = new Material("rim", Color.White) { Unlit = true };
+        r.OutlineScale = new Vector3(-1.1f, 1.2f, 1.2f);
+        host.RunFrames(1);
+
+        var list = new RenderList();
+        list.Build(host.Engine.Render, 0.5625f, Vector3.Zero);
+        MeshBatch batch = Assert.Single(list.Batches);
+        Assert.Equal(2, batch.Count);
+        InstanceData part = batch.Items[0], shell = batch.Items[1];
+        Assert.Equal(new Vector4(1, 0, 0, 1), part.Color);
+        Assert.Equal(Vector4.One, shell.Color);
+        Assert.True(shell.Extra.W < 0, "the rim is unlit");
+        // The mesh's own x axis turned over and grown, its y and z grown, about the same centre.
+        Assert.Equal(-1.1f * part.Model.M11, shell.Model.M11, 4);
+        Assert.Equal(1.2f * part.Model.M22, shell.Model.M22, 4);
+        Assert.Equal(1.2f * part.Model.M33, shell.Model.M33, 4);
+        Assert.Equal(part.Model.Translation, shell.Model.Translation);
+
+        list.MaskKind = "saw";
+        list.Build(host.Engine.Render, 0.5625f, Vector3.Zero);
+        Assert.All(Assert.Single(list.Batches).Span.ToArray(), d => Assert.Equal(Vector4.One, d.Color));
+    }
+
+    [Fact]
     public void Transparent_surfaces_are_listed_back_to_front()
     {
         using var host = new HeadlessHost();

@@ -189,29 +189,35 @@ public sealed class RenderList
             lastBatch = batch;
             Matrix4x4 world = r.DrawnWorldMatrix(out float largestScale);
             var centre = new Vector3(world.M41, world.M42, world.M43);
-            if (IsSphereOutside(centre, batch.LocalRadius * largestScale)) { CulledCount++; continue; }
+            Material? rim = r.Outline;
+            float reach = rim == null ? 1f : MathF.Max(1f, MathF.Max(MathF.Abs(r.OutlineScale.X), MathF.Max(MathF.Abs(r.OutlineScale.Y), MathF.Abs(r.OutlineScale.Z))));
+            if (IsSphereOutside(centre, batch.LocalRadius * largestScale * reach)) { CulledCount++; continue; }
             if (r.Materials.Length == 0) continue;
             Material? m = r.Materials[0];
             if (m == null || m.IsInvisible) continue;
             var data = new InstanceData { Model = world, Color = ToVector(m.Color), Extra = ExtraOf(m) };
+            bool seeThrough = m.IsTransparent && m.Color.A < 0.999f;
             if (MaskKind != null)
             {
                 bool hit = KindOf(r.Transform) == MaskKind;
-                bool seeThrough = m.IsTransparent && m.Color.A < 0.999f;
                 if (seeThrough && !hit) continue;
                 // The kind's own see-through parts (a gift ring under a waiting man, the gum's
                 // bubble) are mid grey: neither the thing itself nor the ground round it.
                 data.Color = !hit ? new Vector4(0, 0, 0, 1) : seeThrough ? new Vector4(0.5f, 0.5f, 0.5f, 1) : Vector4.One;
                 data.Extra = new Vector4(0, 0, 0, -1);
                 if (batch.Count == 0) batches.Add(batch);
-                batch.Add(data, Vector3.DistanceSquared(centre, Camera.Position));
+                float depth = Vector3.DistanceSquared(centre, Camera.Position);
+                batch.Add(data, depth);
+                if (rim != null && !rim.IsInvisible && !seeThrough) batch.Add(new InstanceData { Model = Matrix4x4.CreateScale(r.OutlineScale) * world, Color = data.Color, Extra = data.Extra }, depth);
                 continue;
             }
-            if (m.IsTransparent && m.Color.A < 0.999f) AddTransparent(mesh, data);
+            if (seeThrough) AddTransparent(mesh, data);
             else
             {
                 if (batch.Count == 0) batches.Add(batch);
-                batch.Add(data, Vector3.DistanceSquared(centre, Camera.Position));
+                float depth = Vector3.DistanceSquared(centre, Camera.Position);
+                batch.Add(data, depth);
+                if (rim != null && !rim.IsInvisible) batch.Add(new InstanceData { Model = Matrix4x4.CreateScale(r.OutlineScale) * world, Color = ToVector(rim.Color), Extra = ExtraOf(rim) }, depth);
             }
         }
         if (batches.Count > 1) batches.Sort(nearestFirst);

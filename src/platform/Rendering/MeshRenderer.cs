@@ -20,6 +20,16 @@ public sealed class MeshRenderer : Renderer
     public Vector3 MeshScale { get; set; } = Vector3.One;
     public Quaternion MeshRotation { get; set; } = Quaternion.Identity;
 
+    /// <summary>
+    /// When set, a rim in this material: the renderer draws the mesh a second time behind itself,
+    /// scaled by <see cref="OutlineScale"/> along the mesh's own axes. With the x scale negative the
+    /// copy is mirrored, so only its far faces draw and it shows as an even edge round the mesh.
+    /// Drawn as another copy of the same mesh, it costs an instance, no object and no draw call.
+    /// </summary>
+    public Material? Outline { get; set; }
+    /// <summary>The rim's size to the mesh's, per axis of the mesh (see <see cref="Outline"/>).</summary>
+    public Vector3 OutlineScale { get; set; } = Vector3.One;
+
     internal override void Track(RenderRegistry r, bool live) => r.Track(this, live);
 
     /// <summary>Where this renderer stands in its registry's list while live, else −1.</summary>

@@ -55,11 +55,27 @@ public static class Outline
         return m;
     }
 
-    /// <summary>Gives <paramref name="root"/>'s parts the things' shared rim (<see cref="ObjectRim"/>) and colours it for the theme whenever <paramref name="root"/> is switched on.</summary>
-    public static void AddObjectRim(GameObject root, float thickness = ObjectWidth)
+    /// <summary>
+    /// Gives <paramref name="root"/>'s parts the things' shared rim (<see cref="ObjectRim"/>), drawn by
+    /// their own renderers (<see cref="MeshRenderer.Outline"/>: the same shell as <see cref="Add"/>'s
+    /// without an object of its own, so a hundred men cost no extra transforms), and colours it for
+    /// the theme whenever <paramref name="root"/> is switched on. Parts named in
+    /// <paramref name="hidden"/> (a body always under clothes) get none.
+    /// </summary>
+    public static void AddObjectRim(GameObject root, float thickness = ObjectWidth, params string[] hidden)
     {
         Material rim = ObjectRim();
-        Add(root, rim, thickness);
+        var parts = new List<MeshRenderer>();
+        root.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (MeshRenderer part in parts)
+        {
+            Vector3 size = part.MeshScale;
+            if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallestPart) continue;
+            if (part.Material is { IsTransparent: true } || Array.IndexOf(hidden, part.GameObject.Name) >= 0) continue;
+            float grow = 2 * thickness / MathF.Max(1e-4f, part.Transform.DrawnLossyScale.X);
+            part.Outline = rim;
+            part.OutlineScale = new Vector3(-(size.X + grow) / size.X, (size.Y + grow) / size.Y, (size.Z + grow) / size.Z);
+        }
         var theme = root.AddComponent<OutlineTheme>();
         theme.material = rim;
         theme.onStreet = StreetRim;
