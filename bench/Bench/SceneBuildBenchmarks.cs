@@ -51,7 +51,7 @@ public class SceneBuildBenchmarks
     }
 }
 
-/// <summary>One theme's dressing built: its rows of props with their plain boxes merged, its ground, phones, gum and arches.</summary>
+/// <summary>One theme's dressing built: its rows of props with their still shapes merged, its ground, phones, gum and arches.</summary>
 [MemoryDiagnoser]
 public class ThemeBuildBenchmarks
 {
@@ -66,13 +66,21 @@ public class ThemeBuildBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    /// <summary>One theme's dressing, its phones, gum and arches, its boxes merged; the objects are destroyed again outside the measure.</summary>
+    /// <summary>
+    /// One theme's dressing, its phones, gum and arches, its shapes merged and the merged meshes'
+    /// vertices worked out (as its first frame in view does); the objects are destroyed again
+    /// outside the measure.
+    /// </summary>
     [Benchmark]
     [InvocationCount(16)]
-    public GameObject ThemeBuild()
+    public int ThemeBuild()
     {
         Dressing dressing = Theme switch { "BeachStage" => Dressings.Beach, "ClubStage" => Dressings.Club, _ => Dressings.Street };
-        return host.Engine.Build(() => Scenery.Build(dressing, 3, new SceneryParts()).Root);
+        GameObject root = host.Engine.Build(() => Scenery.Build(dressing, 3, new SceneryParts()).Root);
+        int vertices = 0;
+        foreach (MeshRenderer r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (r.Mesh.Shape == MeshShape.Custom) vertices += r.Mesh.Vertices.Length;
+        return vertices;
     }
 
     [IterationCleanup(Target = nameof(ThemeBuild))]
