@@ -8,6 +8,8 @@ namespace TressRun.Desktop;
 /// Draws the frame into a texture the size of the portrait view, then puts it in the window at
 /// its <see cref="ViewRect"/>. Where the window is wider or taller than the view, the bars show the
 /// frame itself, shrunk to a few pixels and stretched back over the window (a soft blur), dimmed.
+/// A view that fills the window exactly is drawn straight into it: the copy would change no pixel
+/// and costs software GL a pass over the whole screen.
 /// </summary>
 public sealed class Letterbox : IDisposable
 {
@@ -18,10 +20,13 @@ public sealed class Letterbox : IDisposable
     RenderTexture2D view;
     RenderTexture2D blur;
     int viewWidth, viewHeight;
+    bool direct;
 
     /// <summary>Starts drawing the frame into the view's texture; the frame's drawing then works in view pixels.</summary>
     public void Begin(ViewRect rect)
     {
+        direct = rect.X == 0 && rect.Y == 0 && rect.Width == Raylib.GetRenderWidth() && rect.Height == Raylib.GetRenderHeight();
+        if (direct) return;
         if (rect.Width != viewWidth || rect.Height != viewHeight || view.Id == 0)
         {
             if (view.Id != 0) Raylib.UnloadRenderTexture(view);
@@ -36,6 +41,7 @@ public sealed class Letterbox : IDisposable
     /// <summary>Ends the view's texture; with bars to fill, also shrinks the frame for their blur.</summary>
     public void End(bool bars)
     {
+        if (direct) return;
         Raylib.EndTextureMode();
         if (!bars) return;
         if (blur.Id == 0)
@@ -51,6 +57,7 @@ public sealed class Letterbox : IDisposable
     /// <summary>Puts the view into the window (inside BeginDrawing): the bars first, then the view.</summary>
     public void Present(ViewRect rect, int windowWidth, int windowHeight)
     {
+        if (direct) return;
         if (rect.HasBars(windowWidth, windowHeight) && blur.Id != 0)
         {
             Raylib.ClearBackground(barColor);
