@@ -15,12 +15,22 @@ public static class CrowdSceneContent
 
     static void Apply(GameSceneParts parts, bool autoplay)
     {
-        RivalContent.Decorate(parts.Rivals, Track.HalfWidth * 2f, (parent, index) => CrowdBuilder.Follower(parent, index, parent));
+        var rivalsMen = new List<ObjectMan>();
+        RivalContent.Decorate(parts.Rivals, Track.HalfWidth * 2f, (parent, index) =>
+        {
+            ObjectMan man = CrowdBuilder.Follower(parent, index, parent);
+            rivalsMen.Add(man);
+            return man;
+        });
         // The men waiting on the track stand in the gifts' ring until they join; any man a phone
-        // sends away, the track's or a won rival's, is seen walking off.
+        // sends away, the track's or a won rival's, is seen walking off. The men are the pool's and
+        // the rivals' just made, taken as they are rather than by a walk over the whole scene
+        // (some 10,000 objects on the first build).
         foreach (Transform man in parts.Men)
             if (man.GameObject.GetComponent<ObjectMan>() is ObjectMan waiting) GiftRing.Add(waiting);
-        foreach (ObjectMan man in parts.Scene.Engine.FindObjectsOfType<ObjectMan>(includeInactive: true)) AddLeaving(man);
+        foreach (Transform man in parts.Men)
+            if (man.GameObject.GetComponent<ObjectMan>() is ObjectMan pooled) AddLeaving(pooled);
+        foreach (ObjectMan man in rivalsMen) AddLeaving(man);
         var feedback = new GameObject("RunFeedback");
         RunFeedback.Build(feedback, parts.Player.Transform, parts.Hub.manCount);
         BattleClash.Build(feedback, RivalContent.Strengths.Max());

@@ -48,6 +48,24 @@ public sealed class RunFeedbackTests
     }
 
     [Fact]
+    public void Every_man_of_the_scene_the_pools_and_the_rivals_can_walk_off_with_his_own_handset()
+    {
+        using var run = new RunFixture();
+        List<ObjectMan> men = run.Engine.FindObjectsOfType<ObjectMan>(includeInactive: true);
+        Assert.Contains(men, m => m.Enemy);
+        Assert.Contains(men, m => !m.Enemy);
+        var handsets = new HashSet<GameObject>();
+        foreach (ObjectMan man in men)
+        {
+            LeavingWalk walk = Assert.Single(man.GameObject.GetComponents<LeavingWalk>());
+            Assert.Same(man, walk.man);
+            Assert.Same(man.Transform.Find("Model"), walk.model);
+            Assert.Same(walk.model, walk.handset!.Transform.Parent);
+            Assert.True(handsets.Add(walk.handset));
+        }
+    }
+
+    [Fact]
     public void A_pickup_pops_plus_its_segments_and_a_join_swells_the_counter_then_both_settle()
     {
         using var run = new RunFixture(stage: 3);
