@@ -87,6 +87,24 @@ public sealed class DataFolderTests
     static void Chown(string path, int uid) => Process.Start("chown", [$"{uid}:{uid}", path])!.WaitForExit();
 
     [Fact]
+    public void A_run_leaves_its_start_profile_in_the_data_folder_and_the_next_run_that_reads_it_plays_the_same()
+    {
+        string work = GameProcess.NewDir();
+        string data = Path.Combine(work, "data");
+        Directory.CreateDirectory(data);
+        string[] reports = [Path.Combine(work, "first.json"), Path.Combine(work, "second.json")];
+        foreach (string report in reports)
+        {
+            // A fresh copy of the folder's stores each time, the profile kept: both runs start alike.
+            foreach (string store in new[] { Preferences.FileName, SettingsFile.FileName }) File.Delete(Path.Combine(data, store));
+            GameRun r = GameProcess.Run(work, "--headless", "--autoplay", "--seed", "5", "--scene", "GameScene", "--frames", "900", "--data-dir", data, "--report", report, "--quiet");
+            Assert.True(r.ExitCode == 0, r.Err);
+            Assert.True(new FileInfo(Path.Combine(data, StartupJit.FileName)).Length > 0);
+        }
+        Assert.Equal(File.ReadAllText(reports[0]), File.ReadAllText(reports[1]));
+    }
+
+    [Fact]
     public void A_second_game_on_one_data_folder_writes_neither_store_and_its_log_lines_land_whole_until_the_first_dies()
     {
         string work = GameProcess.NewDir();
