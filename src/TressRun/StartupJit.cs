@@ -10,16 +10,23 @@ namespace TressRun;
 /// methods for the first time), so from the second start on the first frame comes some 60 ms (headless)
 /// to 130 ms (the window) sooner. Only the run that holds the data folder records, so two games on one
 /// folder never write the file at once; a missing, old or unreadable file only means a start without
-/// the help (the runtime checks it against the assemblies and ignores it otherwise).
+/// the help (the runtime checks it against the assemblies and ignores it otherwise). A release carries
+/// one (content/startup.jitprofile, recorded at publishing), so its first start is helped too.
 /// </summary>
 public static class StartupJit
 {
     public const string FileName = "startup.jitprofile";
 
-    public static void Start(string dataDir)
+    /// <summary>
+    /// Starts the recording into <paramref name="dataDir"/>. A folder without a profile of its own (the
+    /// game's first start there) is given the one a release carries in <paramref name="contentRoot"/>,
+    /// recorded by a run of the published game when it was made.
+    /// </summary>
+    public static void Start(string dataDir, string contentRoot)
     {
         try
         {
+            Seed(dataDir, contentRoot);
             ProfileOptimization.SetProfileRoot(dataDir);
             ProfileOptimization.StartProfile(FileName);
         }
@@ -27,5 +34,12 @@ public static class StartupJit
         {
             // A start without the profile is the start of the first run: nothing else depends on it.
         }
+    }
+
+    /// <summary>Gives <paramref name="dataDir"/> the release's profile from <paramref name="contentRoot"/> when it has none of its own.</summary>
+    public static void Seed(string dataDir, string contentRoot)
+    {
+        string own = Path.Combine(dataDir, FileName), shipped = Path.Combine(contentRoot, FileName);
+        if (!File.Exists(own) && File.Exists(shipped)) File.Copy(shipped, own);
     }
 }

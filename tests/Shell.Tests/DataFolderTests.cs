@@ -105,6 +105,25 @@ public sealed class DataFolderTests
     }
 
     [Fact]
+    public void A_folder_without_a_start_profile_is_given_the_releases_and_one_with_its_own_keeps_it()
+    {
+        string work = GameProcess.NewDir();
+        string content = Path.Combine(work, "content"), fresh = Path.Combine(work, "fresh"), used = Path.Combine(work, "used");
+        foreach (string dir in new[] { content, fresh, used }) Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(content, StartupJit.FileName), "release");
+        File.WriteAllText(Path.Combine(used, StartupJit.FileName), "its own");
+        StartupJit.Seed(fresh, content);
+        StartupJit.Seed(used, content);
+        Assert.Equal("release", File.ReadAllText(Path.Combine(fresh, StartupJit.FileName)));
+        Assert.Equal("its own", File.ReadAllText(Path.Combine(used, StartupJit.FileName)));
+        // A game without one in its content (a build that was not published) starts without.
+        string bare = Path.Combine(work, "bare");
+        Directory.CreateDirectory(bare);
+        StartupJit.Seed(bare, Path.Combine(work, "no-content"));
+        Assert.False(File.Exists(Path.Combine(bare, StartupJit.FileName)));
+    }
+
+    [Fact]
     public void A_second_game_on_one_data_folder_writes_neither_store_and_its_log_lines_land_whole_until_the_first_dies()
     {
         string work = GameProcess.NewDir();

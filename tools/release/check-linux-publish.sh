@@ -11,6 +11,7 @@ dotnet publish src/TressRun -c Release -r "$rid" -nologo -v quiet
 exe="$PWD/$out/TressRun"
 [ -x "$exe" ] || { echo "FAIL: no executable at $exe"; exit 1; }
 [ -f "$out/content/settings.json" ] || { echo "FAIL: content/ is not beside the executable"; exit 1; }
+[ -s "$out/content/startup.jitprofile" ] || { echo "FAIL: no start profile in content/ (recorded at publishing)"; exit 1; }
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
