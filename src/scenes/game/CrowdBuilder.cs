@@ -49,8 +49,9 @@ public static class CrowdBuilder
         for (int i = 0; i < cloth.Length; i++) cloth[i] = Outfit(f, MenLooks.Outfits[i]);
         int hair = index % MenLooks.Hair.Length;
         Shapes.Part(f.Head, "Hair", Mesh.Sphere, Shapes.Mat("ManHair" + hair, MenLooks.Hair[hair]), new Vector3(0, 0.16f, -0.03f), new Vector3(0.64f, 0.4f, 0.64f));
-        // Every outfit's shirt and trousers cover his torso and hips, and so their rims.
-        Outline.AddObjectRim(model, Outline.ObjectWidth, "Torso", "Hips");
+        // Every outfit's shirt and trousers cover his torso and hips, and so their rims; an outfit's
+        // print, chain or shades lie within the rim of his body and head.
+        Outline.AddObjectRim(model, Outline.ObjectWidth, "Torso", "Hips", "Print", "Chain", "Shades");
 
         FigurePose pose = Figure.AddPose(root, anim, f);
         pose.phase = index * 0.37f;

@@ -60,9 +60,11 @@ public static class Outline
     /// their own renderers (<see cref="MeshRenderer.Outline"/>: the same shell as <see cref="Add"/>'s
     /// without an object of its own, so a hundred men cost no extra transforms), and colours it for
     /// the theme whenever <paramref name="root"/> is switched on. Parts named in
-    /// <paramref name="hidden"/> (a body always under clothes) get none.
+    /// <paramref name="without"/> get none: a body always under clothes, or a small part inside the
+    /// figure's outline (a shirt's print), whose rim would cost the software renderer its triangles
+    /// and show nothing.
     /// </summary>
-    public static void AddObjectRim(GameObject root, float thickness = ObjectWidth, params string[] hidden)
+    public static void AddObjectRim(GameObject root, float thickness = ObjectWidth, params string[] without)
     {
         Material rim = ObjectRim();
         var parts = new List<MeshRenderer>();
@@ -71,7 +73,7 @@ public static class Outline
         {
             Vector3 size = part.MeshScale;
             if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallestPart) continue;
-            if (part.Material is { IsTransparent: true } || Array.IndexOf(hidden, part.GameObject.Name) >= 0) continue;
+            if (part.Material is { IsTransparent: true } || Array.IndexOf(without, part.GameObject.Name) >= 0) continue;
             float grow = 2 * thickness / MathF.Max(1e-4f, part.Transform.DrawnLossyScale.X);
             part.Outline = rim;
             part.OutlineScale = new Vector3(-(size.X + grow) / size.X, (size.Y + grow) / size.Y, (size.Z + grow) / size.Z);
