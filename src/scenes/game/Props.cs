@@ -289,12 +289,21 @@ public static class Props
         }
     }
 
-    /// <summary>A lighting truss on two towers beside the floor, high over the run, with two swinging spotlights.</summary>
+    /// <summary>
+    /// A lighting truss on two towers beside the floor, high over the run, with two swinging spotlights.
+    /// Seen from the run's camera it crosses the floor as a line, so it is drawn as a rig rather than
+    /// a bar: two thin dark chords with the floor showing between them and a row of small coloured
+    /// bulbs under them, never a solid band that reads as a barrier across the track.
+    /// </summary>
     public static void TrussArch(in PropSpot s)
     {
         PropPiece arch = Shapes.Group(s.Root, "TrussArch", s.At);
         Material truss = ClubPalette.Truss.Material;
-        Shapes.Part(arch, "Truss", Mesh.Box, truss, new Vector3(0, 14f, 0), new Vector3(40f, 0.5f, 0.5f));
+        Shapes.Part(arch, "Truss", Mesh.Box, truss, new Vector3(0, 14.3f, -0.3f), new Vector3(40f, 0.14f, 0.14f));
+        Shapes.Part(arch, "Truss", Mesh.Box, truss, new Vector3(0, 14.3f, 0.3f), new Vector3(40f, 0.14f, 0.14f));
+        // The bulbs' colours go round the neons in order (no draw from the dressing's random source).
+        for (int i = 0; i < 13; i++)
+            Shapes.Part(arch, "TrussBulb", Mesh.Box, ClubPalette.Neons[i % ClubPalette.Neons.Length].Material, new Vector3(-18f + i * 3f, 14.1f, 0), new Vector3(0.22f, 0.22f, 0.22f));
         for (int k = -1; k <= 1; k += 2)
         {
             Shapes.Part(arch, "TrussLeg", Mesh.Box, truss, new Vector3(k * 20f, 7f, 0), new Vector3(0.5f, 14f, 0.5f));

@@ -91,7 +91,7 @@ public static class ClubPalette
     /// <summary>The neon of the columns, wall strips and speakers, taken at random.</summary>
     public static readonly Paint[] Neons =
         [new("Neon0", 0x00f5d4, 0.5f, 0.9f), new("Neon1", 0xf15bb5, 0.5f, 0.9f), new("Neon2", 0xfee440, 0.5f, 0.9f), new("Neon3", 0x9b5de5, 0.5f, 0.9f), new("Neon4", 0x00bbf9, 0.5f, 0.9f)];
-    public static readonly Paint Truss = new("Truss", 0x444455, 0.8f);
+    public static readonly Paint Truss = new("Truss", 0x2a2636, 0.8f);
     public static readonly Paint Wall = new("ClubWall", 0x160c28, 0.6f);
     public static readonly Paint Booth = new("Booth", 0x1f1b2e, 0.9f);
     public static readonly Paint Decks = new("Deck", 0x000000, 0.95f);
