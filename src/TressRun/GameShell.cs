@@ -49,7 +49,8 @@ public sealed class GameShell
         // One game writes a data folder's stores; a second one on the same folder keeps them in memory.
         using DataFolderLock folderLock = DataFolderLock.Take(dataDir);
         string contentRoot = Resources.DefaultContentRoot;
-        if (!folderLock.HeldElsewhere && folderLock.Problem == null) StartupJit.Start(dataDir, contentRoot);
+        if (!folderLock.HeldElsewhere && folderLock.Problem == null && StartupJit.Start(dataDir, contentRoot) is string noProfile)
+            log.Warning(noProfile);
         Settings settings = ReadSettings(contentRoot, dataDir, folderLock);
         IClock clock = Replay != null ? new ManualClock { Now = Replay.Header.Clock }
             : options.Headless && !options.Realtime ? new ManualClock() : new StopwatchClock();

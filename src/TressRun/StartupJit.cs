@@ -1,4 +1,5 @@
 using System.Runtime;
+using TressRun.Platform;
 
 namespace TressRun;
 
@@ -22,8 +23,15 @@ public static class StartupJit
     /// game's first start there) is given the one a release carries in <paramref name="contentRoot"/>,
     /// recorded by a run of the published game when it was made.
     /// </summary>
-    public static void Start(string dataDir, string contentRoot)
+    /// <returns>Why the start goes without the profile when something other than a file stands in its place, else null.</returns>
+    public static string? Start(string dataDir, string contentRoot)
     {
+        // The runtime opens the profile itself, on this thread, and follows a link: a FIFO there would
+        // hold the start for ever, and a link would have the exit's recording written wherever it points.
+        string own = Path.Combine(dataDir, FileName);
+        FileKind kind = SafeFile.KindOf(own, followLinks: false);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+            return $"{own} is {(kind == FileKind.Folder ? "a folder" : kind == FileKind.Link ? "a link" : "not a regular file")}; this run starts without its start profile and leaves it alone.";
         try
         {
             Seed(dataDir, contentRoot);
@@ -34,6 +42,7 @@ public static class StartupJit
         {
             // A start without the profile is the start of the first run: nothing else depends on it.
         }
+        return null;
     }
 
     /// <summary>Gives <paramref name="dataDir"/> the release's profile from <paramref name="contentRoot"/> when it has none of its own.</summary>

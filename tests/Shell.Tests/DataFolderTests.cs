@@ -104,6 +104,30 @@ public sealed class DataFolderTests
         Assert.Equal(File.ReadAllText(reports[0]), File.ReadAllText(reports[1]));
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("link")]
+    public void Something_other_than_a_file_in_the_start_profiles_place_is_left_alone_and_the_game_starts(string kind)
+    {
+        string work = GameProcess.NewDir();
+        string data = Path.Combine(work, "data"), target = Path.Combine(work, "elsewhere.txt");
+        Directory.CreateDirectory(data);
+        string profile = Path.Combine(data, StartupJit.FileName);
+        File.WriteAllText(target, "not the game's");
+        switch (kind)
+        {
+            case "fifo": Process.Start("mkfifo", profile).WaitForExit(); break;
+            case "folder": Directory.CreateDirectory(profile); break;
+            case "link": File.CreateSymbolicLink(profile, target); break;
+        }
+        // A FIFO used to hold the start for ever: the runtime opened it and waited for a writer.
+        GameRun r = GameProcess.Run(work, TimeSpan.FromSeconds(30), "--headless", "--frames", "30", "--data-dir", data);
+        Assert.True(r.ExitCode == 0, r.Err);
+        Assert.Contains("start profile", r.Out + r.Err);
+        Assert.Equal("not the game's", File.ReadAllText(target));
+    }
+
     [Fact]
     public void A_folder_without_a_start_profile_is_given_the_releases_and_one_with_its_own_keeps_it()
     {
