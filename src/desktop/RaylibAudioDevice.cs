@@ -37,6 +37,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     // took longer than the sound they made (those could have made the device wait).
     long requests, samples, slowest, late;
     int fewest = int.MaxValue, most;
+    // The first exception of a request, kept for the window's thread to log.
+    Exception? failure;
+    bool failureLogged;
 
     RaylibAudioDevice() { }
 
@@ -127,6 +130,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// </summary>
     public void Update()
     {
+        if (failure != null && !failureLogged)
+        {
+            failureLogged = true;
+            log?.Error($"The sound mix failed on the sound device's thread and plays silence where it fails: {failure}");
+        }
         if (disposed || Raylib.IsAudioStreamPlaying(stream)) return;
         Raylib.PlayAudioStream(stream);
     }
@@ -147,10 +155,12 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             lock (device.gate) device.mixer.Render(output, device.scratch);
         }
-        catch (Exception)
+        catch (Exception ex)
         {
-            // Nothing may leave the device's thread: a failed mix plays as silence.
+            // Nothing may leave the device's thread: a failed mix plays as silence, and the window's
+            // next frame logs the first failure (the log is not the device thread's to write).
             output.Clear();
+            Interlocked.CompareExchange(ref device.failure, ex, null);
         }
         device.Count((int)frames, Stopwatch.GetTimestamp() - start);
     }
