@@ -197,28 +197,35 @@ public sealed class RenderList
             if (m == null || m.IsInvisible) continue;
             var data = new InstanceData { Model = world, Color = ToVector(m.Color), Extra = ExtraOf(m) };
             bool seeThrough = m.IsTransparent && m.Color.A < 0.999f;
+            bool rimmed = rim != null && !rim.IsInvisible;
+            Vector4 rimColor = default, rimExtra = default;
             if (MaskKind != null)
             {
                 bool hit = KindOf(r.Transform) == MaskKind;
                 if (seeThrough && !hit) continue;
                 // The kind's own see-through parts (a gift ring under a waiting man, the gum's
-                // bubble) are mid grey: neither the thing itself nor the ground round it.
+                // bubble) are mid grey and opaque: neither the thing itself nor the ground round it.
                 data.Color = !hit ? new Vector4(0, 0, 0, 1) : seeThrough ? new Vector4(0.5f, 0.5f, 0.5f, 1) : Vector4.One;
                 data.Extra = new Vector4(0, 0, 0, -1);
-                if (batch.Count == 0) batches.Add(batch);
-                float depth = Vector3.DistanceSquared(centre, Camera.Position);
-                batch.Add(data, depth);
-                if (rim != null && !rim.IsInvisible && !seeThrough) batch.Add(new InstanceData { Model = Matrix4x4.CreateScale(r.OutlineScale) * world, Color = data.Color, Extra = data.Extra }, depth);
+                rimmed &= !seeThrough;
+                rimColor = data.Color;
+                rimExtra = data.Extra;
+                seeThrough = false;
+            }
+            else if (rimmed)
+            {
+                rimColor = ToVector(rim!.Color);
+                rimExtra = ExtraOf(rim);
+            }
+            if (seeThrough)
+            {
+                AddTransparent(mesh, data);
                 continue;
             }
-            if (seeThrough) AddTransparent(mesh, data);
-            else
-            {
-                if (batch.Count == 0) batches.Add(batch);
-                float depth = Vector3.DistanceSquared(centre, Camera.Position);
-                batch.Add(data, depth);
-                if (rim != null && !rim.IsInvisible) batch.Add(new InstanceData { Model = Matrix4x4.CreateScale(r.OutlineScale) * world, Color = ToVector(rim.Color), Extra = ExtraOf(rim) }, depth);
-            }
+            if (batch.Count == 0) batches.Add(batch);
+            float depth = Vector3.DistanceSquared(centre, Camera.Position);
+            batch.Add(data, depth);
+            if (rimmed) batch.Add(new InstanceData { Model = Matrix4x4.CreateScale(r.OutlineScale) * world, Color = rimColor, Extra = rimExtra }, depth);
         }
         if (batches.Count > 1) batches.Sort(nearestFirst);
         if (transparentCount > 1) transparent.AsSpan(0, transparentCount).Sort(farthestFirst);
