@@ -22,12 +22,8 @@ public static class Outline
         root.GetComponentsInChildren(parts, includeInactive: true);
         foreach (MeshRenderer part in parts)
         {
+            if (!Grows(part, thickness, out float grow)) continue;
             Vector3 size = part.MeshScale;
-            if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallestPart) continue;
-            // See-through parts (a gift ring, the gum's bubble) show the ground through them: a rim would fill them in.
-            if (part.Material is { IsTransparent: true }) continue;
-            // The part's drawn scale (its parents') turns world units into the mesh's.
-            float grow = 2 * thickness / MathF.Max(1e-4f, part.Transform.DrawnLossyScale.X);
             GameObject shell = part.GameObject.CreateChild(part.GameObject.Name + "Outline");
             var r = shell.AddComponent<MeshRenderer>();
             r.Mesh = part.Mesh;
@@ -38,6 +34,22 @@ public static class Outline
             // The primitives are symmetric across x: mirrored, the shell has the same shape with its faces turned inside out.
             r.MeshScale = new Vector3(-(size.X + grow), size.Y + grow, size.Z + grow);
         }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="part"/> gets a rim <paramref name="thickness"/> world units wide, and by
+    /// how much its shell is larger than the part, in the mesh's units (<paramref name="grow"/>).
+    /// </summary>
+    static bool Grows(MeshRenderer part, float thickness, out float grow)
+    {
+        grow = 0;
+        Vector3 size = part.MeshScale;
+        if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallestPart) return false;
+        // See-through parts (a gift ring, the gum's bubble) show the ground through them: a rim would fill them in.
+        if (part.Material is { IsTransparent: true }) return false;
+        // The part's drawn scale (its parents') turns world units into the mesh's.
+        grow = 2 * thickness / MathF.Max(1e-4f, part.Transform.DrawnLossyScale.X);
+        return true;
     }
 
     /// <summary>How wide the rim of the men, the rivals and the track's objects is, in world units: as wide as hers, some 2.5 pixels of the portrait view.</summary>
@@ -71,10 +83,8 @@ public static class Outline
         root.GetComponentsInChildren(parts, includeInactive: true);
         foreach (MeshRenderer part in parts)
         {
+            if (Array.IndexOf(without, part.GameObject.Name) >= 0 || !Grows(part, thickness, out float grow)) continue;
             Vector3 size = part.MeshScale;
-            if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallestPart) continue;
-            if (part.Material is { IsTransparent: true } || Array.IndexOf(without, part.GameObject.Name) >= 0) continue;
-            float grow = 2 * thickness / MathF.Max(1e-4f, part.Transform.DrawnLossyScale.X);
             part.Outline = rim;
             part.OutlineScale = new Vector3(-(size.X + grow) / size.X, (size.Y + grow) / size.Y, (size.Z + grow) / size.Z);
         }
