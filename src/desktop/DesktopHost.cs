@@ -287,32 +287,29 @@ public static class DesktopHost
         /// </summary>
         void TakeMaskShots(ViewRect view, int windowWidth, int windowHeight, string shotPath)
         {
-            foreach (string kind in maskKinds)
-            {
-                Raylib.EndDrawing();
-                letterbox.Begin(view);
-                scene.DrawMask(view.Width, view.Height, kind);
-                letterbox.End(false);
-                Raylib.BeginDrawing();
-                letterbox.Present(view, windowWidth, windowHeight);
-                maskShots.Clear();
-                maskShots.Add((frames, Path.ChangeExtension(shotPath, null) + "-mask-" + kind + ".png"));
-                TakeScreenshots(maskShots, frames, engine.Log);
-            }
+            string name = Path.ChangeExtension(shotPath, null);
+            foreach (string kind in maskKinds) SaveMask(view, windowWidth, windowHeight, kind, name + "-mask-" + kind + ".png");
+            SaveMask(view, windowWidth, windowHeight, null, name + "-mask-cover.png");
+        }
+
+        /// <summary>Draws the frame again as the mask of <paramref name="kind"/> (null: the labels and interface alone over magenta), shows it and saves it to <paramref name="path"/>.</summary>
+        void SaveMask(ViewRect view, int windowWidth, int windowHeight, string? kind, string path)
+        {
             Raylib.EndDrawing();
             letterbox.Begin(view);
-            scene.DrawLabelsOnly(view.Width, view.Height, new Raylib_cs.Color((byte)255, (byte)0, (byte)255, (byte)255));
-            ui.Draw(view.Width, view.Height);
-            DrawEdgeGlow(engine, view.Width, view.Height);
+            if (kind != null) scene.DrawMask(view.Width, view.Height, kind);
+            else
+            {
+                scene.DrawLabelsOnly(view.Width, view.Height, new Raylib_cs.Color((byte)255, (byte)0, (byte)255, (byte)255));
+                ui.Draw(view.Width, view.Height);
+                DrawEdgeGlow(engine, view.Width, view.Height);
+            }
             letterbox.End(false);
             Raylib.BeginDrawing();
             letterbox.Present(view, windowWidth, windowHeight);
-            maskShots.Clear();
-            maskShots.Add((frames, Path.ChangeExtension(shotPath, null) + "-mask-cover.png"));
-            TakeScreenshots(maskShots, frames, engine.Log);
+            SaveScreenshot(path, frames, engine.Log);
         }
 
-        readonly List<(int Frame, string Path)> maskShots = new();
         readonly string[] maskKinds = (Environment.GetEnvironmentVariable("TRESS_MASKS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
         void Measure(double frameStart, double cpuMs)
@@ -457,33 +454,41 @@ public static class DesktopHost
         }
     }
 
-    /// <summary>
-    /// Saves the frame as PNG at a full path. Raylib's own screenshot writes into the working
-    /// folder whatever the path, so the frame is read back and exported here instead.
-    /// </summary>
+    /// <summary>Saves the screenshots due by <paramref name="frame"/> and takes them off <paramref name="pending"/>.</summary>
     static void TakeScreenshots(List<(int Frame, string Path)> pending, int frame, DebugLog log)
     {
         for (int i = pending.Count - 1; i >= 0; i--)
         {
             if (pending[i].Frame > frame) continue;
-            string path = Path.GetFullPath(pending[i].Path);
+            string path = pending[i].Path;
             pending.RemoveAt(i);
-            try
-            {
-                string? dir = Path.GetDirectoryName(path);
-                if (dir != null) Directory.CreateDirectory(dir);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"Screenshot folder for {path} could not be made: {ex.Message}");
-                continue;
-            }
-            Rlgl.DrawRenderBatchActive();
-            RlImage img = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(img, path);
-            Raylib.UnloadImage(img);
-            if (ok) log.Info($"Screenshot of frame {frame} saved to {path}");
-            else log.Error($"Screenshot of frame {frame} could not be written to {path}");
+            SaveScreenshot(path, frame, log);
         }
+    }
+
+    /// <summary>
+    /// Saves what the window shows now as PNG at a full path (its folder made if need be). Raylib's
+    /// own screenshot writes into the working folder whatever the path, so the frame is read back
+    /// and exported here instead.
+    /// </summary>
+    static void SaveScreenshot(string shotPath, int frame, DebugLog log)
+    {
+        string path = Path.GetFullPath(shotPath);
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (dir != null) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Screenshot folder for {path} could not be made: {ex.Message}");
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        RlImage img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (ok) log.Info($"Screenshot of frame {frame} saved to {path}");
+        else log.Error($"Screenshot of frame {frame} could not be written to {path}");
     }
 }
