@@ -94,12 +94,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetUniform(lit.FogColor, &fog, (int)ShaderUniformDataType.Vec3, 1);
             Rlgl.SetUniform(lit.FogRange, &fogRange, (int)ShaderUniformDataType.Vec2, 1);
         }
-        foreach (MeshBatch b in list.Batches)
-        {
-            GpuMesh? g = GpuFor(b.Mesh);
-            if (g == null) continue;
-            DrawBatch(g, b);
-        }
+        DrawBatches();
         DrawStrands(kind);
         Rlgl.DisableShader();
         Rlgl.DrawRenderBatchActive();
@@ -123,12 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         BeginScene(cam);
 
         BindLit(cam, reg);
-        foreach (MeshBatch b in list.Batches)
-        {
-            GpuMesh? g = GpuFor(b.Mesh);
-            if (g == null) continue;
-            DrawCalls += DrawBatch(g, b);
-        }
+        DrawCalls += DrawBatches();
         DrawStrands();
         DrawTransparent();
         Rlgl.DisableShader();
@@ -143,6 +133,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         DrawLabels(cam, width, height);
         DropStaleStrands();
+    }
+
+    /// <summary>Draws the gathered opaque batches, nearest first, and gives their draw calls.</summary>
+    int DrawBatches()
+    {
+        int calls = 0;
+        foreach (MeshBatch b in list.Batches)
+        {
+            GpuMesh? g = GpuFor(b.Mesh);
+            if (g != null) calls += DrawBatch(g, b);
+        }
+        return calls;
     }
 
     /// <summary>
