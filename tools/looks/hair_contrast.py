@@ -43,21 +43,11 @@ For a build with brown hair and the earlier camera (41 degrees, lens 41, a figur
 by the hue window:
   --hue 10 32 --sat 0.45 --val 0.2 --pitch 41 --fov 41 --height 1.75
 """
-import argparse, colorsys, csv, glob, math, os, statistics, subprocess
+import argparse, colorsys, csv, glob, math, os, statistics
+
+from pixels import lum, ratio, read
 
 W, H = 540, 960
-
-
-def frame(png):
-    raw = subprocess.run(["ffmpeg", "-v", "error", "-i", png, "-f", "rawvideo", "-pix_fmt", "rgb24", "-"], check=True, capture_output=True).stdout
-    return raw
-
-
-def lum(r, g, b):
-    def lin(c):
-        c /= 255.0
-        return c / 12.92 if c <= 0.04045 else ((c + 0.055) / 1.055) ** 2.4
-    return 0.2126 * lin(r) + 0.7152 * lin(g) + 0.0722 * lin(b)
 
 
 def hsv(raw, x, y):
@@ -158,10 +148,6 @@ def edge_contrast(raw, box, hue, sat, val, ground, reach=4, least=8):
     return min(max((max(t, g) + 0.05) / (min(t, g) + 0.05) for t in tones) for g in ground)
 
 
-def grey(png):
-    return subprocess.run(["ffmpeg", "-v", "error", "-i", png, "-f", "rawvideo", "-pix_fmt", "gray", "-"], check=True, capture_output=True).stdout
-
-
 def lum_at(raw, i):
     j = i * 3
     return lum(raw[j], raw[j + 1], raw[j + 2])
@@ -174,7 +160,7 @@ def masked(png, besides, reach):
     if not (os.path.exists(hair_png) and os.path.exists(her_png)):
         return None
     strands, rim, edge = [], [], []
-    for i, v in enumerate(grey(hair_png)):
+    for i, v in enumerate(read(hair_png, "gray")):
         # The greys 255, 153 and 76, each with room either side.
         if v >= 204:
             strands.append(i)
@@ -184,11 +170,11 @@ def masked(png, besides, reach):
             edge.append(i)
     hair = set(strands) | set(rim) | set(edge)
     # A kind's own see-through parts (a gift ring under a waiting man) come mid grey: not ground either.
-    away = {i for i, v in enumerate(grey(her_png)) if v > 63} | hair
+    away = {i for i, v in enumerate(read(her_png, "gray")) if v > 63} | hair
     for kind in besides:
         p = png[:-4] + f"-mask-{kind}.png"
         if os.path.exists(p):
-            away |= {i for i, v in enumerate(grey(p)) if v > 63}
+            away |= {i for i, v in enumerate(read(p, "gray")) if v > 63}
     # Grown step by step (up, down, left, right) from the hair, reach steps out.
     ring, front = set(hair), set(hair)
     for _ in range(reach):
@@ -214,10 +200,6 @@ def masked_contrast(raw, parts, least=8):
     tones = [statistics.median(lum_at(raw, i) for i in t) for t in (rim, edge) if len(t) >= least]
     outline = min(max(ratio(t, e) for t in tones) for e in ends) if tones else None
     return ratio(a, b), outline
-
-
-def ratio(a, b):
-    return (max(a, b) + 0.05) / (min(a, b) + 0.05)
 
 
 def summary(name, found):
@@ -254,7 +236,7 @@ def main():
             parts = None if a.no_masks else masked(png, a.besides, a.ring)
             if parts is not None:
                 used_masks = True
-                r = masked_contrast(frame(png), parts)
+                r = masked_contrast(read(png), parts)
                 if r:
                     ratios.append((r[0], f))
                     if a.edge:
@@ -263,7 +245,7 @@ def main():
             box = hair_box(row, a.pitch, a.fov, a.height)
             if box is None:
                 continue
-            raw = frame(png)
+            raw = read(png)
             r = contrast(raw, box, a.hue, a.sat, a.val)
             if r:
                 ratios.append((r[0], f))

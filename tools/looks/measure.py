@@ -14,14 +14,13 @@ and the finale (past it).
 """
 import argparse, csv, json, math, os, statistics, subprocess, sys, tempfile
 
+from pixels import lin, read
+
 W, H = 135, 240
 FINISH_Z = 420.0
 
 
 def srgb_to_lab(r, g, b):
-    def lin(c):
-        c /= 255.0
-        return c / 12.92 if c <= 0.04045 else ((c + 0.055) / 1.055) ** 2.4
     rl, gl, bl = lin(r), lin(g), lin(b)
     x = (0.4124 * rl + 0.3576 * gl + 0.1805 * bl) / 0.95047
     y = 0.2126 * rl + 0.7152 * gl + 0.0722 * bl
@@ -33,8 +32,7 @@ def srgb_to_lab(r, g, b):
 
 
 def read_small(png):
-    raw = subprocess.run(["ffmpeg", "-v", "error", "-i", png, "-vf", f"scale={W}:{H}:flags=area",
-                          "-f", "rawvideo", "-pix_fmt", "rgb24", "-"], check=True, capture_output=True).stdout
+    raw = read(png, scale=f"{W}:{H}")
     return [(raw[i], raw[i + 1], raw[i + 2]) for i in range(0, len(raw), 3)]
 
 

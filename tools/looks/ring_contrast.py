@@ -23,7 +23,9 @@ switch TRESS_MASKS set (a Release build; one folder per stage, every 30th frame)
     src/TressRun/bin/Release/net10.0/TressRun --autoplay --stage 0 --levels 1 --seed 1 --size 540x960 \
     --data-dir "$(mktemp -d)" --trace $o/trace.csv --quiet $shots
 """
-import argparse, csv, glob, os, re, statistics, subprocess
+import argparse, csv, glob, os, re, statistics
+
+from pixels import LIN, ratio, read
 
 W, H = 540, 960
 R = 6
@@ -32,21 +34,9 @@ KINDS = ["saw", "phone", "gum", "shampoo", "men", "rival"]
 DISC = [(dx, dy) for dy in range(-R, R + 1) for dx in range(-R, R + 1) if 0 < dx * dx + dy * dy <= R * R]
 
 
-def lin(c):
-    c /= 255.0
-    return c / 12.92 if c <= 0.04045 else ((c + 0.055) / 1.055) ** 2.4
-
-
-LIN = [lin(c) for c in range(256)]
-
-
-def raw(png, fmt):
-    return subprocess.run(["convert", png, "-depth", "8", f"{fmt}:-"], check=True, capture_output=True).stdout
-
-
 def mask_of(png):
     """The kind's own pixels (white) and its see-through parts (mid grey)."""
-    g = raw(png, "gray")
+    g = read(png, "gray")
     return {i for i, v in enumerate(g) if v > 191}, {i for i, v in enumerate(g) if 64 < v <= 191}
 
 
@@ -71,11 +61,6 @@ def mean_lum(rgb, pixels):
     return s / len(pixels)
 
 
-def ratio(a, b):
-    hi, lo = max(a, b), min(a, b)
-    return (hi + 0.05) / (lo + 0.05)
-
-
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("folders", nargs="+")
@@ -96,7 +81,7 @@ def main():
             # is neither a thing nor its ground.
             cover = png[:-4] + "-mask-cover.png"
             if os.path.exists(cover):
-                c = raw(cover, "rgb")
+                c = read(cover)
                 clear = {i for i in range(W * H) if not (c[3 * i] > 250 and c[3 * i + 1] < 5 and c[3 * i + 2] > 250)}
             for k in KINDS:
                 p = png[:-4] + f"-mask-{k}.png"
@@ -107,7 +92,7 @@ def main():
                 masks[k] -= clear
             if not any(len(m) >= a.min for m in masks.values()):
                 continue
-            rgb = raw(png, "rgb")
+            rgb = read(png)
             for k, m in masks.items():
                 if len(m) < a.min:
                     continue
