@@ -65,12 +65,7 @@ public static class HazardPrefabs
         const int bands = 6;
         float band = SawHeight / bands;
         for (int b = 0; b < bands; b++)
-        {
-            var r = post.CreateChild("Band" + b, new Vector3(0, -SawHeight / 2 + band * (b + 0.5f), 0)).AddComponent<MeshRenderer>();
-            r.Mesh = Mesh.Box;
-            r.Material = b % 2 == 0 ? HairLooks.Warning() : HairLooks.WarningStripe();
-            r.MeshScale = new Vector3(0.36f, band, 0.36f);
-        }
+            Box(post, "Band" + b, new Vector3(0, -SawHeight / 2 + band * (b + 0.5f), 0), new Vector3(0.36f, band, 0.36f), b % 2 == 0 ? HairLooks.Warning() : HairLooks.WarningStripe());
         GameObject sign = post.CreateChild("Sign", new Vector3(0, SawHeight / 2 + 0.95f, 0));
         sign.Transform.LocalEulerAngles = new Vector3(-20, 0, 0);
         Part(sign, "Border", Mesh.Cone, new Vector3(0, 0, 0.02f), new Vector3(1.5f, 1.3f, 0.06f), HairLooks.WarningStripe());
