@@ -38,7 +38,6 @@ public sealed class TestScript : Component, IPointerEventHandler
 
     /// <summary>A release consumed by another control this frame (the tutorial's close) does not roll.</summary>
     int consumedReleaseFrame = -1;
-    /// <summary>Shampoo taken this level: each pickup's chime is a step higher.</summary>
 
     static readonly WaitForSeconds rollWait = new(1.2f);
     static readonly WaitForSeconds gumWait = new(1.3f);
