@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using TressRun.Game.Crowd;
 using TressRun.Game.Flow;
+using static TressRun.LayoutGen.SetPieces;
 
 namespace TressRun.LayoutGen;
 
@@ -164,7 +165,7 @@ public static class Program
             draft.Men.AddRange(kept);
         }
         // Between two rivals a phone in the middle: the first one's men are not the second one's yet.
-        if (level >= 2 && TwoRivals(level) && draft.Phones.Count < ThemePools.Phones) draft.Phones.Add(new Vector3(0, 0, (RivalZ + SecondRivalZ) / 2));
+        if (TwoRivals(level) && draft.Phones.Count < ThemePools.Phones) draft.Phones.Add(new Vector3(0, 0, (RivalZ + SecondRivalZ) / 2));
         return draft;
     }
 
@@ -202,7 +203,7 @@ public static class Program
         var waterList = Spread(rng, water, FirstZ, LastZ + 10, 0f);
         var garbageList = Spread(rng, garbage, FirstZ, LastZ + 10, 0f);
         var rivals = level >= 2 ? new List<Vector3> { new(0, 0, RivalZ) } : new List<Vector3>();
-        if (level >= 2 && TwoRivals(level)) rivals.Add(new Vector3(0, 0, SecondRivalZ));
+        if (TwoRivals(level)) rivals.Add(new Vector3(0, 0, SecondRivalZ));
         (int s1, int s2) = level < Strengths.Length ? Strengths[level] : (0, 0);
 
         var sb = new StringBuilder();
@@ -220,17 +221,15 @@ public static class Program
         Vectors(sb, "shampoo", draft.Shampoo); sb.Append(",\n");
         Vectors(sb, "water", waterList); sb.Append(",\n");
         Vectors(sb, "garbage", garbageList); sb.Append(",\n");
-        if (level < 2)
+        Vectors(sb, "saw", draft.Saws);
+        // The roll tutorial's two layouts keep the theme's own phones and gum, as they always had.
+        if (level >= 2)
         {
-            // The roll tutorial's two layouts keep the theme's own phones and gum, as they always had.
-            Vectors(sb, "saw", draft.Saws); sb.Append('\n');
-        }
-        else
-        {
-            Vectors(sb, "saw", draft.Saws); sb.Append(",\n");
+            sb.Append(",\n");
             Vectors(sb, "phone", draft.Phones); sb.Append(",\n");
-            Vectors(sb, "gum", draft.Gum); sb.Append('\n');
+            Vectors(sb, "gum", draft.Gum);
         }
+        sb.Append('\n');
         sb.Append("}\n");
         return sb.ToString();
     }
@@ -252,10 +251,6 @@ public static class Program
         }
         return list;
     }
-
-    static float Range(Random rng, float a, float b) => a + (b - a) * (float)rng.NextDouble();
-
-    static float Round(float v) => MathF.Round(v, 2);
 
     static string F(float v) => v.ToString("0.####", CultureInfo.InvariantCulture);
 
