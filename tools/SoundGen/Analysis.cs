@@ -102,7 +102,6 @@ public static class Analysis
         return norm > 0 ? print.Select(v => v / norm).ToArray() : print;
     }
 
-    /// <summary>Cosine similarity of two chroma vectors: 1 for the same harmony, lower the further apart.</summary>
-    /// <summary>(Also of two <see cref="Timbre"/>s.)</summary>
+    /// <summary>Cosine similarity of two chroma vectors (or two <see cref="Timbre"/>s): 1 for the same harmony, lower the further apart.</summary>
     public static double Similarity(double[] a, double[] b) => a.Zip(b, (p, q) => p * q).Sum();
 }

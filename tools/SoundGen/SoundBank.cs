@@ -105,9 +105,7 @@ public static class SoundBank
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
         using (var w = new WaveFileWriter(path, new WaveFormat(rate, 16, 1)))
             w.WriteSamples(x, 0, x.Length);
-        double peak = 0;
-        foreach (float v in x) peak = Math.Max(peak, Math.Abs(v));
-        return new SoundFile(name, path, x.Length, rate, peak, Math.Abs(x[^1] - x[0]), loop,
+        return new SoundFile(name, path, x.Length, rate, Peak(x), Math.Abs(x[^1] - x[0]), loop,
             loop ? Loudness.Integrated(x, rate) : Loudness.MaxMomentary(x, rate), Analysis.PowerAbove(x, rate, 5000), loop ? Analysis.SpeakerLoss(x, rate) : 0);
     }
 }
