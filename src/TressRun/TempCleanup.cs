@@ -36,7 +36,8 @@ public static class TempCleanup
                 if (me != null && SafeFile.OwnerOf(entry) != me) continue;
                 DateTime touched = kind == FileKind.Folder ? Directory.GetLastWriteTimeUtc(entry) : File.GetLastWriteTimeUtc(entry);
                 if (now - touched < MinAge) continue;
-                if (kind == FileKind.Folder) RemoveFolder(entry);
+                // The runtime's recursive delete removes a link inside as a link and never goes through it.
+                if (kind == FileKind.Folder) Directory.Delete(entry, recursive: true);
                 else File.Delete(entry);
                 removed++;
             }
@@ -47,16 +48,5 @@ public static class TempCleanup
         }
         if (removed > 0) log.Info($"Removed {removed} temporary replay file(s) and folder(s) left by earlier runs in {folder}.");
         return removed;
-    }
-
-    // Depth first, removing a link as a link and never going through it.
-    static void RemoveFolder(string dir)
-    {
-        foreach (string entry in Directory.EnumerateFileSystemEntries(dir).ToList())
-        {
-            if (SafeFile.KindOf(entry, followLinks: false) == FileKind.Folder) RemoveFolder(entry);
-            else File.Delete(entry);
-        }
-        Directory.Delete(dir);
     }
 }
