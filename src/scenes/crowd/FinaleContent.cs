@@ -344,17 +344,8 @@ public static class FinaleContent
     /// </summary>
     static EndScreen BuildEndScreen(GameObject panel)
     {
-        var band = panel.CreateChild("TopBand").AddComponent<Image>();
-        band.Anchor = Anchors.TopCenter;
-        band.Pivot = Anchors.TopCenter;
-        band.Size = new Vector2(panel.Engine.UI.ReferenceWidth, 620);
-        band.CornerRadius = 0f;
-        band.Color = new Color(0.06f, 0.02f, 0.12f, 0.55f);
-        var ribbon = panel.CreateChild("LevelRibbon").AddComponent<Image>();
-        ribbon.Anchor = new Vector2(0.5f, 0.115f);
-        ribbon.Size = new Vector2(640, 150);
-        ribbon.CornerRadius = 0.5f;
-        ribbon.Color = Color.FromHex(0xff5fa2);
+        Image.AddTo(panel.CreateChild("TopBand"), Anchors.TopCenter, Anchors.TopCenter, Vector2.Zero, new Vector2(panel.Engine.UI.ReferenceWidth, 620), new Color(0.06f, 0.02f, 0.12f, 0.55f), 0f);
+        Image.AddTo(panel.CreateChild("LevelRibbon"), new Vector2(0.5f, 0.115f), Anchors.Center, Vector2.Zero, new Vector2(640, 150), Color.FromHex(0xff5fa2), 0.5f);
         Text level = Label(panel, "EndLevelText", "Level 1", new Vector2(0.5f, 0.115f), 104);
         Text cleared = Label(panel, "Cleared", "COMPLETED!", new Vector2(0.5f, 0.178f), 50);
         cleared.Color = Color.FromHex(0xfee440);
@@ -379,17 +370,8 @@ public static class FinaleContent
     static SlidingNumber Counter(GameObject parent, string name, string glyph, string caption, Color iconColour, float x)
     {
         GameObject card = parent.CreateChild(name);
-        var rect = card.AddComponent<Image>();
-        rect.Anchor = new Vector2(0.5f, 0.255f);
-        rect.Offset = new Vector2(x, 0);
-        rect.Size = new Vector2(330, 170);
-        rect.CornerRadius = 0.35f;
-        rect.Color = Color.FromHex(0x20202a, 0.85f);
-        var icon = card.CreateChild("Icon").AddComponent<Image>();
-        icon.Anchor = new Vector2(0.2f, 0.4f);
-        icon.Size = new Vector2(86, 86);
-        icon.Color = iconColour;
-        icon.CornerRadius = 1f;
+        Image.AddTo(card, new Vector2(0.5f, 0.255f), Anchors.Center, new Vector2(x, 0), new Vector2(330, 170), Color.FromHex(0x20202a, 0.85f), 0.35f);
+        Image.AddTo(card.CreateChild("Icon"), new Vector2(0.2f, 0.4f), Anchors.Center, Vector2.Zero, new Vector2(86, 86), iconColour, 1f);
         var sign = card.CreateChild("Glyph").AddComponent<Text>();
         sign.Anchor = new Vector2(0.2f, 0.4f);
         sign.Size = new Vector2(86, 86);

@@ -170,11 +170,7 @@ public sealed class GameUI
         Full(retry);
         Dim(retry, new Color(0.05f, 0.02f, 0.1f, 0.8f));
         // A card behind the texts and the button, so they read over the busy scene behind the dim.
-        var card = retry.CreateChild("Card").AddComponent<Image>();
-        card.Anchor = new Vector2(0.5f, 0.4427f);
-        card.Size = new Vector2(900, 940);
-        card.CornerRadius = 0.12f;
-        card.Color = Color.FromHex(0x2a1040, 0.92f);
+        Plate(retry.CreateChild("Card"), new Vector2(0.5f, 0.4427f), Anchors.Center, Vector2.Zero, new Vector2(900, 940), 0.12f, Color.FromHex(0x2a1040, 0.92f));
         Text broken = Label(retry, "BrokenHeart", "\u2665", new Vector2(0.5f, 0.245f), Anchors.Center, Vector2.Zero, new Vector2(300, 190), 180);
         broken.Color = Color.FromHex(0x8a7a99);
         Text retryText = Label(retry, "RetryText", "Level 1", new Vector2(0.5f, 0.33f), Anchors.Center, Vector2.Zero, new Vector2(800, 130), 96);

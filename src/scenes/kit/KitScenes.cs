@@ -173,13 +173,7 @@ public static class KitScenes
     public static GameObject BuildCrossPromoPanel(GameObject parent, Vector2 anchor, Vector2 pivot, Vector2 offset)
     {
         GameObject panel = parent.CreateChild("CrossPromo");
-        var card = panel.AddComponent<Image>();
-        card.Anchor = anchor;
-        card.Pivot = pivot;
-        card.Offset = offset;
-        card.Size = CrossPromoSize;
-        card.CornerRadius = 0.12f;
-        card.Color = new Color(0.13f, 0.11f, 0.2f, 0.92f);
+        Image.AddTo(panel, anchor, pivot, offset, CrossPromoSize, new Color(0.13f, 0.11f, 0.2f, 0.92f), 0.12f);
         var button = panel.AddComponent<Button>();
         button.Anchor = anchor;
         button.Pivot = pivot;
