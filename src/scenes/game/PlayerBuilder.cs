@@ -76,7 +76,11 @@ public static class PlayerBuilder
     /// <summary>How wide her rim is, in world units: some 2.5 pixels of the portrait view at her depth.</summary>
     public const float OutlineWidth = 0.12f;
 
-    /// <summary>Her rim, light or dark by the theme's ground, so she reads first over every road.</summary>
+    /// <summary>
+    /// Her rim, so she reads first over every road: white on all three grounds today (the street's
+    /// asphalt, the boardwalk and the club floor are all dark; over a zebra's white her hair's dark
+    /// edge carries her). It is set per theme like the things' rims, so a lighter ground can take a dark one.
+    /// </summary>
     static void AddOutline(GameObject model)
     {
         Material rim = Shapes.Own("HeroineOutline", Color.White);
